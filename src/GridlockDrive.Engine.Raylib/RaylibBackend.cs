@@ -73,6 +73,11 @@ public sealed class RaylibBackend : IBackend
         var down = RL.IsMouseButtonDown(MouseButton.Left);
         s.pointerDown = down;
         s.scroll = RL.GetMouseWheelMove();
+        // Typed characters, for text fields; raylib queues them as code points.
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            s.typed += char.ConvertFromUtf32(c);
+        }
         foreach (var (rl, key) in KeyMap)
         {
             if (RL.IsKeyPressed(rl))

@@ -2,6 +2,7 @@ using System.Net.NetworkInformation;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
+using GridlockDrive.Game.DevOptions;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Shell;
 
@@ -88,6 +89,11 @@ public static class GameLauncher
             IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow();
             using var host = new GameHost(backend, o.width, o.height);
             using var audio = o.headless ? null : Backends.CreateAudio();
+            if (o.dev)
+            {
+                // Players' runs never have the panel: only this switch brings it.
+                DevOptionsPanel.Install();
+            }
             GameBoot.Start(openLevel);
 
             if (o.autoplay)

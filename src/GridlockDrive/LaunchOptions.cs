@@ -27,6 +27,7 @@ public sealed record LaunchOptions
     public bool offline { get; init; }
     public int? seed { get; init; }
     public bool help { get; init; }
+    public bool dev { get; init; }
 
     public const int DefaultScreenshotFrames = 120;
 
@@ -46,6 +47,7 @@ public sealed record LaunchOptions
           --size WxH              window size (default 540x960)
           --offline               report no internet reachability
           --seed N                fix the random numbers
+          --dev                   developer options: F1 or the DEV tab at the left edge opens them
           --help                  show this text
         """;
 
@@ -80,6 +82,9 @@ public sealed record LaunchOptions
                     break;
                 case "--offline":
                     o = o with { offline = true };
+                    break;
+                case "--dev":
+                    o = o with { dev = true };
                     break;
                 case "--show-paths":
                     o = o with { showPaths = true };

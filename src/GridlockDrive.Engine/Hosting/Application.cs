@@ -51,8 +51,14 @@ public static class Application
     /// <summary>Asks the host to stop after this frame.</summary>
     public static void Quit() => isQuitting = true;
 
+    /// <summary>Raised once the loop has stopped for a quit, after every component's quit callback.</summary>
+    public static event Action? quitting;
+
+    internal static void RaiseQuitting() => quitting?.Invoke();
+
     internal static void Reset()
     {
+        quitting = null;
         isQuitting = false;
         isFocused = true;
         targetFrameRate = 60;

@@ -130,6 +130,7 @@ public sealed class GameHost : IDisposable
         if (shouldStop)
         {
             World.Broadcast(LifecycleFlags.Quit, static c => c.OnApplicationQuit());
+            Application.RaiseQuitting();
         }
         return frames;
     }

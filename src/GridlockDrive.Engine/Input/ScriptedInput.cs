@@ -41,6 +41,13 @@ public sealed class ScriptedInput
         s.keysHeld.Add(key);
     });
 
+    /// <summary>Types <paramref name="text"/> on frame <paramref name="frame"/>, as a keyboard's characters.</summary>
+    public void Type(int frame, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Enqueue(frame, s => s.typed += text);
+    }
+
     private void Enqueue(int frame, Action<InputSnapshot> apply)
     {
         if (frame < _lastFrame)

@@ -63,7 +63,7 @@ public sealed class InputController : Component
             return;
         }
         var touch = Input.GetTouch(0);
-        if (touch.phase == TouchPhase.Began)
+        if (touch.phase == TouchPhase.Began && !DevOptions.DevOptionsPanel.BlocksPointer(touch.position))
         {
             ProcessTap(touch.position);
         }
