@@ -48,7 +48,7 @@ public sealed class DevOptionCell : ScrollCell
         option = bound;
         if (bound == null)
         {
-            _label.text = "<b>" + (category ?? "") + "</b>";
+            _label.text = category ?? "";
             return;
         }
         Refresh();
@@ -66,7 +66,7 @@ public sealed class DevOptionCell : ScrollCell
         {
             case DevOptionKind.Action:
                 var confirming = _panel.IsConfirming(o);
-                _label.text = "<b>" + (confirming ? o.confirmPrompt : o.displayName) + "</b>";
+                _label.text = confirming ? o.confirmPrompt! : o.displayName;
                 var destructive = o.confirmPrompt != null;
                 _card!.color = destructive ? DevOptionsPanel.Bad : DevOptionsPanel.Accent;
                 _card.shadowColor = destructive ? DevOptionsPanel.BadDark : DevOptionsPanel.AccentDark;
@@ -148,6 +148,7 @@ public sealed class DevOptionCell : ScrollCell
         };
         _label = GameUi.ChildLabel(card, "Name", "", 42f, DevOptionsPanel.Ink, TextAnchor.MiddleLeft, left: 36f, right: controls);
         _label.bestFit = true;
+        _label.horizontalOverflow = HorizontalWrapMode.Overflow;
         _label.minSize = 26f;
         _label.maxSize = 42f;
 
@@ -161,6 +162,7 @@ public sealed class DevOptionCell : ScrollCell
                 _fieldImage = GameUi.Img(box, DevOptionsPanel.Field, 20f);
                 _value = GameUi.ChildLabel(box, "Text", "", 38f, DevOptionsPanel.Muted, TextAnchor.MiddleCenter, left: 12f, right: 12f);
                 _value.bestFit = true;
+                _value.horizontalOverflow = HorizontalWrapMode.Overflow;
                 _value.minSize = 24f;
                 _value.maxSize = 38f;
                 break;
@@ -171,6 +173,7 @@ public sealed class DevOptionCell : ScrollCell
                 _fieldImage = GameUi.Img(field, DevOptionsPanel.Field, 20f, catchesPointer: true);
                 _value = GameUi.ChildLabel(field, "Text", "", 42f, DevOptionsPanel.Ink, TextAnchor.MiddleCenter, left: 8f, right: 8f);
                 _value.bestFit = true;
+                _value.horizontalOverflow = HorizontalWrapMode.Overflow;
                 _value.minSize = 22f;
                 _value.maxSize = 42f;
                 minus = Stepper(card, "Minus", isNumber ? "\u2212" : "\u25C0", -24f - 110f - 12f - 240f - 12f, -1);
