@@ -51,6 +51,10 @@ public sealed class CommandLineTests
         var range = LaunchOptions.Parse("--autoplay --headless --levels 3-9".Split(' '), out _);
         Assert.Equal((3, 9), range!.levels);
 
+        Assert.False(o.dev);
+        Assert.True(LaunchOptions.Parse(new[] { "--dev", "--level", "3" }, out _)!.dev);
+        Assert.Contains("--dev", LaunchOptions.Usage);
+
         var design = LaunchOptions.Parse("--level-file levels/a.txt --show-paths".Split(' '), out error);
         Assert.Null(error);
         Assert.Equal("levels/a.txt", design!.levelFile);
