@@ -103,6 +103,10 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
     {
         SceneManager.sceneLoaded -= OnFirstSceneLoaded;
         isInstalled = false;
+        if (instance?._notifier is { } n)
+        {
+            n.PropertyChanged -= instance.OnPropertyChanged;
+        }
         instance = null;
     }
 
@@ -380,7 +384,13 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
         }
     }
 
-    private void OnPropertyChanged(object? sender, PropertyChangedEventArgs e) => RefreshVisible();
+    private void OnPropertyChanged(object? sender, PropertyChangedEventArgs e)
+    {
+        if (isAlive)
+        {
+            RefreshVisible();
+        }
+    }
 
     protected override void OnDestroy()
     {
