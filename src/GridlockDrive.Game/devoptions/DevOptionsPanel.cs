@@ -350,8 +350,8 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
             CancelEdit();
             return;
         }
-        // A press anywhere but on the field being typed into sets the number.
-        if (Input.GetMouseButtonDown(0) && FieldOf(editing!) is { } field && !field.ContainsScreenPoint(Input.mousePosition))
+        // A press anywhere but on the field being typed into (scrolled away, say) sets the number.
+        if (Input.GetMouseButtonDown(0) && FieldOf(editing!)?.ContainsScreenPoint(Input.mousePosition) != true)
         {
             CommitEdit();
             return;

@@ -142,6 +142,15 @@ public sealed class DevOptionsPanelTests : PlayTest
         Assert.Null(panel.editing);
         Assert.Equal(250, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
 
+        // A tap on another control sets what was typed, and the control does its own thing too.
+        TapOn(Row("Coin").field!);
+        backend.script.Type(Time.frameCount + 1, "42");
+        Run(1);
+        TapOn(Row("GiveHint").plus!);
+        Assert.Null(panel.editing);
+        Assert.Equal(42, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
+        Assert.Equal(4, PersistenceManager.GetInventoryItem(InventoryItemType.GiveHintBooster));
+
         // Below its range a number does not step.
         var level = Row("LevelIndex");
         PersistenceManager.SetLevelIndex(1);
