@@ -20,6 +20,20 @@ public sealed class NewElementUnlockData
 
     public List<NewElementUnlockDataItem> items = new();
 
+    /// <summary>The first element that arrives on <paramref name="level"/> and was not introduced yet, or −1.</summary>
+    public static int PickIntro(IReadOnlyList<NewElementUnlockDataItem> items, int level)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].firstLevel == level && !State.PersistenceManager.GetSeenElementIntro(i))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
     /// <summary>The list, or an empty one (with one error line) when the file is missing or malformed.</summary>
     public static NewElementUnlockData Load()
     {

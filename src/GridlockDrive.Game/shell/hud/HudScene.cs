@@ -101,6 +101,7 @@ public static class HudScene
         noMoves.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(620f, 160f));
         ui.levelTextWithoutMoves = Title(noMoves, "LevelTextWithoutMoves", Vector2.Zero, 96f);
         noMoves.gameObject.SetActive(false);
+        ui.hudNoMoveLimit = noMoves.gameObject;
         withMoves.gameObject.SetActive(false);
 
         var animator = root.gameObject.AddComponent<Animator>();

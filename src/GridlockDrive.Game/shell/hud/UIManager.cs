@@ -116,23 +116,20 @@ public sealed class UIManager : Component, IGameHud
     private void ShowElementIntro(int level)
     {
         var items = NewElementUnlockData.Load().items;
-        for (var i = 0; i < items.Count; i++)
+        var i = NewElementUnlockData.PickIntro(items, level);
+        if (i < 0)
         {
-            if (items[i].firstLevel != level || PersistenceManager.GetSeenElementIntro(i))
-            {
-                continue;
-            }
-            if (i >= elementIntroPopups.Count)
-            {
-                Log.Warning($"element {i} ({items[i].elementName}) has no intro pop-up");
-                return;
-            }
-            elementIntroPopups[i].SetActive(true);
-            PersistenceManager.SetSeenElementIntro(i);
-            SoundManager.PlaySound(SoundType.NewElementIntro);
-            shownElementIntro = i;
             return;
         }
+        if (i >= elementIntroPopups.Count)
+        {
+            Log.Warning($"element {i} ({items[i].elementName}) has no intro pop-up");
+            return;
+        }
+        elementIntroPopups[i].SetActive(true);
+        PersistenceManager.SetSeenElementIntro(i);
+        SoundManager.PlaySound(SoundType.NewElementIntro);
+        shownElementIntro = i;
     }
 
     // ---- what the level session tells the HUD ----
