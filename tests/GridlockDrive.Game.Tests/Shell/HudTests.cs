@@ -180,7 +180,9 @@ public sealed class HudTests : PlayTest
         StartLevel(Grids.Lane, moveLimit: null, level: 11, withHud: false);
         Assert.True(ui.bossLevelIntroPanel!.activeSelf);
         Assert.True(ui.isAnyPanelOpen);
-        Assert.True(ui.bossLevelIntroPanel.GetComponent<BossLevelIntro>()!.rewardOnlyCoin!.activeSelf);
+        var intro = ui.bossLevelIntroPanel.GetComponent<BossLevelIntro>()!;
+        Assert.True(intro.rewardOnlyCoin!.activeSelf);
+        Assert.False(intro.rewardWithTrophy!.activeSelf);
         Tap(V(1));
         Assert.False(V(1).isMoving);
         Assert.Equal(0, gc.movesUsed);
@@ -197,6 +199,34 @@ public sealed class HudTests : PlayTest
         Assert.False(ui.bossLevelIntroPanel!.activeSelf);
         StartLevel(Grids.Lane, moveLimit: null, level: 17, withHud: false);
         Assert.True(ui.bossLevelIntroPanel!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false, "30")]
+    [InlineData(true, "60")]
+    public void InALeagueTheBossIntroShowsTrophiesAndTheTiersTitle(bool multiplier, string trophies)
+    {
+        LevelSceneHooks.isLeagueActive = () => true;
+        LevelSceneHooks.isMultiplierActive = () => multiplier;
+        LevelSceneHooks.currentLeagueTier = () => 1;
+        LevelSceneHooks.leagueTierTitles = () => ["Bronze League", "Silver League", "Gold League"];
+        try
+        {
+            StartLevel(Grids.Lane, moveLimit: null, level: 23, withHud: false);
+            var intro = ui.bossLevelIntroPanel!.GetComponent<BossLevelIntro>()!;
+            Assert.True(intro.rewardWithTrophy!.activeSelf);
+            Assert.False(intro.rewardOnlyCoin!.activeSelf);
+            Assert.Equal(trophies, intro.trophyAmountText!.text);
+            Assert.Equal(multiplier, intro.multiplierEffect!.activeSelf);
+            Assert.Equal(new[] { false, true, false }, intro.leagueTitles.Select(t => t.activeSelf));
+        }
+        finally
+        {
+            LevelSceneHooks.isLeagueActive = () => false;
+            LevelSceneHooks.isMultiplierActive = () => false;
+            LevelSceneHooks.currentLeagueTier = () => 0;
+            LevelSceneHooks.leagueTierTitles = () => Array.Empty<string>();
+        }
     }
 
     [Fact]

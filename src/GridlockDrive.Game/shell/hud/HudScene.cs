@@ -263,21 +263,22 @@ public static class HudScene
 
     private static GameObject BossIntro(RectTransform root, UIManager ui)
     {
-        var panel = Popup(root, "BossLevelIntro", "Boss Level", new Vector2(900f, 1140f), out var go, Red, DarkRed);
+        var panel = Popup(root, "BossLevelIntro", "Boss Level", new Vector2(900f, 1220f), out var go, Red, DarkRed);
         GiftUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 520f).color = new Color(1f, 0.75f, 0.3f, 0.55f);
         GiftUi.Icon(panel, "BossBadge", HudIcons.Boss, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 300f);
         PopupLook.Body(panel, "Text", "The toughest level yet!\nWin it for a big reward.", -520f, 150f, 52f, PopupLook.Brown);
 
         var intro = go.AddComponent<BossLevelIntro>();
         var onlyCoin = RectTransform.Create("RewardOnlyCoin", panel);
-        onlyCoin.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -760f), new Vector2(420f, 130f));
+        onlyCoin.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(420f, 130f));
         RewardChip(onlyCoin, GiftIcons.Coin, GameControllerReward(), Vector2.Zero);
         intro.rewardOnlyCoin = onlyCoin.gameObject;
 
         var withTrophy = RectTransform.Create("RewardWithTrophy", panel);
-        withTrophy.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -760f), new Vector2(780f, 130f));
+        withTrophy.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(780f, 130f));
         RewardChip(withTrophy, GiftIcons.Coin, GameControllerReward(), new Vector2(-190f, 0f));
         intro.trophyAmountText = RewardChip(withTrophy, HudIcons.Trophy, "30", new Vector2(190f, 0f));
+        intro.rewardWithTrophy = withTrophy.gameObject;
         var x2 = RectTransform.Create("MultiplierEffect", withTrophy);
         x2.PlaceAt(new Vector2(1f, 1f), new Vector2(10f, 30f), new Vector2(120f, 80f));
         GameUi.Img(x2, Color.Hex("#9B59F0"), 30f).outlineColor = Color.white;
@@ -408,15 +409,16 @@ public static class HudScene
         PopupLook.Body(pedestrian, "Text", "A pedestrian was hit!\nRewind and try again?", -540f, 150f, 52f, PopupLook.Brown);
         offer.pedestrianHitContent = pedestrian.gameObject;
 
-        var coinButton = GiftUi.BigButton(panel, "CoinButton", "+ 5 Moves", Color.Hex("#FFB81C"), Color.Hex("#C77800"), new Vector2(0.5f, 0f), new Vector2(0f, 370f), new Vector2(720f, 170f), GiftIcons.Coin);
+        var coinButton = GiftUi.BigButton(panel, "CoinButton", "+ 5 Moves", Color.Hex("#FFB81C"), Color.Hex("#C77800"), new Vector2(0.5f, 0f), new Vector2(0f, 370f), new Vector2(720f, 170f));
         var coinCaption = RectTransform.Of(coinButton.transform.Find("Caption")!.gameObject);
-        coinCaption.StretchToParent(left: 150f, right: 260f);
+        coinCaption.StretchToParent(left: 30f, right: 290f);
         offer.coinButtonText = coinCaption.GetComponent<Text>();
         var cost = RectTransform.Create("Cost", RectTransform.Of(coinButton.gameObject));
-        cost.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(240f, 110f));
+        cost.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(270f, 110f));
         GameUi.Img(cost, new Color(0.45f, 0.22f, 0f, 0.35f), 40f);
         GiftUi.Icon(cost, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 80f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        var costLabel = GameUi.ChildLabel(cost, "GoldCostText", "2000", 56f, Color.white, left: 76f, right: 10f);
+        var costLabel = GameUi.ChildLabel(cost, "GoldCostText", "2000", 56f, Color.white, left: 80f, right: 12f);
+        costLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
         costLabel.outlineColor = Color.Hex("#8A4A00");
         costLabel.outlineWidth = 5f;
         offer.goldCostText = costLabel;

@@ -13,7 +13,7 @@ public static class SettingsPanelBuilder
     public static SettingsPanel Build(RectTransform parent, bool withHome)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var height = withHome ? 1000f : 800f;
+        var height = withHome ? 920f : 720f;
         var panel = HudScene.Popup(parent, "SettingsPanel", TitleText, new Vector2(860f, height), out var go, GiftUi.Blue, GiftUi.DarkBlue);
         var settings = go.AddComponent<SettingsPanel>();
         settings.soundButton = Row(panel, "Sound", HudIcons.Speaker, -200f);
@@ -38,8 +38,9 @@ public static class SettingsPanelBuilder
         disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(116f, 116f));
         GameUi.Img(disc, GiftUi.Blue, 58f).shadowColor = GiftUi.DarkBlue;
         GiftUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 84f);
-        var label = GameUi.ChildLabel(row, "Caption", caption, 60f, GiftUi.Brown, TextAnchor.MiddleLeft, left: 170f, right: 260f);
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var label = GameUi.ChildLabel(row, "Caption", caption, 60f, GiftUi.Brown, TextAnchor.MiddleLeft, left: 170f, right: 270f);
+        label.bestFit = true;
+        label.maxSize = 60f;
 
         var sw = RectTransform.Create("Switch", row);
         sw.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(220f, 104f));
