@@ -43,7 +43,7 @@ public static class Program
         {
             switch (args[i])
             {
-                case "--scene" when i + 1 < args.Length && Scenes.Contains(args[i + 1]):
+                case "--scene" when i + 1 < args.Length && args[i + 1].Split(',').All(Scenes.Contains):
                     scene = args[++i];
                     break;
                 case "--out" when i + 1 < args.Length:
@@ -81,22 +81,45 @@ public static class Program
         // The menu a won level goes back to expects the start-up's rating manager.
         RateUsManager.Create();
         QuickAds();
-        PersistenceManager.SetInventoryItem(InventoryItemType.Coins, 2450);
 
         try
         {
-            return scene switch
+            foreach (var one in scene.Split(','))
             {
-                "win" => PlayWin(),
-                "lose-ad-win" => PlayLoseAdWin(),
-                _ => Still(scene),
-            };
+                // Each scene on a fresh install, as far as the store goes.
+                Prefs.OpenInMemory();
+                GameStartParameters.levelStartType = LevelStartType.Normal;
+                GameStartParameters.challengeIndex = 0;
+                LevelSelection.overrideFile = null;
+                PersistenceManager.SetInventoryItem(InventoryItemType.Coins, 2450);
+                Console.WriteLine("scene " + one);
+                var code = one switch
+                {
+                    "win" => PlayWin(),
+                    "lose-ad-win" => PlayLoseAdWin(),
+                    _ => Still(one),
+                };
+                if (code != 0)
+                {
+                    return code;
+                }
+            }
+            return 0;
         }
         catch (TimeoutException e)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+    }
+
+    /// <summary>Where a control is in the last picture: "point NAME X ROW" (row counted from the top).</summary>
+    private static void Point(string name, GameObject root, string control, float across = 0.5f)
+    {
+        var rt = root.GetComponentsInChildren<RectTransform>(true).First(r => r.gameObject.name == control);
+        var r = rt.screenRect;
+        var c = new Vector2(r.x + r.width * across, r.y + r.height * 0.5f);
+        Console.WriteLine(FormattableString.Invariant($"point {name} {(int)c.X} {(int)(Engine.Hosting.Screen.height - c.Y)}"));
     }
 
     /// <summary>An ad network that starts at once, always fills and plays a three-second video.</summary>
@@ -126,8 +149,9 @@ public static class Program
     private static void StartLevel(int level)
     {
         PersistenceManager.SetLevelIndex(level);
+        var previous = UIManager.instance;
         SceneManager.LoadScene(GameScenes.Game);
-        RunUntil(() => GameController.instance is { oracle: not null } && UIManager.instance != null, 10f, "the level start");
+        RunUntil(() => UIManager.instance is { } ui && ui != previous && GameController.instance is { oracle: not null }, 10f, "the level start");
     }
 
     private static int Still(string scene)
@@ -188,6 +212,20 @@ public static class Program
         }
         RunFor(settle);
         Shot(scene);
+        switch (scene)
+        {
+            case "offer":
+                // Near the left end of each button: its face, clear of the caption and the icon.
+                Point("offer.coin", ui.egoPanel!.gameObject, "CoinButton", 0.04f);
+                Point("offer.ad", ui.egoPanel.gameObject, "AdButton", 0.04f);
+                break;
+            case "settings":
+                Point("settings.sound", ui.settingsPanel!.gameObject, "SoundRow");
+                break;
+            case "hud":
+                Point("hud.moves", UIManager.instance!.hudWithMoveLimit!, "MovesPill");
+                break;
+        }
         Console.WriteLine($"state panels {string.Join(",", ui.screens.Where(s => s.activeSelf).Select(s => s.name))}; skip {ui.hudSkipButton!.activeSelf}; " +
             $"moves-hud {ui.hudWithMoveLimit!.activeSelf}; title {ui.levelText!.text}; moves {ui.movesLeftText!.text}");
         if (scene == "success")

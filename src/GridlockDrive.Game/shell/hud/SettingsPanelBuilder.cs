@@ -38,9 +38,8 @@ public static class SettingsPanelBuilder
         disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(116f, 116f));
         GameUi.Img(disc, GiftUi.Blue, 58f).shadowColor = GiftUi.DarkBlue;
         GiftUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 84f);
-        var label = GameUi.ChildLabel(row, "Caption", caption, 60f, GiftUi.Brown, TextAnchor.MiddleLeft, left: 170f, right: 270f);
-        label.bestFit = true;
-        label.maxSize = 60f;
+        var label = GameUi.ChildLabel(row, "Caption", caption, 52f, GiftUi.Brown, TextAnchor.MiddleLeft, left: 164f, right: 256f);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var sw = RectTransform.Create("Switch", row);
         sw.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(220f, 104f));
