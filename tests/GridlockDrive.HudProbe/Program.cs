@@ -14,6 +14,7 @@ using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Services;
 using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.State;
+using Nork;
 
 namespace GridlockDrive.HudProbe;
 
@@ -29,7 +30,7 @@ namespace GridlockDrive.HudProbe;
 public static class Program
 {
     private static readonly string[] Scenes =
-        ["hud", "hud-nolimit", "skip", "boss", "element", "success", "offer", "offer-revive", "fail", "challenge-fail", "settings", "win", "lose-ad-win"];
+        ["hud", "hud-nolimit", "skip", "tooltip", "menu-settings", "boss", "element", "success", "offer", "offer-revive", "fail", "challenge-fail", "settings", "win", "lose-ad-win"];
 
     private static RaylibBackend _backend = null!;
     private static GameHost _host = null!;
@@ -97,6 +98,7 @@ public static class Program
                 {
                     "win" => PlayWin(),
                     "lose-ad-win" => PlayLoseAdWin(),
+                    "menu-settings" => MenuSettings(),
                     _ => Still(one),
                 };
                 if (code != 0)
@@ -209,6 +211,10 @@ public static class Program
             case "settings":
                 ui.SetSettingsPanel(true);
                 break;
+            case "tooltip":
+                EventManager.Instance!.TriggerEvent(EventName.WarningTooltip, UIManager.NoVideoText);
+                settle = 0.4f;
+                break;
         }
         RunFor(settle);
         Shot(scene);
@@ -232,6 +238,20 @@ public static class Program
         {
             Console.WriteLine($"state coins flown {ui.levelSuccessPanel!.flownCoins} of {ui.levelSuccessPanel.coinsGained}");
         }
+        return 0;
+    }
+
+    /// <summary>The menu with its settings panel open (no Home button there).</summary>
+    private static int MenuSettings()
+    {
+        PersistenceManager.SetLevelIndex(6);
+        SceneManager.LoadScene(GameScenes.Menu);
+        RunFor(2.5f);
+        Tap(FindButton("SettingsButton")!.rectTransform.screenRect.center);
+        RunFor(0.6f);
+        Shot("menu-settings");
+        var panel = GameObject.FindObjectsOfType<SettingsPanel>(includeInactive: true).Single();
+        Console.WriteLine($"state menu settings open {panel.gameObject.activeSelf}; home {panel.homeButton != null}");
         return 0;
     }
 

@@ -154,7 +154,7 @@ public static class HudScene
     private static void BuildTooltip(RectTransform root)
     {
         var rt = RectTransform.Create("WarningTooltip", root);
-        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(820f, 120f));
+        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(900f, 120f));
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.anchoredPosition = new Vector2(0f, -440f);
         var bg = GameUi.Img(rt, Color.Hex("#FFF8EC"), 60f);
@@ -162,9 +162,8 @@ public static class HudScene
         bg.outlineWidth = 6f;
         bg.shadowColor = new Color(0f, 0f, 0f, 0.3f);
         bg.shadowOffset = new Vector2(0f, -10f);
-        var label = GameUi.ChildLabel(rt, "Text", "", 50f, Color.Hex("#5A3B1C"), left: 30f, right: 30f);
-        label.bestFit = true;
-        label.maxSize = 50f;
+        var label = GameUi.ChildLabel(rt, "Text", "", 46f, Color.Hex("#5A3B1C"), left: 30f, right: 30f);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
