@@ -194,6 +194,7 @@ public static class HudScene
 
         ui.bossLevelIntroPanel = BossIntro(root, ui);
         var items = NewElementUnlockData.Load().items;
+        ui.elementItems = items;
         for (var i = 0; i < items.Count; i++)
         {
             ui.elementIntroPopups.Add(ElementPopup(root, i, items[i]));

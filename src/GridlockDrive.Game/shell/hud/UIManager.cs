@@ -44,6 +44,9 @@ public sealed class UIManager : Component, IGameHud
     public GameObject? hudSkipButton;
     public readonly List<GameObject> screens = new();
     public readonly List<GameObject> elementIntroPopups = new();
+
+    /// <summary>The element list the pop-ups were built from, read once per level scene.</summary>
+    public List<NewElementUnlockDataItem> elementItems = new();
     public GameObject? tutorialText;
     public GameController? gameController;
 
@@ -115,7 +118,7 @@ public sealed class UIManager : Component, IGameHud
     /// <summary>The first element that arrives on <paramref name="level"/> and was not introduced yet pops up; one a start.</summary>
     private void ShowElementIntro(int level)
     {
-        var items = NewElementUnlockData.Load().items;
+        var items = elementItems;
         var i = NewElementUnlockData.PickIntro(items, level);
         if (i < 0)
         {
