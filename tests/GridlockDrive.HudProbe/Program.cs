@@ -212,6 +212,8 @@ public static class Program
                 ui.SetSettingsPanel(true);
                 break;
             case "tooltip":
+                gc.LevelFail(false, 0f);
+                RunFor(0.4f);
                 EventManager.Instance!.TriggerEvent(EventName.WarningTooltip, UIManager.NoVideoText);
                 settle = 0.4f;
                 break;

@@ -147,16 +147,14 @@ public static class HudScene
         hint.gameObject.GetComponent<Animator>()!.defaultState = "Breathe";
         hint.gameObject.SetActive(false);
         ui.tutorialText = hint.gameObject;
-
-        BuildTooltip(root);
     }
 
     private static void BuildTooltip(RectTransform root)
     {
         var rt = RectTransform.Create("WarningTooltip", root);
-        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(900f, 120f));
+        // Low on the screen, under where the panels end.
+        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(900f, 120f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = new Vector2(0f, -440f);
         var bg = GameUi.Img(rt, Color.Hex("#FFF8EC"), 60f);
         bg.outlineColor = Color.Hex("#E8473C");
         bg.outlineWidth = 6f;
@@ -229,6 +227,8 @@ public static class HudScene
         ui.screens.Add(shop.gameObject);
 
         hudCoin.transform.SetAsLastSibling();
+        // Over everything, panels included: a notice is often about a panel's button.
+        BuildTooltip(root);
     }
 
     private static (GameObject hudCoin, RectTransform target, Animator animator) HudCoin(RectTransform root)
@@ -464,11 +464,11 @@ public static class HudScene
 
     private static GameObject ChallengeFailPanel(RectTransform root)
     {
-        var panel = Popup(root, "ChallengeFailPanel", "Challenge Failed", new Vector2(900f, 900f), out var go, Red, DarkRed);
+        var panel = Popup(root, "ChallengeFailPanel", "Challenge Failed", new Vector2(900f, 960f), out var go, Red, DarkRed);
         var refused = go.AddComponent<EgoRefusedPanel>();
-        GiftUi.Icon(panel, "Picture", HudIcons.Boss, new Vector2(0.5f, 1f), new Vector2(0f, -280f), 240f);
-        PopupLook.Body(panel, "Text", "So close! Give it another go.", -440f, 100f, 54f, PopupLook.Brown);
-        GiftUi.BigButton(panel, "RetryButton", "Retry", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(680f, 160f), HudIcons.Restart)
+        GiftUi.Icon(panel, "Picture", HudIcons.Boss, new Vector2(0.5f, 1f), new Vector2(0f, -260f), 240f);
+        PopupLook.Body(panel, "Text", "So close!\nGive it another go.", -400f, 140f, 54f, PopupLook.Brown);
+        GiftUi.BigButton(panel, "RetryButton", "Retry", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(680f, 160f), HudIcons.Restart)
             .onClick.AddListener(refused.OnRetryClicked);
         GiftUi.BigButton(panel, "HomeButton", "Home", Grey, DarkGrey, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(440f, 130f), HudIcons.Home)
             .onClick.AddListener(refused.OnHomeClicked);
