@@ -380,6 +380,8 @@ public sealed class HudTests : PlayTest
         RunUntil(() => panel.menuRequestedAt != null, maxFrames: 200, what: "the menu");
         Assert.InRange(panel.menuRequestedAt!.Value - start, menu - 0.001f, menu + 1f / 60f + 0.001f);
         Assert.Equal(0, InventoryHelper.GetDelayed(InventoryItemType.Coins));
+        // Every icon that landed bounced the counter, and every bounce rang.
+        Assert.Equal(flown, _audio.PlayCount("CoinHud"));
         RunUntil(() => SceneManager.activeScene?.name == GameScenes.Menu, maxFrames: 300, what: "the menu scene");
     }
 
@@ -498,16 +500,30 @@ public sealed class HudTests : PlayTest
     }
 
     [Fact]
-    public void APedestrianAccidentOffersARevive()
+    public void APedestrianAccidentOffersAReviveThatCoinsPayFor()
     {
-        StartLevel(Grids.Lane, moveLimit: 0, level: 4, withHud: false);
-        ui.SetLevelFailPanel(true);
+        StartLevel(Grids.Crossings, moveLimit: 3, level: 4, withHud: false);
+        var car = V(0);
+        var walker = gc.pedestrians.OrderBy(p => p.walker.spline.GetPoint(0f).X).First();
+        var laneX = car.transform.position.X;
+        RunUntil(() => walker.isGoingForward && !walker.isResting && walker.transform.position.X > laneX - 2.2f && walker.transform.position.X < laneX - 1.4f, 600);
+        Tap(car);
+        RunUntil(() => gc.isFailPanelShown, 300, "the offer");
         Assert.Equal("Revive", offer.coinButtonText!.text);
         Assert.Equal("Revive", offer.adButtonText!.text);
         Assert.Equal("2000", offer.goldCostText!.text);
         Assert.True(offer.pedestrianHeader!.activeSelf && !offer.outOfMovesHeader!.activeSelf);
         Assert.True(offer.pedestrianHitContent!.activeSelf && !offer.outOfMovesContent!.activeSelf);
         Assert.Equal(AdTriggers.EGO_REVIVE, offer.source);
+
+        PersistenceManager.SetInventoryItem(InventoryItemType.Coins, 2100);
+        Press(ButtonIn(offer.gameObject, "CoinButton"));
+        Assert.Equal(100, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
+        Assert.Equal(1, gc.reviveUsedWithCoinCount);
+        Assert.False(offer.gameObject.activeSelf);
+        Assert.Equal("ego_revive", analytics.Single("inventory_spend")["source"]);
+        RunUntil(() => input.canTap && !car.isMoving, 300, "the car backing up");
+        Assert.Equal(LevelOutcome.Playing, gc.outcome);
     }
 
     /// <summary>Refusing the offer: the main level's failure panel, or in a challenge the challenge's own screen.</summary>
