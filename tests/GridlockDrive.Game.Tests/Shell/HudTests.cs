@@ -403,6 +403,43 @@ public sealed class HudTests : PlayTest
         Assert.Equal(2, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
     }
 
+    private sealed class LeagueScreenStandIn : BaseScreen
+    {
+        public object? prepared;
+
+        public override void Prepare(object? param) => prepared = param;
+    }
+
+    [Fact]
+    public void WhileALeagueRunsItsSuccessScreenTakesTheWin()
+    {
+        LeagueScreenStandIn? built = null;
+        LevelSceneHooks.buildLeagueSuccessScreen = parent =>
+        {
+            var go = RectTransform.Create("LeagueLevelSuccessScreen", parent).gameObject;
+            return built = go.AddComponent<LeagueScreenStandIn>();
+        };
+        LevelSceneHooks.isLeagueActive = () => true;
+        try
+        {
+            StartLevel(Grids.Lane, moveLimit: null, level: 4, withHud: false);
+            Assert.False(built!.gameObject.activeSelf);
+            Tap(V(1));
+            Tap(V(0));
+            RunUntil(() => gc.outcome == LevelOutcome.Succeeded, what: "the win");
+            Assert.True(built.gameObject.activeSelf);
+            var (reward, kind) = Assert.IsType<(RewardData, LevelStartType)>(built.prepared);
+            Assert.Equal((InventoryItemType.Coins, 2, LevelStartType.Normal), (reward.type, reward.amount, kind));
+            Assert.False(ui.levelSuccessPanel!.gameObject.activeSelf);
+            Assert.True(ui.isAnyPanelOpen);
+        }
+        finally
+        {
+            LevelSceneHooks.buildLeagueSuccessScreen = null;
+            LevelSceneHooks.isLeagueActive = () => false;
+        }
+    }
+
     // ---- the offer after a loss ----
 
     [Theory]
