@@ -367,6 +367,11 @@ public static class HudScene
         var next = PopupLook.BigButton(panel, "NextLevelButton", "Continue", PopupLook.Green, PopupLook.DarkGreen, 120f, 520f);
         next.gameObject.SetActive(false);
         success.nextLevelButton = next.gameObject;
+        if (LevelSceneHooks.buildRaceCompleteBanner is { } banner)
+        {
+            success.levelRaceCompleteBanner = banner(panel);
+            success.levelRaceCompleteBanner.SetActive(false);
+        }
         success.hudCoin = hudCoin;
         success.collectTarget = collectTarget;
         success.hudAnimator = coinAnimator;

@@ -87,8 +87,7 @@ public sealed class LevelEndSuccess : BaseScreen
         {
             gainedCoinText.text = coinsGained.ToString(CultureInfo.InvariantCulture);
         }
-        // The level race's banner joins when the race decides to show it.
-        levelRaceCompleteBanner?.SetActive(false);
+        levelRaceCompleteBanner?.SetActive(LevelSceneHooks.shouldShowRaceCompleteBanner());
         skinProgressBar?.SetActive(false);
         if (panelAnimator != null && panelAnimator.stateNames.Contains(AppearState))
         {

@@ -27,6 +27,12 @@ public static class LevelSceneHooks
     /// </summary>
     public static Func<RectTransform, BaseScreen>? buildLeagueSuccessScreen;
 
+    /// <summary>The level race wants its completion banner on the success panel.</summary>
+    public static Func<bool> shouldShowRaceCompleteBanner = () => false;
+
+    /// <summary>Builds the level race's completion banner into the success panel, hidden; it fills itself when shown.</summary>
+    public static Func<RectTransform, Engine.Core.GameObject>? buildRaceCompleteBanner;
+
     /// <summary>
     /// Builds the challenge failure screen into the panels layer, closed; shown without a parameter when a
     /// challenge level's offer is refused. Without one, a retry-or-home panel stands in.
