@@ -21,7 +21,8 @@ namespace GridlockDrive.HudProbe;
 /// <summary>
 /// The level scene's HUD and panels in a real window, for screenshots.
 ///   GridlockDrive.HudProbe --scene NAME [--out DIR] [--size WxH] [--seed N]
-/// Still scenes (one picture, NAME.png): hud (level 10, moves), hud-nolimit (level 4), skip (the skip button after 30 s),
+/// Still scenes (one picture, NAME.png): hud (level 10, moves), hud-nolimit (level 4), redlight (the moves penalty),
+/// skip (the skip button after 30 s), tooltip (a notice over the offer), menu-settings,
 /// boss (level 11), element (level 18's new element), success (coins flying), offer, offer-revive, fail,
 /// challenge-fail, settings.
 /// Played scenes: win (level 1 played by the bot to the success panel and the menu), lose-ad-win (a lane
@@ -30,7 +31,7 @@ namespace GridlockDrive.HudProbe;
 public static class Program
 {
     private static readonly string[] Scenes =
-        ["hud", "hud-nolimit", "skip", "tooltip", "menu-settings", "boss", "element", "success", "offer", "offer-revive", "fail", "challenge-fail", "settings", "win", "lose-ad-win"];
+        ["hud", "hud-nolimit", "redlight", "skip", "tooltip", "menu-settings", "boss", "element", "success", "offer", "offer-revive", "fail", "challenge-fail", "settings", "win", "lose-ad-win"];
 
     private static RaylibBackend _backend = null!;
     private static GameHost _host = null!;
@@ -210,6 +211,10 @@ public static class Program
                 break;
             case "settings":
                 ui.SetSettingsPanel(true);
+                break;
+            case "redlight":
+                ui.PlayHUDRedLightAnimation();
+                settle = 0.14f;
                 break;
             case "tooltip":
                 gc.LevelFail(false, 0f);

@@ -90,7 +90,8 @@ public static class HudScene
         ui.movesLeftText = movesText;
         var penalty = GameUi.ChildLabel(RectTransform.Create("Penalty", pill), "PenaltyText", "-2", 72f, Color.Hex("#FF3B30"));
         var penaltyRt = RectTransform.Of(penalty.gameObject.transform.parent!.gameObject);
-        penaltyRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(90f, 0f), new Vector2(160f, 110f));
+        penaltyRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(16f, 0f), new Vector2(150f, 110f));
+        penaltyRt.pivot = new Vector2(0f, 0.5f);
         penalty.outlineColor = Color.white;
         penalty.outlineWidth = 6f;
         var penaltyGroup = penaltyRt.gameObject.AddComponent<CanvasGroup>();
