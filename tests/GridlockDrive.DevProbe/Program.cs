@@ -6,6 +6,7 @@ using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.Raylib;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Engine.UI;
+using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Content;
 using GridlockDrive.Game.DevOptions;
 using GridlockDrive.Game.Events;
@@ -21,7 +22,8 @@ namespace GridlockDrive.DevProbe;
 /// screenshot after each step.
 ///   GridlockDrive.DevProbe --scene level|clock --out DIR [--size WxH]
 /// level: the panel over level 12, LevelIndex stepped to 15 and loaded, then hard challenge 80.
-/// clock: the menu, the time console moving the game clock a day, the menu again, then the device's next day.
+/// clock: the menu, the time console moving the game clock a day, the menu again, the device's next day,
+/// then the ad network's debugger opened from the page.
 /// </summary>
 public static class Program
 {
@@ -133,6 +135,8 @@ public static class Program
         PersistenceManager.SetDailyRewardLastClaimDate(DateTimeUtils.GetDayUTC());
         GameScenes.CreateRunObjects();
         RateUsManager.Create();
+        // The rewarded-ad service, as the start-up starts it, for the network's debugger.
+        new GameObject(nameof(AdManager)).AddComponent<AdManager>().Init();
         SceneManager.LoadSceneImmediate(GameScenes.Menu);
         RunFor(2.5f);
         Console.WriteLine($"daily reward due: {DailyRewardHelper.ShouldGetDailyReward()}");
@@ -158,6 +162,13 @@ public static class Program
         RunFor(3f);
         Console.WriteLine($"on the device's next day, daily reward due: {DailyRewardHelper.ShouldGetDailyReward()}");
         Shot("14-menu-next-device-day.png");
+
+        Tap(GameObject.FindObjectOfType<DailyRewardScreen>()!.claimButton!, "Claim");
+        RunFor(2.5f);
+        Tap(panel.cornerButton, "the DEV tab");
+        Tap(Cell("OpenMediationDebugger").button!, "OpenMediationDebugger");
+        RunFor(0.5f);
+        Shot("15-mediation-debugger.png");
     }
 
     private static DevOptionCell Cell(string option)
