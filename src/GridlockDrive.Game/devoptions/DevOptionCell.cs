@@ -197,7 +197,7 @@ public sealed class DevOptionCell : ScrollCell
         GameUi.ChildLabel(rt, "Glyph", "<b>" + glyph + "</b>", 56f, Color.white);
         var step = rt.gameObject.AddComponent<StepButton>();
         step.targetGraphic = img;
-        step.onStep = () => Act(o =>
+        step.onStep = times => Act(o =>
         {
             if (o.kind == DevOptionKind.Choice)
             {
@@ -205,7 +205,7 @@ public sealed class DevOptionCell : ScrollCell
             }
             else
             {
-                _panel.Step(o, delta);
+                _panel.Step(o, delta * times);
             }
         });
         return step;
@@ -236,17 +236,20 @@ public sealed class DevOptionCell : ScrollCell
     }
 }
 
-/// <summary>A − / + key: one step on a click, then repeats while held, so long jumps need no typing.</summary>
+/// <summary>A − / + key: one step on a click, then repeats while held, ten at a time after a while, so long jumps need no typing.</summary>
 public sealed class StepButton : Selectable, IPointerClickHandler
 {
     public const float REPEAT_DELAY = 0.45f;
     public const float REPEAT_INTERVAL = 0.08f;
+    public const float FAST_AFTER = 1.5f;
+    public const int FAST_STEP = 10;
 
     private float _heldFor;
     private float _nextRepeat;
     private bool _repeated;
 
-    public Action? onStep { get; set; }
+    /// <summary>Called with how many steps to take at once.</summary>
+    public Action<int>? onStep { get; set; }
 
     public override void OnPointerDown(PointerEventData e)
     {
@@ -261,7 +264,7 @@ public sealed class StepButton : Selectable, IPointerClickHandler
         // A hold that already stepped is not one more step when let go.
         if (IsInteractable() && !_repeated)
         {
-            onStep?.Invoke();
+            onStep?.Invoke(1);
         }
         _repeated = false;
     }
@@ -276,9 +279,10 @@ public sealed class StepButton : Selectable, IPointerClickHandler
         _heldFor += Time.unscaledDeltaTime;
         while (_heldFor >= _nextRepeat)
         {
+            var at = _nextRepeat;
             _nextRepeat += REPEAT_INTERVAL;
             _repeated = true;
-            onStep?.Invoke();
+            onStep?.Invoke(at >= FAST_AFTER ? FAST_STEP : 1);
         }
     }
 }

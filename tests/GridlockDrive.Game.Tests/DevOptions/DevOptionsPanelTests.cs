@@ -151,6 +151,17 @@ public sealed class DevOptionsPanelTests : PlayTest
         Assert.Equal(42, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
         Assert.Equal(4, PersistenceManager.GetInventoryItem(InventoryItemType.GiveHintBooster));
 
+        // A long hold goes ten at a time.
+        PersistenceManager.SetLevelIndex(1);
+        f = Time.frameCount + 1;
+        backend.script.Press(f, RectTransform.Of(Row("LevelIndex").plus!.gameObject).screenRect.center);
+        backend.script.Release(f + 180);
+        Run(182);
+        static int Repeats(float from, float to) => (int)MathF.Floor((to - from) / StepButton.REPEAT_INTERVAL) + 1;
+        var singles = Repeats(StepButton.REPEAT_DELAY, StepButton.FAST_AFTER - 0.001f);
+        var tens = Repeats(StepButton.REPEAT_DELAY + singles * StepButton.REPEAT_INTERVAL, 3f);
+        Assert.InRange(PersistenceManager.GetLevelIndex() - 1, singles + tens * StepButton.FAST_STEP - 11, singles + tens * StepButton.FAST_STEP + 11);
+
         // Below its range a number does not step.
         var level = Row("LevelIndex");
         PersistenceManager.SetLevelIndex(1);
