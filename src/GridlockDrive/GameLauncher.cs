@@ -23,6 +23,12 @@ public static class GameLauncher
             stdout.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        var drill = StoreFaults.Install(Environment.GetEnvironmentVariable(StoreFaults.Variable), stderr);
+        if (drill != null)
+        {
+            stderr.WriteLine(drill);
+            return 2;
+        }
         try
         {
             return RunGame(options, stdout, stderr);
@@ -31,6 +37,10 @@ public static class GameLauncher
         {
             stderr.WriteLine($"error: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            Engine.Storage.KeyValueStore.insideWrite = null;
         }
     }
 
