@@ -99,6 +99,12 @@ public static class GameLauncher
             using var host = new GameHost(backend, o.width, o.height);
             using var audio = o.headless ? null : Backends.CreateAudio();
             GameBoot.Start(openLevel);
+            using var perf = o.perf ? new PerfMeter(host, stdout) : null;
+
+            if (o.monkey != null)
+            {
+                return MonkeyRunner.Run(o, (HeadlessBackend)backend, host, stdout);
+            }
 
             if (o.autoplay)
             {

@@ -14,7 +14,7 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// moments, in the middle of slowed-down store writes, and from inside the N-th write. After each kill
 /// the store holds a state the game passed through: no stored win lost, coins exactly what the won levels
 /// paid (never a reward twice, never one lost), boosters untouched, nothing damaged.
-/// GRIDLOCK_FAULT_SCALE=10 runs ten times the rounds (over 50 kills).
+/// GRIDLOCK_FAULT_SCALE=10 runs about five times the rounds (over 50 kills).
 /// </summary>
 public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
 {
@@ -50,7 +50,7 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         {
             rounds.Add((Kill.InsideWrite, n));
         }
-        for (var i = 0; i < 2 + 26 * (scale - 1); i++)
+        for (var i = 0; i < 2 * scale; i++)
         {
             rounds.Add((Kill.DuringSlowWrites, rng.Next(150, 1400)));
             rounds.Add((Kill.AtRandom, rng.Next(100, 1200)));

@@ -64,6 +64,22 @@ public sealed class LevelFuzzTests(ITestOutputHelper output) : PlayTest
         Assert.True(faults.Count == 0, string.Join("\n\n", faults.Take(3)));
     }
 
+    [Theory]
+    [InlineData("-2")]
+    [InlineData("-2147483648")]
+    public void ALevelWithANegativeMoveLimitIsRefusedWholeBeforeItsSessionStarts(string limit)
+    {
+        files["Levels CSV/L1"] = $"E,V,E,---,{limit}\nE,C-U-S-V,E,---,\nE,V,E,---,\n---\n";
+        PersistenceManager.SetLevelIndex(1);
+        SceneHelper.LoadScene(SceneType.Game, ignoreTransition: true);
+        Run(3);
+        var initer = GameObject.FindObjectOfType<Initer>()!;
+        Assert.Equal($"level L1 could not be built: Levels CSV/L1: the move limit {limit} is below zero", initer.failureLine);
+        Assert.Null(GameController.instance?.oracle);
+        Assert.DoesNotContain(SceneManager.activeScene!.rootObjects, g => g.name == "Level 1");
+        Assert.Empty(GameObject.FindObjectsOfType<Vehicle>(true));
+    }
+
     [Fact]
     public void TheLevelSceneBuildsOrRefusesEveryDamagedFileAndLeavesNothingHalfMade()
     {
