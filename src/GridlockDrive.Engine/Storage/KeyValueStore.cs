@@ -129,13 +129,43 @@ public sealed class KeyValueStore : IDisposable
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        Lookup(key, out var e) && e.kind == StoreValueKind.Int ? e.number : defaultValue;
+        Read(key, StoreValueKind.Int, out var e) ? e.number : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        Lookup(key, out var e) && e.kind == StoreValueKind.Float ? BitConverter.Int32BitsToSingle(e.number) : defaultValue;
+        Read(key, StoreValueKind.Float, out var e) ? BitConverter.Int32BitsToSingle(e.number) : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        Lookup(key, out var e) && e.kind == StoreValueKind.String ? e.text! : defaultValue;
+        Read(key, StoreValueKind.String, out var e) ? e.text! : defaultValue;
+
+    /// <summary>
+    /// A value of another kind than the one asked for is damage (no version of the game writes a key
+    /// with two kinds): it reads as the caller's default, and the first such read of a key says so once.
+    /// </summary>
+    private bool Read(string key, StoreValueKind kind, out Entry entry)
+    {
+        if (!Lookup(key, out entry))
+        {
+            return false;
+        }
+        if (entry.kind == kind)
+        {
+            return true;
+        }
+        if (_kindWarned.Add(key))
+        {
+            Log.Warning($"store '{this}': '{key}' holds a {Describe(entry.kind)} where a {Describe(kind)} was asked for; it reads as the default");
+        }
+        return false;
+    }
+
+    private static string Describe(StoreValueKind kind) => kind switch
+    {
+        StoreValueKind.Int => "whole number",
+        StoreValueKind.Float => "decimal number",
+        _ => "text",
+    };
+
+    private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
 
     public bool HasKey(string key) => Lookup(key, out _);
 

@@ -107,6 +107,7 @@ public static class InventoryHelper
     {
         DelayedItems.Clear();
         Events.Clear();
+        StoredValues.ResetForNewRun();
     }
 }
 

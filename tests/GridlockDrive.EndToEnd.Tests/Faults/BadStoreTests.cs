@@ -67,7 +67,7 @@ public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
             var run = RunOn(key + "-" + name.Replace(' ', '-'), values, "--headless", "--frames", StartFrames);
             var what = $"'{key}' holding {name}";
             Assert.True(run.exitCode == 0, $"{what}: {run}");
-            var extra = run.problems.Except(control.problems).ToList();
+            var extra = Normal(run.problems, key, name).Except(Normal(control.problems, "control", "")).ToList();
             Assert.True(extra.Count <= 1, $"{what}: more than one new log line:\n{string.Join('\n', extra)}");
             foreach (var (k, v) in control.store)
             {
@@ -86,14 +86,20 @@ public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    /// <summary>Log lines without the run's own folder in them, so two runs' lines compare.</summary>
+    private IEnumerable<string> Normal(List<string> lines, string key, string name)
+    {
+        var folder = Path.Combine(_dir, key == "control" ? "control" : key + "-" + name.Replace(' ', '-'));
+        return lines.Select(l => l.Replace(folder, "<data>", StringComparison.Ordinal));
+    }
+
     /// <summary>Values the game works out from the damaged one, which a fresh read of it rightly changes.</summary>
     private static string[] Dependents(string key) => key switch
     {
         // A player who has not accepted the terms waits at the consent pop-up: nothing past it runs.
         "ConsentAccepted" => ["dailyRewardLastClaimDate", "dailyRewardLastClaimed", "CoinAmount", "isAfterWin"],
-        // The first launch is reported once; a fresh read sends it again.
-        "firstAppLaunch" => [],
-        "userID" => [],
+        // Read as level 1, a player goes straight into the first level and starts an attempt there.
+        "levelIndex" => ["attemptCount", "isAfterWin"],
         _ => [],
     };
 
