@@ -66,12 +66,15 @@ public static class AttributionService
 
     public static string journalPath => Journal.path;
 
+    private static bool _refusedKey;
+
     /// <summary>Takes the key and the listener. The key is checked for presence only and never written out.</summary>
     public static void InitSDK(string devKey, string? appId, IAttributionConversionListener? listener)
     {
         if (string.IsNullOrWhiteSpace(devKey))
         {
             Log.Error("[attribution] the attribution key setting is empty: the service stays off");
+            _refusedKey = true;
             return;
         }
         isInitialized = true;
@@ -93,7 +96,11 @@ public static class AttributionService
     {
         if (!isInitialized)
         {
-            Log.Error("[attribution] start asked before a successful initialisation: the service stays off");
+            // After a refused key the service has already said it stays off.
+            if (!_refusedKey)
+            {
+                Log.Error("[attribution] start asked before a successful initialisation: the service stays off");
+            }
             return;
         }
         if (isStarted)
@@ -240,6 +247,7 @@ public static class AttributionService
         _installTime = null;
         _firstLaunch = false;
         isInitialized = isStarted = isAdRevenueStarted = isDebug = isAdRevenueDebug = false;
+        _refusedKey = false;
         customerUserId = null;
     }
 }

@@ -44,6 +44,25 @@ public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
         return data;
     }
 
+    // One undamaged run serves every key: the runs are deterministic (fixed clock, seed and step).
+    private static GameRunResult? _control;
+    private static string? _controlFolder;
+
+    private GameRunResult Control()
+    {
+        if (_control == null)
+        {
+            _controlFolder = Path.Combine(Path.GetTempPath(), "gd-badstore-control-" + Guid.NewGuid().ToString("N"));
+            InProcessGame.Write(_controlFolder, SamplePlayer.Values());
+            var run = InProcessGame.Run(_controlFolder, "--headless", "--frames", StartFrames);
+            Directory.Delete(_controlFolder, true);
+            Assert.True(run.exitCode == 0, run.ToString());
+            Assert.Contains("Menu", run.scenes);
+            _control = run;
+        }
+        return _control;
+    }
+
     private GameRunResult RunOn(string name, (string key, object value)[] values, params string[] args)
     {
         var dir = Path.Combine(_dir, name);
@@ -56,8 +75,7 @@ public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
     public void ADamagedKeyFallsBackAloneAndTheGameStarts(string key)
     {
         var kind = StoredKeys.all.Single(k => k.key == key).kind;
-        var control = RunOn("control", SamplePlayer.Values(), "--headless", "--frames", StartFrames);
-        Assert.True(control.exitCode == 0, control.ToString());
+        var control = Control();
         var damages = Damage[kind];
         var index = Array.FindIndex(StoredKeys.all, k => k.key == key);
         var chosen = FaultScaleEnabled() ? damages : [damages[index % damages.Length]];
@@ -86,10 +104,28 @@ public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [Fact]
+    public void WithEveryKeyDamagedAtOnceTheGameStartsAndPlaysOnFromAFreshState()
+    {
+        var values = StoredKeys.all.Select((k, i) => (k.key, Damage[k.kind][i % Damage[k.kind].Length].value)).ToArray();
+        var start = RunOn("all-start", values, "--headless", "--frames", StartFrames);
+        Assert.True(start.exitCode == 0, start.ToString());
+        // Every damaged key that the start read said so once; none twice.
+        Assert.Equal(start.problems.Count, start.problems.Distinct().Count());
+
+        var play = RunOn("all-play", values, "--headless", "--autoplay");
+        Assert.True(play.exitCode == 0, play.ToString());
+        // The level number read as fresh, level 1 was played and won, and its coins paid onto a fresh count.
+        Assert.StartsWith("level 1: ", play.stdout, StringComparison.Ordinal);
+        Assert.Equal(2, play.store["levelIndex"]);
+        Assert.True(play.store["CoinAmount"] is int coins && coins > 0, $"coins: {play.store["CoinAmount"]}");
+        Assert.Equal(0, play.store["attemptCount"]);
+    }
+
     /// <summary>Log lines without the run's own folder in them, so two runs' lines compare.</summary>
     private IEnumerable<string> Normal(List<string> lines, string key, string name)
     {
-        var folder = Path.Combine(_dir, key == "control" ? "control" : key + "-" + name.Replace(' ', '-'));
+        var folder = key == "control" ? _controlFolder! : Path.Combine(_dir, key + "-" + name.Replace(' ', '-'));
         return lines.Select(l => l.Replace(folder, "<data>", StringComparison.Ordinal));
     }
 

@@ -8,7 +8,7 @@ using GridlockDrive.Game.State;
 namespace GridlockDrive.EndToEnd.Tests.Faults;
 
 /// <summary>What one run of the game left: its exit, its log and every stored value afterwards.</summary>
-public sealed record GameRunResult(int exitCode, string stdout, string stderr, List<string> problems, Dictionary<string, object> store)
+public sealed record GameRunResult(int exitCode, string stdout, string stderr, List<string> problems, Dictionary<string, object> store, List<string> scenes)
 {
     public override string ToString() =>
         $"exit {exitCode}\n--- stderr ---\n{stderr}\n--- warnings and errors ---\n{string.Join('\n', problems)}";
@@ -25,13 +25,23 @@ public static class InProcessGame
 
     public static int today => (int)(Noon - DateTime.UnixEpoch).TotalDays;
 
-    public static GameRunResult Run(string dataDir, params string[] args)
+    public static GameRunResult Run(string dataDir, params string[] args) => RunWithAssets(dataDir, null, args);
+
+    /// <param name="assets">A folder to read the assets from instead of the shipped ones.</param>
+    public static GameRunResult RunWithAssets(string dataDir, string? assets, params string[] args)
     {
+        var shippedAssets = Application.assetsPath;
+        if (assets != null)
+        {
+            Application.assetsPath = assets;
+        }
         var problems = new List<string>();
         var sink = Log.Sink;
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         int code;
+        var scenes = new List<string>();
+        void Loaded(Scene s) => scenes.Add(s.name);
         GameHost.ResetEngine();
         ExceptionPolicy.Rethrow = true;
         DateTimeUtils.clock = new FixedWallClock(Noon);
@@ -47,12 +57,15 @@ public static class InProcessGame
                 }
             }
         };
+        SceneManager.sceneLoaded += Loaded;
         try
         {
             code = GameLauncher.Run(new[] { "--data-dir", dataDir, }.Concat(args.Contains("--seed") ? [] : ["--seed", "7"]).Concat(args).ToArray(), stdout, stderr);
         }
         finally
         {
+            SceneManager.sceneLoaded -= Loaded;
+            Application.assetsPath = shippedAssets;
             Log.Sink = sink;
             ExceptionPolicy.Rethrow = false;
             DateTimeUtils.clock = new SystemWallClock();
@@ -63,7 +76,7 @@ public static class InProcessGame
             GameHost.ResetEngine();
             FreshRun();
         }
-        return new GameRunResult(code, stdout.ToString(), stderr.ToString(), problems, Snapshot(dataDir));
+        return new GameRunResult(code, stdout.ToString(), stderr.ToString(), problems, Snapshot(dataDir), scenes);
     }
 
     /// <summary>What a new process would start with: the game's per-run state forgotten.</summary>
@@ -80,6 +93,7 @@ public static class InProcessGame
         Notifications.NotificationHelper.ResetForNewRun();
         Notifications.NotificationData.ResetForNewRun();
         Nork.ScreenManager.screenOpened = null;
+        SkinHelper.ResetForNewRun();
     }
 
     /// <summary>Every key and value of the data folder's store (the game must have closed it).</summary>

@@ -55,6 +55,7 @@ public sealed class Analytics : Component, IAttributionConversionListener
     /// <summary>The settings resource; a missing or malformed one is reported and replaced by empty settings.</summary>
     public static NorkSettings LoadSettings()
     {
+        settingsUnusable = false;
         try
         {
             var loaded = Resources.LoadJson<NorkSettings>(SettingsResource);
@@ -66,8 +67,9 @@ public sealed class Analytics : Component, IAttributionConversionListener
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            Log.Error($"[analytics] the settings resource '{SettingsResource}' could not be read: {e.Message}");
+            Log.Error($"[analytics] the settings resource '{SettingsResource}' could not be read: {e.Message}; no A/B tests, no attribution");
         }
+        settingsUnusable = true;
         return new NorkSettings();
     }
 
@@ -113,8 +115,15 @@ public sealed class Analytics : Component, IAttributionConversionListener
         Guard(platform, "Initialize", platform.Initialize);
     }
 
+    /// <summary>The settings resource was missing or unreadable; that was said once, and attribution stays off quietly.</summary>
+    private static bool settingsUnusable;
+
     private static void StartAttribution()
     {
+        if (settingsUnusable)
+        {
+            return;
+        }
         AttributionService.InitSDK(settings?.AppsFlyerSDKKey ?? "", null, instance);
         AttributionService.StartSDK();
         AttributionService.StartAdRevenue();
