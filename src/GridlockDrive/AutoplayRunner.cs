@@ -73,6 +73,10 @@ internal static class AutoplayRunner
                     won++;
                 }
                 stdout.WriteLine(line.text);
+                if (o.soak && ((i + 1) % SoakEvery == 0 || i == levels.Count - 1))
+                {
+                    stdout.WriteLine(SoakFigures(i + 1));
+                }
                 if (!o.headless && levels.Count == 1)
                 {
                     host.Run(WindowLinger);
@@ -85,6 +89,20 @@ internal static class AutoplayRunner
         }
         stdout.WriteLine($"won {won}/{levels.Count}");
         return won == levels.Count ? 0 : 1;
+    }
+
+    private const int SoakEvery = 50;
+
+    /// <summary>What the process holds after <paramref name="played"/> levels, once the garbage has been collected.</summary>
+    private static string SoakFigures(int played)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var e = EngineStats.Now();
+        var bus = Nork.EventManager.Instance?.listenerCount ?? 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"soak after {played} levels: heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, objects {e.objects}, bodies {e.bodies}, routines {e.routines}, timers {e.timers}, tweens {e.tweens}, bus listeners {bus}, inventory displays {Game.State.InventoryHelper.trackerCount}, gen2 collections {GC.CollectionCount(2)}");
     }
 
     /// <summary>The file's name, the challenge ("hard 12"), or the main level number.</summary>

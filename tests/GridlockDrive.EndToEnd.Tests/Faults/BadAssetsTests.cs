@@ -72,15 +72,31 @@ public sealed class BadAssetsTests(ITestOutputHelper output) : IDisposable
             Assert.True(extra.Count <= 1, $"{what}: more than one new log line:\n{string.Join('\n', extra)}");
             foreach (var (k, v) in control.start.store)
             {
+                if (Owned(table, k))
+                {
+                    continue;
+                }
                 Assert.True(run.start.store.TryGetValue(k, out var got) && Equals(got, v), $"{what}: '{k}' ended as {run.start.store.GetValueOrDefault(k)}, not {v}");
             }
             foreach (var (k, v) in control.play.store)
             {
+                if (Owned(table, k))
+                {
+                    continue;
+                }
                 Assert.True(run.play.store.TryGetValue(k, out var got) && Equals(got, v), $"{what}, level: '{k}' ended as {run.play.store.GetValueOrDefault(k)}, not {v}");
             }
             output.WriteLine($"{what}: started and played; {(extra.Count == 1 ? "logged: " + extra[0] : "no new log line")}");
         }
     }
+
+    /// <summary>Stored values that belong to the feature a table drives: left out with it, they are rightly not written.</summary>
+    private static bool Owned(string table, string key) => table switch
+    {
+        // Without usable settings there is no attribution, so no conversion data, and no A/B groups.
+        "Settings/NorkSettings.json" => key == "conversion_data_af_source" || key.StartsWith("abtest_percentage_", StringComparison.Ordinal),
+        _ => false,
+    };
 
     private static string Folder(string name) => name.Replace(' ', '-');
 
