@@ -77,7 +77,8 @@ internal sealed class LitShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 // The view mirrors z, so OpenGL calls the engine's front faces back faces.
                 if (doubleSided == 1 && gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPosition - fragPosition);
+                bool hasSpecular = specularColor.r + specularColor.g + specularColor.b > 0.0;
+                vec3 v = hasSpecular ? normalize(viewPosition - fragPosition) : vec3(0.0, 1.0, 0.0);
                 vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 specular = vec3(0.0);
                 for (int i = 0; i < lightCount; i++)
@@ -87,8 +88,12 @@ internal sealed class LitShader : IDisposable
                     if (nl > 0.0)
                     {
                         diffuse += lightColor[i] * nl;
-                        vec3 h = normalize(l + v);
-                        specular += lightColor[i] * pow(max(dot(n, h), 0.0), shininess);
+                        // Most of the screen (ground, asphalt) has no highlight: skip its cost there.
+                        if (hasSpecular)
+                        {
+                            vec3 h = normalize(l + v);
+                            specular += lightColor[i] * pow(max(dot(n, h), 0.0), shininess);
+                        }
                     }
                 }
                 color = albedo.rgb * diffuse + specularColor * specular + emissionColor;

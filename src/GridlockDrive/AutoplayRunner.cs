@@ -93,16 +93,21 @@ internal static class AutoplayRunner
 
     private const int SoakEvery = 50;
 
+    private static int _forcedGen2;
+
     /// <summary>What the process holds after <paramref name="played"/> levels, once the garbage has been collected.</summary>
     private static string SoakFigures(int played)
     {
+        // Counted before the collections forced here, which are gen-2 ones themselves.
+        var gen2 = GC.CollectionCount(2) - _forcedGen2;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        _forcedGen2 += 2;
         var e = EngineStats.Now();
         var bus = Nork.EventManager.Instance?.listenerCount ?? 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"soak after {played} levels: heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, objects {e.objects}, bodies {e.bodies}, routines {e.routines}, timers {e.timers}, tweens {e.tweens}, bus listeners {bus}, inventory displays {Game.State.InventoryHelper.trackerCount}, gen2 collections {GC.CollectionCount(2)}");
+            $"soak after {played} levels: heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, objects {e.objects}, bodies {e.bodies}, routines {e.routines}, timers {e.timers}, tweens {e.tweens}, bus listeners {bus}, inventory displays {Game.State.InventoryHelper.trackerCount}, gen2 collections in play {gen2}");
     }
 
     /// <summary>The file's name, the challenge ("hard 12"), or the main level number.</summary>

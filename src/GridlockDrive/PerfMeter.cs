@@ -19,6 +19,8 @@ internal sealed class PerfMeter : IDisposable
     private readonly List<double> _frame = new();
     private readonly List<double> _logic = new();
     private readonly List<double> _draw = new();
+    private readonly List<List<double>> _passes = new();
+    private readonly List<double> _present = new();
     private double _last;
     private double _measuredFrom = -1;
 
@@ -44,6 +46,18 @@ internal sealed class PerfMeter : IDisposable
                 _frame.Add(now - _last);
                 _logic.Add(host.lastFrame.logicMs + host.lastFrame.physicsMs);
                 _draw.Add(host.lastFrame.renderMs);
+                if (host.backend is Engine.Raylib.RaylibBackend window)
+                {
+                    for (var i = 0; i < window.passMs.Count; i++)
+                    {
+                        if (_passes.Count <= i)
+                        {
+                            _passes.Add(new List<double>());
+                        }
+                        _passes[i].Add(window.passMs[i]);
+                    }
+                    _present.Add(window.presentMs);
+                }
             }
         }
         _last = now;
@@ -64,6 +78,15 @@ internal sealed class PerfMeter : IDisposable
         _stdout.WriteLine("perf: frame         " + Percentiles(_frame));
         _stdout.WriteLine("perf: logic+physics " + Percentiles(_logic));
         _stdout.WriteLine("perf: drawing       " + Percentiles(_draw));
+        if (_host.backend is Engine.Raylib.RaylibBackend window)
+        {
+            var names = window.passNames.ToList();
+            for (var i = 0; i < _passes.Count && i < names.Count; i++)
+            {
+                _stdout.WriteLine($"perf:   {names[i],-15} " + Percentiles(_passes[i]));
+            }
+            _stdout.WriteLine("perf:   finish+swap     " + Percentiles(_present));
+        }
     }
 
     private static string Percentiles(List<double> values)
