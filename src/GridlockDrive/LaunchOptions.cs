@@ -51,7 +51,7 @@ public sealed record LaunchOptions
           --seed N                fix the random numbers
           --monkey FRAMES         with --headless: random presses and keys over everything for FRAMES frames, checking the game's rules
           --perf                  in the window: frames per second and frame-time percentiles (logic+physics, drawing) at the end
-          --soak                  with --autoplay --headless --levels: memory and object figures after every 50 levels
+          --soak                  with --autoplay --headless --levels: memory and object figures after every 50 levels (10 in a shorter run)
           --help                  show this text
         """;
 

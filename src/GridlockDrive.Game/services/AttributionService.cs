@@ -181,11 +181,19 @@ public static class AttributionService
         {
             Journal.Append(line);
         }
-        else
+        else if (!_refusedKey)
         {
+            // Kept for the start; a service that never starts must not grow this for ever.
+            if (BeforeStart.Count >= MaxBeforeStart)
+            {
+                BeforeStart.RemoveAt(0);
+            }
             BeforeStart.Add(line);
         }
     }
+
+    /// <summary>Lines kept for a start that has not come yet; older ones give way to newer.</summary>
+    public const int MaxBeforeStart = 1000;
 
     private sealed class DeviceRecord
     {
