@@ -168,9 +168,9 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
             Assert.Equal((3, 3, 1), (store.GetInt("RemoveVehicleBoosterCount", 3), store.GetInt("GiveHintBoosterCount", 3), store.GetInt("WheelSpinTicketCount", 1)));
             foreach (var key in store.Keys)
             {
-                var known = StoredKeys.all.FirstOrDefault(k => k.key == key);
-                Assert.True(known != null, $"{what}: the store holds the unknown key '{key}'");
-                Assert.Equal(known.kind, store.KindOf(key));
+                var kind = StoredKeys.KindOf(key);
+                Assert.True(kind != null, $"{what}: the store holds the unknown key '{key}'");
+                Assert.Equal(kind, store.KindOf(key));
             }
             foreach (var record in StoredKeys.records)
             {

@@ -71,6 +71,18 @@ public static class StoredKeys
         new("ltv_with_iap", StoreValueKind.Float),
     };
 
+    /// <summary>Keys composed of a prefix and a number or name, by prefix.</summary>
+    public static readonly StoredKey[] prefixes =
+    {
+        new("seenElementNo_", StoreValueKind.Int),
+        new("abtest_percentage_", StoreValueKind.Float),
+    };
+
+    /// <summary>The kind the game keeps under <paramref name="key"/>, or null for a key no row names.</summary>
+    public static StoreValueKind? KindOf(string key) =>
+        all.FirstOrDefault(k => k.key == key)?.kind
+        ?? prefixes.FirstOrDefault(p => key.StartsWith(p.key, StringComparison.Ordinal) && key.Length > p.key.Length)?.kind;
+
     /// <summary>
     /// The JSON records whose features have landed, one row each, for example
     /// <c>new("LeaguePersistedData", text => LeagueHelper.TryRead(text) != null, () => LeagueHelper.GetData().IsFresh())</c>.
