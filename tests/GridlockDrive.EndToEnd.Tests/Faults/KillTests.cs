@@ -76,6 +76,25 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         Assert.True(state.level > 3, "the game should make progress between the kills");
     }
 
+    [Theory]
+    [InlineData("pause:x")]
+    [InlineData("kill:0")]
+    [InlineData("explode")]
+    public void ABadDrillSettingEndsTheRunWithOneLine(string spec)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "GridlockDrive.dll"));
+        start.ArgumentList.Add("--headless");
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("1");
+        start.Environment["GRIDLOCK_STORE_FAULT"] = spec;
+        using var child = Process.Start(start)!;
+        var err = child.StandardError.ReadToEnd();
+        child.WaitForExit();
+        Assert.Equal(2, child.ExitCode);
+        Assert.Equal($"GRIDLOCK_STORE_FAULT: '{spec}' is not pause:MS, kill:N or trace", err.Trim());
+    }
+
     private static int ScaleFactor() =>
         int.TryParse(Environment.GetEnvironmentVariable("GRIDLOCK_FAULT_SCALE"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : 1;
 
