@@ -77,8 +77,7 @@ internal sealed class LitShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 // The view mirrors z, so OpenGL calls the engine's front faces back faces.
                 if (doubleSided == 1 && gl_FrontFacing) n = -n;
-                bool hasSpecular = specularColor.r + specularColor.g + specularColor.b > 0.0;
-                vec3 v = hasSpecular ? normalize(viewPosition - fragPosition) : vec3(0.0, 1.0, 0.0);
+                vec3 v = normalize(viewPosition - fragPosition);
                 vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 specular = vec3(0.0);
                 for (int i = 0; i < lightCount; i++)
@@ -88,12 +87,8 @@ internal sealed class LitShader : IDisposable
                     if (nl > 0.0)
                     {
                         diffuse += lightColor[i] * nl;
-                        // Most of the screen (ground, asphalt) has no highlight: skip its cost there.
-                        if (hasSpecular)
-                        {
-                            vec3 h = normalize(l + v);
-                            specular += lightColor[i] * pow(max(dot(n, h), 0.0), shininess);
-                        }
+                        vec3 h = normalize(l + v);
+                        specular += lightColor[i] * pow(max(dot(n, h), 0.0), shininess);
                     }
                 }
                 color = albedo.rgb * diffuse + specularColor * specular + emissionColor;

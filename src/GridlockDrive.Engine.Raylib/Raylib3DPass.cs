@@ -61,9 +61,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         public Matrix4x4 model;
         public int subMesh;
         public float distance;
-
-        /// <summary>How far from the camera the mesh reaches at most: the opaque order's key.</summary>
-        public float reach;
     }
 
     private struct SpriteItem
@@ -193,7 +190,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             }
             var gpu = _gpu.GetMesh(mesh);
             var distance = Vector3.DistanceSquared(centre, camPos);
-            var reach = MathF.Sqrt(distance) + radius;
             for (var s = 0; s < gpu.subCount.Length; s++)
             {
                 if (gpu.subCount[s] == 0)
@@ -201,7 +197,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                     continue;
                 }
                 var mat = r.DrawMaterial(s);
-                var item = new MeshItem { gpu = gpu, material = mat, model = model, subMesh = s, distance = distance, reach = reach };
+                var item = new MeshItem { gpu = gpu, material = mat, model = model, subMesh = s, distance = distance };
                 (mat.transparent ? _transparent : _opaque).Add(item);
             }
         }
@@ -663,25 +659,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     // Sorting through cached delegates allocates nothing per frame.
 
     /// <summary>Opaque order: by material, then by mesh, so state changes are few; near first within those.</summary>
-    /// <summary>
-    /// Opaque meshes near to far, by the farthest point they reach: the software rasteriser tests depth
-    /// before it shades, so what is drawn first hides the pixels of the ground and the road batches
-    /// below it, which reach farthest and come last. Same reach: by material and mesh, to save binds.
-    /// </summary>
     private static class ByState
     {
         public static readonly Comparison<MeshItem> Compare = static (x, y) =>
         {
-            var q = x.material.renderQueue.CompareTo(y.material.renderQueue);
-            if (q != 0)
-            {
-                return q;
-            }
-            var r = x.reach.CompareTo(y.reach);
-            if (r != 0)
-            {
-                return r;
-            }
             var m = x.material.sortKey.CompareTo(y.material.sortKey);
             if (m != 0)
             {
