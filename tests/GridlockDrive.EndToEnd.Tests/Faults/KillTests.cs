@@ -37,6 +37,7 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         InsideWrite,
         DuringSlowWrites,
         AtRandom,
+        None,
     }
 
     [Fact]
@@ -59,6 +60,11 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         {
             rounds.Add((Kill.InsideWrite, rng.Next(1, 9)));
         }
+        // And the game goes on from whatever the kills left: each of these wins its level.
+        for (var i = 0; i < 3; i++)
+        {
+            rounds.Add((Kill.None, 0));
+        }
 
         var state = new Observed(1, 0);
         var kills = 0;
@@ -68,12 +74,16 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
             var run = await PlayAndKill(kind, value, round);
             kills += run.killed ? 1 : 0;
             var now = Check(run, state, $"round {round} ({kind} {value}, {(run.killed ? "killed" : "finished")})");
+            if (kind == Kill.None)
+            {
+                Assert.True(!run.killed && now.level == state.level + 1, $"round {round}: a run without a kill should win level {state.level}\n{run.stderr}");
+            }
             output.WriteLine($"round {round}: {kind} {value}: {(run.killed ? "killed" : "finished")}; level {state.level} -> {now.level}, coins {now.coins}");
             state = now;
         }
         output.WriteLine($"{kills} kills in {rounds.Count} rounds; reached level {state.level}");
-        Assert.True(kills >= rounds.Count / 2, $"only {kills} of {rounds.Count} runs were killed");
-        Assert.True(state.level > 3, "the game should make progress between the kills");
+        // Every run writes at least five times, so the first five kills from inside a write always land.
+        Assert.True(kills >= 5, $"only {kills} of {rounds.Count} runs were killed");
     }
 
     [Theory]
@@ -122,6 +132,7 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
             Kill.DuringSlowWrites => "pause:40",
             _ => "",
         };
+        var deadline = kind is Kill.InsideWrite or Kill.None ? RunTimeout : TimeSpan.FromMilliseconds(value);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var won = new List<int>();
         var stdoutDone = Task.Run(async () =>
@@ -140,7 +151,7 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         });
         var stderr = child.StandardError.ReadToEndAsync();
         var killed = false;
-        using (var timeout = new CancellationTokenSource(kind == Kill.InsideWrite ? RunTimeout : TimeSpan.FromMilliseconds(value)))
+        using (var timeout = new CancellationTokenSource(deadline))
         {
             try
             {
@@ -148,7 +159,7 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
             }
             catch (OperationCanceledException)
             {
-                if (kind == Kill.InsideWrite)
+                if (kind is Kill.InsideWrite or Kill.None)
                 {
                     child.Kill(entireProcessTree: true);
                     Assert.Fail($"round {round}: the game did not end within {RunTimeout.TotalSeconds} s");
