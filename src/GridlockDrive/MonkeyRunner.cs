@@ -3,6 +3,7 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
+using GridlockDrive.Engine.Storage;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Shell;
@@ -28,6 +29,14 @@ internal sealed class MonkeyRunner
 
     private static readonly InputKey[] Keys = Enum.GetValues<InputKey>();
 
+    private static readonly (InventoryItemType type, string key)[] CountKeys =
+    {
+        (InventoryItemType.Coins, "CoinAmount"),
+        (InventoryItemType.RemoveVehicleBooster, "RemoveVehicleBoosterCount"),
+        (InventoryItemType.GiveHintBooster, "GiveHintBoosterCount"),
+        (InventoryItemType.WheelSpinTicket, "WheelSpinTicketCount"),
+    };
+
     private readonly HeadlessBackend _backend;
     private readonly GameHost _host;
     private readonly Random _rng;
@@ -37,6 +46,7 @@ internal sealed class MonkeyRunner
     private float _playLockedSince = -1f;
     private float _levelLockedSince = -1f;
     private float _endedSince = -1f;
+    private float _inputOffSince = -1f;
     private int _presses;
     private int _buttonPresses;
     private int _keys;
@@ -158,20 +168,22 @@ internal sealed class MonkeyRunner
     private void Check()
     {
         var now = Time.unscaledTime;
-        var level = PersistenceManager.GetLevelIndex();
+        // The stored values themselves, not the getters, which read damage as fresh.
+        var level = Prefs.GetInt("levelIndex", 1);
         if (level < 1)
         {
-            Broke($"the level number is {level}");
+            Broke($"the level number is stored as {level}");
         }
-        if (PersistenceManager.GetCurrentAttemptCount() < 0)
+        if (Prefs.GetInt("attemptCount", 0) < 0)
         {
-            Broke($"the attempt count is {PersistenceManager.GetCurrentAttemptCount()}");
+            Broke($"the attempt count is stored as {Prefs.GetInt("attemptCount", 0)}");
         }
-        foreach (var type in InventoryHelper.inventoryItemTypes)
+        foreach (var (type, key) in CountKeys)
         {
-            if (PersistenceManager.GetInventoryItem(type) < 0 || InventoryHelper.GetShown(type) < 0)
+            var stored = Prefs.GetInt(key, 0);
+            if (stored < 0 || InventoryHelper.GetShown(type) < 0)
             {
-                Broke($"{type} is stored as {PersistenceManager.GetInventoryItem(type)} and shown as {InventoryHelper.GetShown(type)}");
+                Broke($"{type} is stored as {stored} and shown as {InventoryHelper.GetShown(type)}");
             }
         }
 
@@ -183,6 +195,8 @@ internal sealed class MonkeyRunner
         var gc = GameController.instance;
         Since(ref _levelLockedSince, gc is { isAlive: true, outcome: LevelOutcome.Playing } && InputController.instance is { isAlive: true, isInputEnabled: false },
             LockLimit, now, "taps on the level stayed off while it was being played");
+
+        Since(ref _inputOffSince, !Engine.Input.Input.enabled, LockLimit, now, "input stayed switched off");
 
         // Until a level's end panels lead back, the monkey walks home itself once a level has ended.
         if (gc is { isAlive: true } && gc.outcome != LevelOutcome.Playing)

@@ -19,6 +19,17 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [Fact]
+    public void TheMonkeyReportsABrokenRuleAndFails()
+    {
+        // A count below zero can only come from outside the game: the monkey must say so at once.
+        var dir = Path.Combine(_dir, "broken");
+        InProcessGame.Write(dir, [("CoinAmount", -5), ("ConsentAccepted", 1)]);
+        var run = InProcessGame.Run(dir, "--headless", "--monkey", "30", "--seed", "1");
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains("monkey broke: Coins is stored as -5 and shown as 0", run.stdout, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("new player", 11)]
     [InlineData("new player", 12)]
