@@ -78,6 +78,7 @@ public static class AttributionService
             return;
         }
         isInitialized = true;
+        _refusedKey = false;
         _listener = listener;
         var keyLength = devKey.Length;
         Journal.Write("initSDK", null, null, w =>
