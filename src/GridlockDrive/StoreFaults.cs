@@ -15,17 +15,17 @@ internal static class StoreFaults
     public const string Variable = "GRIDLOCK_STORE_FAULT";
 
     /// <summary>Installs the drill the environment asks for; null when fine, else a one-line reason.</summary>
-    public static string? Install(string? spec, TextWriter stderr)
+    public static string? Install(string? setting, TextWriter stderr)
     {
         KeyValueStore.insideWrite = null;
-        if (string.IsNullOrWhiteSpace(spec))
+        if (string.IsNullOrWhiteSpace(setting))
         {
             return null;
         }
         var pause = 0;
         var killAt = 0;
         var trace = false;
-        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var part in setting.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var (name, value) = part.IndexOf(':', StringComparison.Ordinal) is var c and >= 0 ? (part[..c], part[(c + 1)..]) : (part, "");
             switch (name)

@@ -90,19 +90,19 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
     [InlineData("pause:x")]
     [InlineData("kill:0")]
     [InlineData("explode")]
-    public void ABadDrillSettingEndsTheRunWithOneLine(string spec)
+    public void ABadDrillSettingEndsTheRunWithOneLine(string setting)
     {
         var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "GridlockDrive.dll"));
         start.ArgumentList.Add("--headless");
         start.ArgumentList.Add("--frames");
         start.ArgumentList.Add("1");
-        start.Environment["GRIDLOCK_STORE_FAULT"] = spec;
+        start.Environment["GRIDLOCK_STORE_FAULT"] = setting;
         using var child = Process.Start(start)!;
         var err = child.StandardError.ReadToEnd();
         child.WaitForExit();
         Assert.Equal(2, child.ExitCode);
-        Assert.Equal($"GRIDLOCK_STORE_FAULT: '{spec}' is not pause:MS, kill:N or trace", err.Trim());
+        Assert.Equal($"GRIDLOCK_STORE_FAULT: '{setting}' is not pause:MS, kill:N or trace", err.Trim());
     }
 
     private static int ScaleFactor() =>
