@@ -35,6 +35,7 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
     [InlineData("new player", 12)]
     [InlineData("player on level 37 with gifts due", 13)]
     [InlineData("player on level 37 with gifts due", 14)]
+    [InlineData("player on level 37 with gifts due, offline", 15)]
     public void RandomInputBreaksNoRule(string who, int seed)
     {
         var dir = Path.Combine(_dir, seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -43,7 +44,8 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
             InProcessGame.Write(dir, SamplePlayer.Values());
         }
         var frames = 5000 * Faults.ScaleOf();
-        var run = InProcessGame.Run(dir, "--headless", "--monkey", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string[] args = ["--headless", "--monkey", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        var run = InProcessGame.Run(dir, who.EndsWith("offline", StringComparison.Ordinal) ? [.. args, "--offline"] : args);
         output.WriteLine(run.stdout);
         Assert.True(run.exitCode == 0, $"{who}, seed {seed}: {run.stdout}\n{run}");
         Assert.Contains($"monkey: {frames} frames", run.stdout, StringComparison.Ordinal);
