@@ -55,7 +55,6 @@ public sealed class Analytics : Component, IAttributionConversionListener
     /// <summary>The settings resource; a missing or malformed one is reported and replaced by empty settings.</summary>
     public static NorkSettings LoadSettings()
     {
-        settingsUnusable = false;
         try
         {
             var loaded = Resources.LoadJson<NorkSettings>(SettingsResource);
@@ -69,8 +68,7 @@ public sealed class Analytics : Component, IAttributionConversionListener
         {
             Log.Error($"[analytics] the settings resource '{SettingsResource}' could not be read: {e.Message}; no A/B tests, no attribution");
         }
-        settingsUnusable = true;
-        return new NorkSettings();
+        return _standIn = new NorkSettings();
     }
 
     private static List<ABTest> BuildTests(NorkSettings s)
@@ -115,12 +113,12 @@ public sealed class Analytics : Component, IAttributionConversionListener
         Guard(platform, "Initialize", platform.Initialize);
     }
 
-    /// <summary>The settings resource was missing or unreadable; that was said once, and attribution stays off quietly.</summary>
-    private static bool settingsUnusable;
+    /// <summary>What <see cref="LoadSettings"/> answered for a missing or unreadable resource: that was said once, so attribution stays off quietly.</summary>
+    private static NorkSettings? _standIn;
 
     private static void StartAttribution()
     {
-        if (settingsUnusable)
+        if (settings != null && ReferenceEquals(settings, _standIn))
         {
             return;
         }
@@ -422,6 +420,7 @@ public sealed class Analytics : Component, IAttributionConversionListener
         abTests = new List<ABTest>();
         instance = null;
         settings = null;
+        _standIn = null;
         _initialized = false;
     }
 }
