@@ -79,7 +79,10 @@ public static class GameScenes
         sun.AddComponent<Light>().intensity = 0.85f;
         EventManager.Create();
         LevelPool.Create();
-        new GameObject("Initer").AddComponent<Initer>();
+        var initer = new GameObject("Initer").AddComponent<Initer>();
+        var boosters = new GameObject("Booster Controller").AddComponent<Play.BoosterController>();
+        BoosterBar.BuildOnOwnCanvas(boosters);
+        initer.boosterController = boosters;
     }
 
     private static Camera MakeCamera()
