@@ -30,8 +30,19 @@ internal static class BoosterArt
     private static Sprite? _ring;
     private static Sprite? _hand;
     private static Sprite? _ripple;
+    private static Sprite? _blur;
+    private static Mesh? _cable;
+    private static Mesh? _hook;
 
     // ---- helicopter ----
+
+    /// <summary>
+    /// The body sits this far behind the hook (its own −z, up the screen once the helicopter is turned to
+    /// face the camera), so the car on the hook shows below its nose instead of hiding under it.
+    /// </summary>
+    public const float BodyBehindHook = 3.3f;
+
+    public const float BodyScale = 1.4f;
 
     public static GameObject BuildHelicopter()
     {
@@ -39,7 +50,8 @@ internal static class BoosterArt
         var heli = root.AddComponent<Helicopter>();
         // The tilt pivot takes the banking; the root only moves.
         var tilt = ContentLibrary.Child(root, "Tilt", Vector3.Zero);
-        var body = ContentLibrary.Child(tilt, "Body", Vector3.Zero);
+        var body = ContentLibrary.Child(tilt, "Body", new Vector3(0f, 0f, -BodyBehindHook));
+        body.transform.localScale = new Vector3(BodyScale, BodyScale, BodyScale);
         var r = ContentLibrary.Draw(body, _heliBody ??= BuildHeliBody(), _heliPaint ??= new Material("Helicopter Paint")
         {
             color = HeliBlue,
@@ -50,10 +62,25 @@ internal static class BoosterArt
         r.shadowSize = new Vector2(4.2f, 7.5f);
         r.shadowOffset = ContentLibrary.ShadowOffset;
 
-        var rotor = ContentLibrary.Child(tilt, "Rotor", new Vector3(0f, 1.95f, 0.2f));
+        var rotor = ContentLibrary.Child(body, "Rotor", new Vector3(0f, 1.95f, 0.2f));
         ContentLibrary.Draw(rotor, _rotor ??= BuildRotor(), Palette.Trim);
-        var tailRotor = ContentLibrary.Child(tilt, "Tail Rotor", new Vector3(0.36f, 0.95f, -5.55f));
+        // A faint disc where the blades blur.
+        var blur = ContentLibrary.Child(rotor, "Blur", new Vector3(0f, 0.02f, 0f)).AddComponent<SpriteRenderer>();
+        blur.sprite = _blur ??= SpriteOf("Rotor Blur", 128, PaintRotorBlur, new Vector2(0.5f, 0.5f));
+        blur.sharedMaterial = Glow();
+        blur.alignment = SpriteAlignment.Flat;
+        blur.size = new Vector2(8.4f, 8.4f);
+        var tailRotor = ContentLibrary.Child(body, "Tail Rotor", new Vector3(0.36f, 0.95f, -5.55f));
         ContentLibrary.Draw(tailRotor, _tailRotor ??= BuildTailRotor(), Palette.Trim);
+
+        // The winch line from under the cabin's nose down to the hook over the vehicle's roof.
+        var from = new Vector3(0f, -0.5f * BodyScale, -BodyBehindHook + 1.1f * BodyScale);
+        var to = new Vector3(0f, -HookDrop + 0.2f, 0f);
+        var cable = ContentLibrary.Child(tilt, "Cable", (from + to) * 0.5f, LookAlong(to - from));
+        ContentLibrary.Draw(cable, _cable ??= MeshBuilder.Box(new Vector3(0.09f, 0.09f, 1f), "Cable"), Palette.Matte("Cable", Palette.Chassis));
+        cable.transform.localScale = new Vector3(1f, 1f, (to - from).Length());
+        var hook = ContentLibrary.Child(tilt, "Hook", to + new Vector3(0f, -0.1f, 0f));
+        ContentLibrary.Draw(hook, _hook ??= MeshBuilder.Box(new Vector3(0.8f, 0.22f, 0.34f), "Hook"), Palette.Matte("Hook", HintYellow));
 
         var animator = root.AddComponent<Animator>();
         animator.updateUnscaled = true;
@@ -64,6 +91,13 @@ internal static class BoosterArt
         heli.tailRotor = tailRotor.transform;
         heli.animator = animator;
         return root;
+    }
+
+    private static Quaternion LookAlong(Vector3 direction)
+    {
+        // Turns +z onto the direction, which here lies in the y–z plane.
+        var d = Vector3.Normalize(direction);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(-d.Y, d.Z));
     }
 
     /// <summary>Nose along +z: the rounded cabin, its glass, the tail boom and fin, the skids and the winch hook.</summary>
@@ -81,9 +115,6 @@ internal static class BoosterArt
             .Trim(MeshBuilder.Cylinder(0.26f, 0.5f, 8), new Vector3(0f, 1.6f, 0.2f), Palette.Chassis)
             .Trim(MeshBuilder.Box(new Vector3(0.62f, 0.26f, 0.62f)), new Vector3(0f, 1.85f, 0.2f), Palette.Chassis)
             .Trim(MeshBuilder.Box(new Vector3(0.5f, 0.22f, 0.5f)), new Vector3(0f, -0.6f, 0.2f), Palette.Chassis)
-            // The winch cable and its hook, down to where a lifted roof sits.
-            .Trim(MeshBuilder.Box(new Vector3(0.08f, HookDrop - 0.7f, 0.08f)), new Vector3(0f, -0.6f - (HookDrop - 0.7f) * 0.5f, 0.2f), Palette.Chassis)
-            .Trim(MeshBuilder.Box(new Vector3(0.7f, 0.2f, 0.3f)), new Vector3(0f, -HookDrop + 0.1f, 0.2f), HintYellow)
             .Trim(MeshBuilder.Box(new Vector3(0.34f, 0.12f, 0.12f)), new Vector3(0f, 0.1f, 2.55f), Palette.Headlight);
         foreach (var x in new[] { -1.15f, 1.15f })
         {
@@ -97,7 +128,7 @@ internal static class BoosterArt
     /// <summary>Two long blades across the hub; the rotor spins about its y axis.</summary>
     private static Mesh BuildRotor()
     {
-        var blade = MeshBuilder.Box(new Vector3(10.5f, 0.08f, 0.5f));
+        var blade = MeshBuilder.Box(new Vector3(8.2f, 0.08f, 0.42f));
         return MeshBuilder.Combine(
             CombineInstance.At(blade, Vector3.Zero, null, null, Palette.Chassis),
             CombineInstance.At(blade, Vector3.Zero, Quat.Euler(0f, 90f, 0f), null, Palette.Chassis),
@@ -176,7 +207,7 @@ internal static class BoosterArt
         handSprite.sprite = _hand ??= SpriteOf("Tutorial Hand", 160, PaintHand, new Vector2(0.34f, 0.94f));
         handSprite.sharedMaterial = Palette.Matte("Tutorial Hand", Color.white, unlit: true, transparent: true);
         handSprite.alignment = SpriteAlignment.Billboard;
-        handSprite.size = new Vector2(4.6f, 4.6f);
+        handSprite.size = new Vector2(6f, 6f);
         handSprite.sortingOrder = 5;
 
         var animator = root.AddComponent<Animator>();
@@ -245,6 +276,13 @@ internal static class BoosterArt
         p.Ring(c, 54f, 8f, new Color(1f, 1f, 1f, 0.35f));
         p.Ring(c, 54f, 4f, new Color(1f, 1f, 1f, 0.9f));
         p.Ring(c, 42f, 2f, new Color(1f, 1f, 1f, 0.35f));
+    }
+
+    private static void PaintRotorBlur(IconPainter p)
+    {
+        var c = new Vector2(64f, 64f);
+        p.Circle(c, 62f, new Color(1f, 1f, 1f, 0.16f));
+        p.Ring(c, 60f, 2f, new Color(1f, 1f, 1f, 0.3f));
     }
 
     private static void PaintRipple(IconPainter p)

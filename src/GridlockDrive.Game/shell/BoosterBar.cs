@@ -17,10 +17,15 @@ public static class BoosterBar
     /// <summary>Below the HUD's panels, so an open panel covers the buttons.</summary>
     public const int CanvasSortingOrder = 5;
 
-    public const float ButtonSize = 200f;
+    /// <summary>
+    /// The buttons sit in the bottom corners, over the outer columns of the two bottom rows, where no level
+    /// parks a vehicle; the banner sits in the band at the top, which a standing vehicle never reaches.
+    /// </summary>
+    public const float ButtonSize = 150f;
 
-    /// <summary>Where the bar sits: the strip under the bottom row of vehicles.</summary>
-    public const float BarBottom = 36f;
+    public const float BarBottom = 40f;
+
+    public const float CornerInset = 30f;
 
     public const string RemoveVehicleTitle = "Tap a vehicle to fly it away!";
     public const string GiveHintTitle = "Tap the road to find a free vehicle!";
@@ -52,20 +57,19 @@ public static class BoosterBar
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(controller);
-        controller.removeVehicleBoosterButton = Button(parent, controller, BoosterType.RemoveVehicle, new Vector2(-ButtonSize * 0.68f, BarBottom));
-        controller.giveHintBoosterButton = Button(parent, controller, BoosterType.GiveHint, new Vector2(ButtonSize * 0.68f, BarBottom));
+        controller.removeVehicleBoosterButton = Button(parent, controller, BoosterType.RemoveVehicle, new Vector2(0f, 0f), new Vector2(CornerInset, BarBottom));
+        controller.giveHintBoosterButton = Button(parent, controller, BoosterType.GiveHint, new Vector2(1f, 0f), new Vector2(-CornerInset, BarBottom));
         controller.removeVehiclePopupAnimator = Popup(parent, "Remove Vehicle Popup", GiftIcons.Helicopter, RemoveVehicleTitle, HeliFace, HeliLip);
         controller.giveHintPopupAnimator = Popup(parent, "Give Hint Popup", GiftIcons.Hint, GiveHintTitle, HintFace, HintLip);
     }
 
     // ---- one button ----
 
-    private static BoosterButton Button(RectTransform parent, BoosterController controller, BoosterType type, Vector2 position)
+    private static BoosterButton Button(RectTransform parent, BoosterController controller, BoosterType type, Vector2 anchor, Vector2 position)
     {
         var isHeli = type == BoosterType.RemoveVehicle;
         var rt = RectTransform.Create(isHeli ? "Helicopter Booster" : "Hint Booster", parent);
-        rt.PlaceAt(new Vector2(0.5f, 0f), position, new Vector2(ButtonSize, ButtonSize));
-        rt.pivot = new Vector2(0.5f, 0f);
+        rt.PlaceAt(anchor, position, new Vector2(ButtonSize, ButtonSize));
         rt.gameObject.SetActive(false); // the component's references are set before it wakes
 
         var icon = isHeli ? GiftIcons.Helicopter : GiftIcons.Hint;
@@ -73,33 +77,33 @@ public static class BoosterBar
         var lip = isHeli ? HeliLip : HintLip;
 
         var armed = RectTransform.Create("Armed", rt);
-        armed.StretchToParent(-16f, -16f, -16f, -16f);
-        var ring = GameUi.Img(armed, new Color(1f, 0.95f, 0.45f, 0.35f), 72f);
+        armed.StretchToParent(-12f, -12f, -12f, -12f);
+        var ring = GameUi.Img(armed, new Color(1f, 0.95f, 0.45f, 0.35f), 54f);
         ring.outlineColor = Color.Hex("#FFE14A");
-        ring.outlineWidth = 10f;
+        ring.outlineWidth = 8f;
         armed.gameObject.SetActive(false);
 
         // Locked: grey, the booster faded under a padlock, and the level it opens at.
         var locked = StateFace(rt, "Locked", LockedFace, LockedLip, out var lockedButton);
-        var dim = GiftUi.Icon(locked, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), 150f);
+        var dim = GiftUi.Icon(locked, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 112f);
         dim.color = new Color(0.62f, 0.66f, 0.74f, 0.55f);
-        GiftUi.Icon(locked, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), 104f);
-        Pill(locked, "Unlock Level", "Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture), Ink, 150f, 30f);
+        GiftUi.Icon(locked, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), 80f);
+        Pill(locked, "Unlock Level", "Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture), Ink, 136f, 28f);
 
         // Usable: the booster on its colour, its stock in a red badge.
         var canUse = StateFace(rt, "CanUse", face, lip, out var useButton);
-        GiftUi.Icon(canUse, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), 160f);
+        GiftUi.Icon(canUse, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), 122f);
         var count = Badge(canUse, "Count", Color.Hex("#F0455A"), Color.Hex("#A3172B"));
-        var countText = GiftUi.Caption(count, "0", 50f, Color.Hex("#A3172B"));
+        var countText = GiftUi.Caption(count, "0", 42f, Color.Hex("#A3172B"));
         countText.outlineWidth = 4f;
 
         // Empty: the same, with a green "+" and a video mark: one more for watching.
         var rewarded = StateFace(rt, "Rewarded", face, lip, out var adButton);
-        GiftUi.Icon(rewarded, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), 150f);
+        GiftUi.Icon(rewarded, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 112f);
         var plus = Badge(rewarded, "Plus", GiftUi.Green, GiftUi.DarkGreen);
-        GiftUi.Caption(plus, "+", 64f, GiftUi.DarkGreen).outlineWidth = 4f;
-        var adPill = Pill(rewarded, "Ad", "", GiftUi.Green, 120f, 24f);
-        GiftUi.Icon(adPill, "Video", GiftIcons.Video, new Vector2(0.5f, 0.5f), Vector2.Zero, 58f);
+        GiftUi.Caption(plus, "+", 56f, GiftUi.DarkGreen).outlineWidth = 4f;
+        var adPill = Pill(rewarded, "Ad", "", GiftUi.Green, 104f, 24f);
+        GiftUi.Icon(adPill, "Video", GiftIcons.Video, new Vector2(0.5f, 0.5f), Vector2.Zero, 52f);
 
         var tooltip = Tooltip(rt, "Unlocks at Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture));
 
@@ -123,11 +127,11 @@ public static class BoosterBar
     {
         var rt = RectTransform.Create(name, parent);
         rt.StretchToParent();
-        var img = GiftUi.Img(rt, face, 56f);
+        var img = GiftUi.Img(rt, face, 44f);
         img.outlineColor = Color.white;
-        img.outlineWidth = 8f;
+        img.outlineWidth = 7f;
         img.shadowColor = lip;
-        img.shadowOffset = new Vector2(0f, -12f);
+        img.shadowOffset = new Vector2(0f, -10f);
         button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         return rt;
@@ -137,10 +141,10 @@ public static class BoosterBar
     private static RectTransform Badge(RectTransform parent, string name, Color face, Color rim)
     {
         var rt = RectTransform.Create(name, parent);
-        rt.PlaceAt(new Vector2(1f, 1f), new Vector2(18f, 18f), new Vector2(84f, 84f));
+        rt.PlaceAt(new Vector2(1f, 1f), Vector2.Zero, new Vector2(68f, 68f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = new Vector2(-10f, -10f);
-        var img = GameUi.Img(rt, face, 42f);
+        rt.anchoredPosition = new Vector2(-6f, -6f);
+        var img = GameUi.Img(rt, face, 34f);
         img.outlineColor = Color.white;
         img.outlineWidth = 6f;
         img.shadowColor = rim;
@@ -152,9 +156,9 @@ public static class BoosterBar
     private static RectTransform Pill(RectTransform parent, string name, string caption, Color color, float width, float fontSize)
     {
         var rt = RectTransform.Create(name, parent);
-        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, -14f), new Vector2(width, 52f));
+        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, -10f), new Vector2(width, 46f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var img = GameUi.Img(rt, color, 26f);
+        var img = GameUi.Img(rt, color, 23f);
         img.outlineColor = Color.white;
         img.outlineWidth = 5f;
         if (caption.Length > 0)
@@ -169,10 +173,12 @@ public static class BoosterBar
     private static Animator Tooltip(RectTransform button, string text)
     {
         var rt = RectTransform.Create("Tooltip", button);
-        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(420f, 110f));
-        rt.pivot = new Vector2(0.5f, 0f);
+        // Grows from above the button towards the middle of the screen, so it stays on screen in a corner.
+        var fromLeft = RectTransform.Of(button.gameObject).anchorMin.X < 0.5f;
+        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 34f), new Vector2(420f, 100f));
+        rt.pivot = new Vector2(fromLeft ? 0.14f : 0.86f, 0f);
         var tail = RectTransform.Create("Tail", rt);
-        tail.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(40f, 40f));
+        tail.PlaceAt(new Vector2(fromLeft ? 0.14f : 0.86f, 0f), Vector2.Zero, new Vector2(36f, 36f));
         tail.pivot = new Vector2(0.5f, 0.5f);
         tail.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 45f * Mathf.Deg2Rad);
         GameUi.Img(tail, GiftUi.Cream, 6f);
@@ -201,7 +207,7 @@ public static class BoosterBar
     private static Animator Popup(RectTransform parent, string name, UiSprite icon, string title, Color face, Color lip)
     {
         var rt = RectTransform.Create(name, parent);
-        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, BarBottom + ButtonSize + 70f), new Vector2(900f, 140f));
+        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(940f, 120f));
         rt.pivot = new Vector2(0.5f, 0.5f);
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
@@ -209,15 +215,15 @@ public static class BoosterBar
         panel.outlineColor = face;
         panel.outlineWidth = 8f;
         var disc = RectTransform.Create("Disc", rt);
-        disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(160f, 160f));
+        disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(140f, 140f));
         disc.pivot = new Vector2(0f, 0.5f);
-        var discImg = GameUi.Img(disc, face, 80f);
+        var discImg = GameUi.Img(disc, face, 70f);
         discImg.outlineColor = Color.white;
         discImg.outlineWidth = 7f;
         discImg.shadowColor = lip;
         discImg.shadowOffset = new Vector2(0f, -8f);
-        GiftUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 120f);
-        var label = GameUi.ChildLabel(rt, "Title", title, 44f, Color.white, TextAnchor.MiddleCenter, left: 190f, right: 30f);
+        GiftUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 104f);
+        var label = GameUi.ChildLabel(rt, "Title", title, 42f, Color.white, TextAnchor.MiddleCenter, left: 170f, right: 30f);
         label.outlineColor = new Color(0f, 0f, 0f, 0.4f);
         label.outlineWidth = 3f;
         group.alpha = 0f;
