@@ -75,8 +75,18 @@ public sealed class TutorialController
         {
             return;
         }
+        Build(data, level);
+    }
+
+    /// <summary>Puts a hidden hand on the vehicle of every step of <paramref name="data"/> and shows the first.</summary>
+    public void Build(LevelTutorialData data, int level)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var gameController = this.gameController ?? GameController.instance
+            ?? throw new InvalidOperationException($"{nameof(TutorialController)} needs the level session");
+        this.gameController = gameController;
         handTemplate ??= Templates.Get(ContentLibrary.TutorialHandName);
-        foreach (var item in data.items)
+        foreach (var item in data.items ?? new List<LevelTutorialDataItem>())
         {
             var vehicle = gameController.vehicles.FirstOrDefault(v => v.vehicleID == item.vehicleId);
             if (vehicle == null)
