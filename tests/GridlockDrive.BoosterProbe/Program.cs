@@ -94,7 +94,7 @@ public static class Program
         var backend = new RaylibBackend(antialiasing: false);
         backend.AddPass(new Raylib3DPass());
         backend.AddPass(new RaylibUiPass());
-        using var host = new GameHost(backend, 540, 960, "booster probe");
+        using var host = new GameHost(new FixedStepWindow(backend), 540, 960, "booster probe");
         ContentLibrary.RegisterAll();
         GameScenes.RegisterAll();
         GameScenes.StartAtLevel();
@@ -184,7 +184,7 @@ public static class Program
             if (step.isShown)
             {
                 Console.WriteLine($"hand on vehicle {step.vehicle?.vehicleID} step {step.stepID}");
-                Point("hand", step.vehicle!.transform.position + new Vector3(0f, 1.9f, 0f));
+                Point("hand", step.hand!.position);
             }
         }
         foreach (var marker in GameObject.FindObjectsOfType<HintMarker>())
@@ -196,7 +196,8 @@ public static class Program
         {
             var carried = h.GetComponentInChildren<Vehicle>();
             Console.WriteLine($"helicopter at {h.transform.position}{(carried != null ? $" carrying vehicle {carried.vehicleID}" : "")}");
-            Point("helicopter", h.transform.position + new Vector3(0f, 0.6f, 0f));
+            // The cabin sits behind the hook; its roof is the blue the test looks for.
+            Point("helicopter", h.rotor.parent!.TransformPoint(new Vector3(0.6f, 1.2f, -1.2f)));
         }
     }
 

@@ -190,7 +190,6 @@ internal static class BoosterArt
     public static GameObject BuildTutorialHand()
     {
         var root = new GameObject(ContentLibrary.TutorialHandName);
-        // The hand is made turned half round with the vehicle's root; this frame turns it back to face the camera.
         var centre = ContentLibrary.Child(root, "Centre", Vector3.Zero);
 
         var ripple = ContentLibrary.Child(centre, "Ripple", new Vector3(0f, 2.0f, 0f));
@@ -228,6 +227,7 @@ internal static class BoosterArt
 
         var step = root.AddComponent<TutorialStep>();
         step.centre = centre.transform;
+        step.hand = hand.transform;
         root.SetActive(false);
         return root;
     }

@@ -20,6 +20,9 @@ public sealed class TutorialStep : Component
     /// <summary>The group the tap animation moves (the hand and its ripple).</summary>
     public Transform? centre;
 
+    /// <summary>The hand picture itself; its origin is the fingertip.</summary>
+    public Transform? hand;
+
     private bool _listening;
 
     /// <summary>The hand is up and waiting for its tap.</summary>

@@ -28,7 +28,7 @@ public static class BoosterBar
     public const float CornerInset = 30f;
 
     public const string RemoveVehicleTitle = "Tap a vehicle to fly it away!";
-    public const string GiveHintTitle = "Tap the road to find a free vehicle!";
+    public const string GiveHintTitle = "Tap anywhere for a hint!";
 
     private static readonly Color HeliFace = Color.Hex("#3FA3F5");
     private static readonly Color HeliLip = Color.Hex("#1F6AB8");
@@ -88,7 +88,7 @@ public static class BoosterBar
         var dim = GiftUi.Icon(locked, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 112f);
         dim.color = new Color(0.62f, 0.66f, 0.74f, 0.55f);
         GiftUi.Icon(locked, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), 80f);
-        Pill(locked, "Unlock Level", "Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture), Ink, 136f, 28f);
+        Pill(locked, "Unlock Level", "Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture), Ink, 150f, 25f);
 
         // Usable: the booster on its colour, its stock in a red badge.
         var canUse = StateFace(rt, "CanUse", face, lip, out var useButton);
@@ -175,7 +175,7 @@ public static class BoosterBar
         var rt = RectTransform.Create("Tooltip", button);
         // Grows from above the button towards the middle of the screen, so it stays on screen in a corner.
         var fromLeft = RectTransform.Of(button.gameObject).anchorMin.X < 0.5f;
-        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 34f), new Vector2(420f, 100f));
+        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 34f), new Vector2(460f, 100f));
         rt.pivot = new Vector2(fromLeft ? 0.14f : 0.86f, 0f);
         var tail = RectTransform.Create("Tail", rt);
         tail.PlaceAt(new Vector2(fromLeft ? 0.14f : 0.86f, 0f), Vector2.Zero, new Vector2(36f, 36f));
@@ -187,7 +187,7 @@ public static class BoosterBar
         bubble.outlineWidth = 6f;
         bubble.shadowColor = new Color(0f, 0f, 0f, 0.3f);
         bubble.shadowOffset = new Vector2(0f, -8f);
-        GameUi.ChildLabel(rt, "Text", text, 38f, GiftUi.Brown);
+        GameUi.ChildLabel(rt, "Text", text, 34f, GiftUi.Brown);
         rt.transform.localScale = new Vector3(0f, 0f, 1f);
 
         var animator = rt.gameObject.AddComponent<Animator>();
