@@ -93,6 +93,40 @@ public sealed class BoosterTests : PlayTest
         }
     }
 
+    /// <summary>Shipped levels of each size that park a vehicle in an outer column just above the two bottom rows.</summary>
+    public static TheoryData<int> TightCorners => new() { 9, 16, 31, 35, 53, 73, 95 };
+
+    [Theory]
+    [MemberData(nameof(TightCorners))]
+    public void TheButtonsCoverNoStandingVehicle(int level)
+    {
+        StartShippedLevel(level);
+        var cam = Camera.main!;
+        foreach (var button in new[] { heliButton, hintButton })
+        {
+            // The face and everything on it (the count badge sticks out past the corner).
+            var parts = button.buttonStateParents[(int)button.state].GetComponentsInChildren<RectTransform>().Select(p => p.screenRect).ToList();
+            var r = new Rect(parts.Min(p => p.xMin), parts.Min(p => p.yMin), 0f, 0f);
+            r = r with { width = parts.Max(p => p.xMax) - r.x, height = parts.Max(p => p.yMax) - r.y };
+            foreach (var v in all)
+            {
+                var b = v.colli.bounds;
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                for (var i = 0; i < 8; i++)
+                {
+                    var corner = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+                    var s = cam.WorldToScreenPoint(corner);
+                    x0 = MathF.Min(x0, s.X);
+                    x1 = MathF.Max(x1, s.X);
+                    y0 = MathF.Min(y0, s.Y);
+                    y1 = MathF.Max(y1, s.Y);
+                }
+                var overlaps = x0 < r.xMax && x1 > r.x && y0 < r.yMax && y1 > r.y;
+                Assert.False(overlaps, $"level {level}: the {button.boosterType} button at {r} covers vehicle {v.vehicleID} ({x0:F0}..{x1:F0}, {y0:F0}..{y1:F0})");
+            }
+        }
+    }
+
     [Fact]
     public void ArmingOneBoosterSwitchesFromTheOtherAndPressingAgainDisarms()
     {

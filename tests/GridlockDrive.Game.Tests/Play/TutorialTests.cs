@@ -22,19 +22,6 @@ public sealed class TutorialTests : PlayTest
         return shown.Count == 0 ? null : shown[0].vehicle!.vehicleID;
     }
 
-    /// <summary>Starts the shipped level file of main level <paramref name="level"/>, as a new player meets it.</summary>
-    private void StartShipped(int level)
-    {
-        PersistenceManager.SetLevelIndex(level);
-        var path = LevelSelection.CurrentFilePath();
-        files[path] = File.ReadAllText(Path.Combine(RepoAssets.path, path));
-        SceneHelper.LoadScene(SceneType.Game, ignoreTransition: true);
-        host.RunFrame();
-        GameObject.FindObjectOfType<Initer>()!.uiManager = hud;
-        host.RunFrame();
-        all = oracle.vehicles.OrderBy(v => v.vehicleID).ToList();
-    }
-
     private List<int> TutorialSteps() =>
         analytics.events.Where(e => e.name == "FTUE_Step" && ((string)e.parameters["step_name"]).StartsWith("tutorial_step_", StringComparison.Ordinal))
             .Select(e => (int)e.parameters["index"]).ToList();
@@ -44,7 +31,7 @@ public sealed class TutorialTests : PlayTest
     [InlineData(2)]
     public void FollowingTheHandWinsTheShippedLevel(int level)
     {
-        StartShipped(level);
+        StartShippedLevel(level);
         var data = TutorialController.LoadData(level)!;
         var order = data.items!.OrderBy(i => i.tutorialStep).Select(i => i.vehicleId).ToList();
         Assert.Equal(all.Count, order.Count);
