@@ -25,7 +25,7 @@ public static class BoosterBar
 
     public const float BarBottom = 40f;
 
-    public const float CornerInset = 30f;
+    public const float CornerInset = 40f;
 
     public const string RemoveVehicleTitle = "Tap a vehicle to fly it away!";
     public const string GiveHintTitle = "Tap anywhere for a hint!";

@@ -214,6 +214,25 @@ public sealed class BoosterTests : PlayTest
     }
 
     [Fact]
+    public void TheHintNeverPointsAtAVehicleOnTheHook()
+    {
+        StartLevel(Grids.ThreeLanes, level: 12);
+        Press(heliButton);
+        Tap(V(0));
+        Press(heliButton);
+        Tap(V(1));
+        Press(hintButton);
+        TapRoad();
+        Assert.Equal([2], gc.hintBoosterVehicleIDs);
+        // The only other free cars are flying away: a second hint finds nothing and keeps its stock.
+        Press(hintButton);
+        TapRoad();
+        Assert.Equal([2], gc.hintBoosterVehicleIDs);
+        Assert.Equal(BoosterType.GiveHint, boosters.activeBoosterType);
+        Assert.Equal(2, Stock(InventoryItemType.GiveHintBooster));
+    }
+
+    [Fact]
     public void ATapOnAButtonWhileTheHintIsArmedDoesNotUseIt()
     {
         StartLevel(Grids.ThreeLanes, level: 12);
@@ -299,6 +318,44 @@ public sealed class BoosterTests : PlayTest
         Assert.Equal(13, PersistenceManager.GetLevelIndex());
         var won = analytics.Single("LevelSucceeded");
         Assert.Equal("0,1,", won["helicopter_booster_vehicle_ids"]);
+    }
+
+    /// <summary>Two cars up one lane (0 runs into 1) and a free car (2) in a lane of its own.</summary>
+    private static readonly string LaneAndFree = string.Join("\n",
+        Enumerable.Repeat("E V E V E", 5)
+            .Append("E C-U-S-V E C-U-S-V E")
+            .Append("E C-U-S-V E V E")
+            .Concat(Enumerable.Repeat("E V E V E", 3)));
+
+    [Fact]
+    public void AVehicleOnTheHookStaysThereThroughAnotherVehiclesCrashAndRewind()
+    {
+        StartLevel(LaneAndFree, level: 12);
+        var free = all.Single(v => v.transform.position.X > 0f);
+        var crasher = all.Where(v => v != free).MinBy(v => v.transform.position.Z)!;
+        Assert.True(oracle.IsCrashPredicted(crasher));
+        Press(heliButton);
+        Tap(free);
+        var heli = GameObject.FindObjectOfType<Helicopter>()!;
+        RunUntil(() => free.root.transform.parent == heli.transform, what: "the free car on the hook");
+        var hook = free.transform.position - heli.transform.position;
+
+        Tap(crasher);
+        var sawRewind = false;
+        RunUntil(() =>
+        {
+            if (Gone(free))
+            {
+                return true;
+            }
+            sawRewind |= crasher.isRewinding;
+            AssertNear(hook, free.transform.position - heli.transform.position, 0.01f);
+            return false;
+        }, what: "the lift to end");
+        Assert.True(sawRewind, "the other car's crash was not rewound while the car hung on the hook");
+        RunUntil(() => !crasher.isMoving && !CrashCenter.crashExists, what: "the crasher back on its cell");
+        AssertNear(crasher.initialPosition, crasher.transform.position);
+        Assert.Equal(2, gc.vehicles.Count);
     }
 
     [Fact]
