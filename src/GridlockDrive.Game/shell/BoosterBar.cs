@@ -38,7 +38,10 @@ public static class BoosterBar
     private static readonly Color LockedLip = Color.Hex("#7D8899");
     private static readonly Color Ink = Color.Hex("#2B2F3A");
 
-    /// <summary>Builds the bar on its own canvas of the level scene.</summary>
+    /// <summary>Where the banner's centre sits below the top of the screen on a canvas of the boosters' own.</summary>
+    public const float BannerTopOwnCanvas = -84f;
+
+    /// <summary>Builds the bar on its own canvas of the level scene, for a scene without a HUD strip.</summary>
     public static RectTransform BuildOnOwnCanvas(BoosterController controller)
     {
         var go = new GameObject("Booster Canvas");
@@ -46,21 +49,31 @@ public static class BoosterBar
         canvas.sortingOrder = CanvasSortingOrder;
         canvas.screenMatchMode = ScreenMatchMode.Expand;
         var root = RectTransform.Of(go);
+        // The same strip the HUD keeps for the boosters: along the bottom, inset from the edges.
         var bar = RectTransform.Create("Booster Bar", root);
-        bar.StretchToParent();
-        Build(bar, controller);
+        bar.anchorMin = new Vector2(0f, 0f);
+        bar.anchorMax = new Vector2(1f, 0f);
+        bar.pivot = new Vector2(0.5f, 0f);
+        bar.sizeDelta = new Vector2(-2f * CornerInset, 250f);
+        bar.anchoredPosition = new Vector2(0f, BarBottom);
+        Build(bar, controller, root, BannerTopOwnCanvas);
         return bar;
     }
 
-    /// <summary>Fills <paramref name="parent"/> (a full-screen rect, or the HUD's booster strip) and wires the controller.</summary>
-    public static void Build(RectTransform parent, BoosterController controller)
+    /// <summary>
+    /// Puts the buttons in the bottom corners of <paramref name="bar"/> (a strip along the bottom of the screen)
+    /// and the banners at <paramref name="bannerTop"/> below the top of <paramref name="bannerParent"/>, and wires
+    /// the controller.
+    /// </summary>
+    public static void Build(RectTransform bar, BoosterController controller, RectTransform bannerParent, float bannerTop)
     {
-        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(bar);
         ArgumentNullException.ThrowIfNull(controller);
-        controller.removeVehicleBoosterButton = Button(parent, controller, BoosterType.RemoveVehicle, new Vector2(0f, 0f), new Vector2(CornerInset, BarBottom));
-        controller.giveHintBoosterButton = Button(parent, controller, BoosterType.GiveHint, new Vector2(1f, 0f), new Vector2(-CornerInset, BarBottom));
-        controller.removeVehiclePopupAnimator = Popup(parent, "Remove Vehicle Popup", GiftIcons.Helicopter, RemoveVehicleTitle, HeliFace, HeliLip);
-        controller.giveHintPopupAnimator = Popup(parent, "Give Hint Popup", GiftIcons.Hint, GiveHintTitle, HintFace, HintLip);
+        ArgumentNullException.ThrowIfNull(bannerParent);
+        controller.removeVehicleBoosterButton = Button(bar, controller, BoosterType.RemoveVehicle, new Vector2(0f, 0f), Vector2.Zero);
+        controller.giveHintBoosterButton = Button(bar, controller, BoosterType.GiveHint, new Vector2(1f, 0f), Vector2.Zero);
+        controller.removeVehiclePopupAnimator = Popup(bannerParent, "Remove Vehicle Popup", GiftIcons.Helicopter, RemoveVehicleTitle, HeliFace, HeliLip, bannerTop);
+        controller.giveHintPopupAnimator = Popup(bannerParent, "Give Hint Popup", GiftIcons.Hint, GiveHintTitle, HintFace, HintLip, bannerTop);
     }
 
     // ---- one button ----
@@ -204,10 +217,10 @@ public static class BoosterBar
 
     // ---- the explaining banner ----
 
-    private static Animator Popup(RectTransform parent, string name, UiSprite icon, string title, Color face, Color lip)
+    private static Animator Popup(RectTransform parent, string name, UiSprite icon, string title, Color face, Color lip, float top)
     {
         var rt = RectTransform.Create(name, parent);
-        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(940f, 120f));
+        rt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, top), new Vector2(940f, 120f));
         rt.pivot = new Vector2(0.5f, 0.5f);
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
