@@ -95,7 +95,7 @@ public sealed class TutorialController
                 continue;
             }
             var root = vehicle.root.transform;
-            var hand = GameObject.Instantiate(handTemplate, vehicle.transform.position, root.rotation * Quat.Euler(0f, 180f, 0f), root);
+            var hand = GameObject.Instantiate(handTemplate, vehicle.transform.position, Quat.Euler(0f, 180f, 0f), root);
             var step = hand.GetComponent<TutorialStep>()
                 ?? throw new InvalidOperationException($"the hand template '{handTemplate.name}' has no {nameof(TutorialStep)}");
             step.stepID = item.tutorialStep;
