@@ -41,6 +41,9 @@ public static class BoosterBar
     /// <summary>Where the banner's centre sits below the top of the screen on a canvas of the boosters' own.</summary>
     public const float BannerTopOwnCanvas = -84f;
 
+    /// <summary>Where it sits on the HUD's canvas: just under the title and the moves counter.</summary>
+    public const float BannerTopUnderHud = -390f;
+
     /// <summary>Builds the bar on its own canvas of the level scene, for a scene without a HUD strip.</summary>
     public static RectTransform BuildOnOwnCanvas(BoosterController controller)
     {

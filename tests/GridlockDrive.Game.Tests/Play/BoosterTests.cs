@@ -28,6 +28,9 @@ public sealed class BoosterTests : PlayTest
 
     private void RecordUse(BoosterType type) => _used.Add(type);
 
+    /// <summary>Both boosters open, and no intro pop-up of a new element or a boss level in the way.</summary>
+    private const int Unlocked = 13;
+
     private static BoosterController boosters => BoosterController.instance ?? throw new InvalidOperationException("the level scene has no booster controller");
 
     private static BoosterButton heliButton => boosters.removeVehicleBoosterButton!;
@@ -130,7 +133,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void ArmingOneBoosterSwitchesFromTheOtherAndPressingAgainDisarms()
     {
-        StartLevel(Grids.ThreeLanes, level: 12);
+        StartLevel(Grids.ThreeLanes, level: Unlocked);
         Press(heliButton);
         Assert.Equal(BoosterType.RemoveVehicle, boosters.activeBoosterType);
         Assert.True(heliButton.isArmed);
@@ -155,7 +158,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void NoBoosterIsArmedWhileAPanelIsOpenOrTheLevelIsOver()
     {
-        StartLevel(Grids.ThreeLanes, level: 12);
+        StartLevel(Grids.ThreeLanes, level: Unlocked);
         hud.isAnyPanelOpen = true;
         Press(heliButton);
         Assert.Equal(BoosterType.None, boosters.activeBoosterType);
@@ -168,7 +171,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void AHintWhenEveryVehicleIsBlockedTakesNothingAndStaysArmed()
     {
-        StartLevel(Grids.HeadOn, level: 12);
+        StartLevel(Grids.HeadOn, level: Unlocked);
         Press(hintButton);
         TapRoad();
         Assert.Equal(BoosterType.GiveHint, boosters.activeBoosterType);
@@ -184,7 +187,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void AHintMarksAFreeVehicleWhoseTapIsThenFree()
     {
-        StartLevel(Grids.Lane, moveLimit: 2, level: 12);
+        StartLevel(Grids.Lane, moveLimit: 2, level: Unlocked);
         var moves = gc.movesLeft;
         Press(hintButton);
         TapRoad();
@@ -202,7 +205,7 @@ public sealed class BoosterTests : PlayTest
         var spend = Assert.Single(Inventory("inventory_spend"));
         Assert.Equal("0,0,1,0", spend["spend_amount"]);
         Assert.Equal("booster_use", spend["source"]);
-        Assert.Equal("12", spend["main_level_index"]);
+        Assert.Equal("13", spend["main_level_index"]);
         Assert.Equal("0,3,2,1", spend["inventory_counts"]);
         Assert.Equal(moves, gc.movesLeft); // the hint itself costs no move
 
@@ -216,7 +219,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void TheHintNeverPointsAtAVehicleOnTheHook()
     {
-        StartLevel(Grids.ThreeLanes, level: 12);
+        StartLevel(Grids.ThreeLanes, level: Unlocked);
         Press(heliButton);
         Tap(V(0));
         Press(heliButton);
@@ -235,7 +238,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void ATapOnAButtonWhileTheHintIsArmedDoesNotUseIt()
     {
-        StartLevel(Grids.ThreeLanes, level: 12);
+        StartLevel(Grids.ThreeLanes, level: Unlocked);
         Press(hintButton);
         Press(heliButton); // lands on the interface: arms the helicopter instead
         Assert.Equal(BoosterType.RemoveVehicle, boosters.activeBoosterType);
@@ -248,7 +251,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void TheHelicopterComesFromTheSideAwayFromTheVehicleLiftsItAndLeavesOffScreen()
     {
-        StartLevel(Grids.ThreeLanes, moveLimit: 3, level: 12);
+        StartLevel(Grids.ThreeLanes, moveLimit: 3, level: Unlocked);
         var moves = gc.movesLeft;
         var left = all.MinBy(v => v.transform.position.X)!;
         var right = all.MaxBy(v => v.transform.position.X)!;
@@ -303,7 +306,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void LiftingTheLastVehicleWinsWhenTheFlightEnds()
     {
-        StartLevel(Grids.HeadOn, moveLimit: 0, level: 12);
+        StartLevel(Grids.HeadOn, moveLimit: 0, level: Unlocked);
         // Neither car can ever leave by driving; two helicopters take them both.
         Press(heliButton);
         Tap(V(0));
@@ -315,7 +318,7 @@ public sealed class BoosterTests : PlayTest
         RunUntil(() => gc.outcome != LevelOutcome.Playing, what: "the end of the level");
         Assert.Equal(LevelOutcome.Succeeded, gc.outcome);
         Assert.Contains(hud.Panels, p => p.StartsWith("success True", StringComparison.Ordinal));
-        Assert.Equal(13, PersistenceManager.GetLevelIndex());
+        Assert.Equal(Unlocked + 1, PersistenceManager.GetLevelIndex());
         var won = analytics.Single("LevelSucceeded");
         Assert.Equal("0,1,", won["helicopter_booster_vehicle_ids"]);
     }
@@ -330,7 +333,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void AVehicleOnTheHookStaysThereThroughAnotherVehiclesCrashAndRewind()
     {
-        StartLevel(LaneAndFree, level: 12);
+        StartLevel(LaneAndFree, level: Unlocked);
         var free = all.Single(v => v.transform.position.X > 0f);
         var crasher = all.Where(v => v != free).MinBy(v => v.transform.position.Z)!;
         Assert.True(oracle.IsCrashPredicted(crasher));
@@ -361,7 +364,7 @@ public sealed class BoosterTests : PlayTest
     [Fact]
     public void TheHelicopterTakesABulldozerWithTheStonesOnItsPath()
     {
-        StartLevel(Grids.Stones(blocked: false), level: 12);
+        StartLevel(Grids.Stones(blocked: false), level: Unlocked);
         var dozer = all.Single(v => v.vehicleType == VehicleType.Bulldozer);
         var stones = dozer.GetObstaclesInPath();
         Assert.Equal(2, stones.Count);
@@ -411,7 +414,7 @@ public sealed class BoosterTests : PlayTest
         var gain = Assert.Single(Inventory("inventory_gain"));
         Assert.Equal("booster_rewarded", gain["source"]);
         Assert.Equal("0,1,0,0", gain["spend_amount"]);
-        Assert.Equal("12", gain["level_index"]);
+        Assert.Equal("13", gain["level_index"]);
 
         // The booster it paid for works like any other.
         Tap(V(0));
@@ -420,7 +423,7 @@ public sealed class BoosterTests : PlayTest
         Assert.Equal(BoosterButtonState.Rewarded, heliButton.state);
     }
 
-    /// <summary>Level 12 with the ad manager on a scripted network that is ready at once.</summary>
+    /// <summary>Level 13 with the ad manager on a scripted network that is ready at once.</summary>
     private ScriptedNetwork StartWithAds(string outcome)
     {
         var network = new ScriptedNetwork(outcome);
@@ -429,7 +432,7 @@ public sealed class BoosterTests : PlayTest
         ads.mediationService = network;
         AdManager.analytics = _adReports;
         ads.Init();
-        StartLevel(Grids.ThreeLanes, level: 12);
+        StartLevel(Grids.ThreeLanes, level: Unlocked);
         return network;
     }
 
