@@ -141,11 +141,29 @@ public static class ChallengeModeHelper
 
     public static bool IsNotificationAvailable() => IsNotificationSuperHardAvailable() || IsNotificationHardAvailable();
 
+    // The badges ask once a second: the store is read once per question, not once per challenge.
     private static bool AnyUnlockable(bool isSuperHard)
     {
-        for (var i = 1; i <= ITEM_COUNT; i++)
+        var coins = PersistenceManager.GetInventoryItem(InventoryItemType.Coins);
+        var map = Map(isSuperHard);
+        if (isSuperHard)
         {
-            if (IsChallengeLevelUnlockable(i, isSuperHard))
+            var completed = GetCompletedHardLevelCount();
+            var all = GetSuperHardLevelInfo();
+            for (var k = 0; k < all.Length; k++)
+            {
+                if (!map.ContainsKey(k + 1) && completed >= all[k].required_hard_level_count && coins >= all[k].required_coin)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        var level = PersistenceManager.GetLevelIndex();
+        var hard = GetHardLevelInfo();
+        for (var k = 0; k < hard.Length; k++)
+        {
+            if (!map.ContainsKey(k + 1) && hard[k].required_main_level_index < level && coins >= hard[k].required_coin)
             {
                 return true;
             }
