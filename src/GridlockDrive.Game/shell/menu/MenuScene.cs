@@ -30,6 +30,8 @@ public static class MenuScene
 
     public static MenuManager Build()
     {
+        // A challenge level's start time answers "was a run going on" only while that level is played.
+        Challenge.MultiplierHelper.LevelStartTimeInSeconds = 0;
         var menuRoot = Canvas("MenuCanvas", MenuOrder);
         Scenery.Build(menuRoot, traffic: true);
 
@@ -51,6 +53,8 @@ public static class MenuScene
         FreeChestScreen.Build(screensRoot.transform);
         var shop = ShopScreen.Build(screensRoot.transform);
         var shopButton = ShopButton.Build(menuRoot.transform, new Vector2(1f, 1f), new Vector2(-120f, -130f));
+        Challenge.ChallengeMenu.Build(menuRoot);
+        Challenge.MultiplierMenu.Build(menuRoot, screensRoot.transform);
 
         var go = new GameObject(nameof(MenuManager));
         var flow = go.AddComponent<MenuFlowManager>();
