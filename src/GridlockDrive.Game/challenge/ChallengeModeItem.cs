@@ -60,8 +60,7 @@ public sealed class ChallengeModeItem : Component
 
     public bool canBeBought { get; private set; }
 
-    protected override void Awake() => Bind();
-
+    // Bound at the first preparation: the builder sets the buttons after the component is made.
     private void Bind()
     {
         if (_bound)
