@@ -186,7 +186,7 @@ public static class ChallengeMenu
         list.paddingTop = 10f;
         list.paddingBottom = 20f;
         tab.scrollList = list;
-        tab.scrollOffset = 10f;
+        tab.scrollOffset = 0f; // the row's top at the list's top
         tab.rowFactory = Row;
         if (superHard)
         {
@@ -206,7 +206,7 @@ public static class ChallengeMenu
         GiftUi.Icon(rt, "Lock", GiftIcons.Lock, new Vector2(0.5f, 1f), new Vector2(0f, -220f), 300f);
         var title = GiftUi.Band(rt, "Title", -400f, 100f);
         GiftUi.Caption(title, "SUPER HARD", 78f, ChallengeArt.SuperHardLip).color = ChallengeArt.SuperHardFace;
-        var line = GiftUi.Band(rt, "Line", -510f, 130f);
+        var line = GiftUi.Band(rt, "Line", -525f, 130f);
         GiftUi.Label(line, "Complete 10 hard challenges\nto open them", 50f, GiftUi.Brown);
         var bar = RectTransform.Create("Bar", rt);
         bar.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 90f));
@@ -288,10 +288,13 @@ public static class ChallengeMenu
         // 0: the requirement, over a lock.
         var lockRt = Foot(rt, "LockText");
         GiftUi.Img(lockRt, new Color(0f, 0f, 0f, 0.18f), 30f).raycastTarget = false;
-        GiftUi.Icon(lockRt, "Lock", GiftIcons.Lock, new Vector2(0f, 0.5f), new Vector2(42f, 0f), 80f);
+        GiftUi.Icon(lockRt, "Lock", GiftIcons.Lock, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 72f);
         var lockTextRt = RectTransform.Create("Text", lockRt);
-        lockTextRt.StretchToParent(left: 78f, right: 10f);
-        item.lockText = GiftUi.Label(lockTextRt, "Complete level 1", 34f, Color.white);
+        lockTextRt.StretchToParent(left: 74f, right: 10f, top: 6f, bottom: 6f);
+        item.lockText = GiftUi.Label(lockTextRt, "Complete level 1", 32f, Color.white);
+        item.lockText.bestFit = true;
+        item.lockText.minSize = 18f;
+        item.lockText.maxSize = 32f;
         item.lockText.outlineColor = new Color(0f, 0f, 0f, 0.35f);
         item.lockText.outlineWidth = 3f;
         states[0] = lockRt.gameObject;

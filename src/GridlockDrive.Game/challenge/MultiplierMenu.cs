@@ -111,7 +111,8 @@ public static class MultiplierMenu
             titles[i] = title.gameObject;
         }
 
-        var hand = ChallengeMenu.Hand(rt, new Vector2(-30f, -130f));
+        // Under the body, so it shows only once the button has appeared.
+        var hand = ChallengeMenu.Hand(body, new Vector2(-30f, -130f));
 
         var button = go.AddComponent<Button>();
         button.targetGraphic = face;

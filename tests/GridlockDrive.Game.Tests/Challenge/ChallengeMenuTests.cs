@@ -341,4 +341,23 @@ public sealed class ChallengeMenuTests : MenuTest
         RunFor(0.6f);
         Assert.Equal(1, told);
     }
+
+    [Theory]
+    [InlineData("13:2", 4)] // the failed one's row
+    [InlineData("1:3 2:3 3:3 4:3 5:3 6:3 7:3", 2)] // the next to buy (challenge 8) is on row 2
+    public void ATabOpensScrolledToTheRowOfItsScrollIndex(string stored, int row)
+    {
+        PersistenceManager.SetLevelIndex(40);
+        foreach (var pair in stored.Split(' '))
+        {
+            var p = pair.Split(':');
+            ChallengeModeHelper.UpdateChallengeProgress(int.Parse(p[0]), (ChallengeModeItemState)int.Parse(p[1]), false);
+        }
+        OpenQuietMenu();
+        OpenPanel();
+        var list = panel.hardTab!.scrollList!;
+        Assert.Equal(row, panel.hardTab.scrolledRow);
+        Assert.True(list.scrollPosition > 0f);
+        Assert.Equal(list.PositionFor(row), list.scrollPosition, 1);
+    }
 }
