@@ -45,11 +45,12 @@ public sealed class ChallengeModeTab : Component, IScrollListDataSource
     protected override void Start()
     {
         CreateContent(isSuperHard);
-        if (!(isSuperHard && superHardLockPanel is { activeSelf: true }))
+        // The locked super-hard tab and a list left out for a broken info file have nothing to scroll to.
+        if (!(isSuperHard && superHardLockPanel is { activeSelf: true }) && GetItemCount() > 0)
         {
             var k = ChallengeModeHelper.GetScrollIndex(isSuperHard, items);
             scrolledRow = Math.Max(k - 1, 0) / 3;
-            scrollList?.JumpTo(Math.Min(scrolledRow, Math.Max(0, GetItemCount() - 1)), SCROLL_SECONDS, scrollEase, scrollOffset);
+            scrollList?.JumpTo(Math.Min(scrolledRow, GetItemCount() - 1), SCROLL_SECONDS, scrollEase, scrollOffset);
         }
     }
 

@@ -360,4 +360,34 @@ public sealed class ChallengeMenuTests : MenuTest
         Assert.True(list.scrollPosition > 0f);
         Assert.Equal(list.PositionFor(row), list.scrollPosition, 1);
     }
+
+    [Fact]
+    public void WithABrokenInfoFileThePanelOpensOnAnEmptyTab()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gd-challenge-broken-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var f in Directory.GetFiles(RepoAssets.path, "*", SearchOption.AllDirectories).Where(f => !f.Contains("Levels CSV") && !f.Contains("CHALLENGE")))
+            {
+                var to = Path.Combine(dir, Path.GetRelativePath(RepoAssets.path, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            File.WriteAllText(Path.Combine(dir, "ChallengeLevels", "HardLevelInfo.json"), "{\"info\":[");
+            GridlockDrive.Engine.Hosting.Application.assetsPath = dir;
+            GridlockDrive.Engine.Storage.Resources.ClearCache();
+            PersistenceManager.SetLevelIndex(30);
+            OpenQuietMenu();
+            OpenPanel();
+            Assert.Empty(panel.hardTab!.items);
+            Assert.Equal(0, panel.hardTab.scrollList!.itemCount);
+            Assert.Single(LogLines(LogLevel.Error), l => l.Contains(ChallengeModeHelper.HARD_INFO_PATH, StringComparison.Ordinal));
+        }
+        finally
+        {
+            GridlockDrive.Engine.Hosting.Application.assetsPath = RepoAssets.path;
+            GridlockDrive.Engine.Storage.Resources.ClearCache();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -107,9 +107,11 @@ public sealed class ChallengeModeHelperTests : ChallengeTest
         Assert.True(ChallengeModeHelper.IsNotificationHardAvailable());
         Assert.False(ChallengeModeHelper.IsNotificationSuperHardAvailable());
         Assert.True(ChallengeModeHelper.IsNotificationAvailable());
+        Assert.True(GridlockDrive.Game.Shell.Notification.IsAvailable(GridlockDrive.Game.Shell.MenuNotificationType.ChallengeMod));
 
         ChallengeModeHelper.UpdateChallengeProgress(1, ChallengeModeItemState.Available, false);
         Assert.False(ChallengeModeHelper.IsNotificationAvailable()); // the only one open is bought
+        Assert.False(GridlockDrive.Game.Shell.Notification.IsAvailable(GridlockDrive.Game.Shell.MenuNotificationType.ChallengeMod));
 
         for (var i = 1; i <= 10; i++)
         {
