@@ -223,7 +223,7 @@ public sealed class ChallengeModeItem : Component
     private void Buy()
     {
         var superHard = startType == LevelStartType.SuperHard;
-        if (!TryBuy(info!.required_coin, superHard ? SOURCE_SUPER_HARD : SOURCE_HARD, index.ToString(CultureInfo.InvariantCulture), superHard))
+        if (!TryBuy(info!.required_coin, superHard ? SOURCE_SUPER_HARD : SOURCE_HARD, index.ToString(CultureInfo.InvariantCulture)))
         {
             if (EventManager.Instance is { isAlive: true } bus)
             {
@@ -259,7 +259,7 @@ public sealed class ChallengeModeItem : Component
     }
 
     /// <summary>Takes the price when the coins cover it (and reports the spend); otherwise opens the shop and fails.</summary>
-    public static bool TryBuy(int price, string source, string custom, bool superHard)
+    public static bool TryBuy(int price, string source, string custom)
     {
         if (PersistenceManager.GetInventoryItem(InventoryItemType.Coins) < price)
         {
@@ -274,11 +274,10 @@ public sealed class ChallengeModeItem : Component
             return false;
         }
         InventoryHelper.DecreaseInventoryItem(InventoryItemType.Coins, price);
-        var challenge = int.Parse(custom, CultureInfo.InvariantCulture);
         AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
         {
             ["user_id"] = PersistenceManager.GetUserID(),
-            ["level_index"] = ChallengeModeHelper.AnalyticsLevelIndex(superHard ? LevelStartType.SuperHard : LevelStartType.Hard, challenge).ToString(CultureInfo.InvariantCulture),
+            ["level_index"] = Util.GetLevelIndexForAnalytics().ToString(CultureInfo.InvariantCulture),
             ["main_level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
             ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
             ["spend_amount"] = new RewardData(InventoryItemType.Coins, price).AsRewardString(),

@@ -23,6 +23,7 @@ public sealed class ChallengeMenuTests : MenuTest
 
     private readonly RecordingPlatform _reports = new();
     private readonly List<string> _flow = new();
+    private readonly List<string> _levelFiles = new();
 
     public ChallengeMenuTests()
     {
@@ -30,7 +31,11 @@ public sealed class ChallengeMenuTests : MenuTest
         Analytics.Register(_reports);
         online = true;
         var inner = LevelGeneratorHelper.textSource;
-        LevelGeneratorHelper.textSource = p => p.StartsWith("CHALLENGE", StringComparison.Ordinal) ? OneCar : inner(p);
+        LevelGeneratorHelper.textSource = p =>
+        {
+            _levelFiles.Add(p);
+            return p.StartsWith("CHALLENGE", StringComparison.Ordinal) ? OneCar : inner(p);
+        };
     }
 
     public override void Dispose()
@@ -142,7 +147,7 @@ public sealed class ChallengeMenuTests : MenuTest
         var spend = Assert.Single(_reports.custom, e => e.name == "inventory_spend").parameters;
         Assert.Equal("challenge_hard", spend["source"]);
         Assert.Equal("3", spend["custom"]);
-        Assert.Equal("1000003", spend["level_index"]);
+        Assert.Equal("20", spend["level_index"]); // in the menu the level reports name the main level
         Assert.Equal("20", spend["main_level_index"]);
         Assert.Equal("160,0,0,0", spend["spend_amount"]);
 
@@ -389,5 +394,32 @@ public sealed class ChallengeMenuTests : MenuTest
             GridlockDrive.Engine.Storage.Resources.ClearCache();
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData(false, 76, "CHALLENGEHARD/L1000001", 1000076)]
+    [InlineData(false, 150, "CHALLENGEHARD/L1000075", 1000150)]
+    [InlineData(true, 151, "CHALLENGESUPERHARD/L1000001", 2000151)]
+    public void ACardPlaysItsFileInTheCycleOfSeventyFiveAndReportsItsOwnNumber(bool superHard, int index, string file, int reported)
+    {
+        PersistenceManager.SetLevelIndex(400);
+        ChallengeModeHelper.UpdateChallengeProgress(index, ChallengeModeItemState.Available, superHard);
+        for (var i = 1; i <= 10; i++)
+        {
+            ChallengeModeHelper.UpdateChallengeProgress(i, ChallengeModeItemState.Completed, false);
+        }
+        OpenQuietMenu();
+        OpenPanel();
+        if (superHard)
+        {
+            Tap(panel.superHardTabButton!.button!);
+            Frames(1);
+        }
+        Tap(Card(index).buttons[0]);
+        Frames(2);
+        Assert.Equal(GameScenes.Game, SceneManager.activeScene!.name);
+        Assert.Equal(file, _levelFiles[^1]);
+        Assert.Equal(reported, Util.GetLevelIndexForAnalytics());
+        Assert.Equal(ChallengeModeHelper.AnalyticsLevelIndex(superHard ? LevelStartType.SuperHard : LevelStartType.Hard, index), reported);
     }
 }
