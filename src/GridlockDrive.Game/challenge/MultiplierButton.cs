@@ -66,10 +66,13 @@ public sealed class MultiplierButton : Component
         button?.onClick.RemoveListener(OpenMultiplierPopUp);
     }
 
+    /// <summary>The boost doubles league trophies: a player who has not met the league is not shown the button.</summary>
+    public static bool HasMetLeague => PersistenceManager.GetLeagueFirstEncounterBool();
+
     protected override void OnEnable()
     {
         var available = MultiplierHelper.IsAvailable();
-        multiplierIcon?.SetActive(available && !MultiplierHelper.IsActive() && PersistenceManager.GetLeagueFirstEncounterBool());
+        multiplierIcon?.SetActive(available && !MultiplierHelper.IsActive() && HasMetLeague);
         RefreshLeagueTitles();
         var level = PersistenceManager.GetLevelIndex();
         var participated = MultiplierHelper.GetState() == MultiplierState.Participated;
@@ -77,9 +80,9 @@ public sealed class MultiplierButton : Component
         var firstMeetingEnd = available ? MultiplierHelper.GetFirstEncounterLevel() + MultiplierHelper.FIRST_ENCOUNTER_SPAN : 0;
         if (!participated)
         {
-            tutorialHand?.SetActive(available && level >= MultiplierHelper.OPEN_LEVEL && level <= firstMeetingEnd);
+            tutorialHand?.SetActive(available && HasMetLeague && level >= MultiplierHelper.OPEN_LEVEL && level <= firstMeetingEnd);
         }
-        if (available && (level > firstMeetingEnd || participated))
+        if (available && HasMetLeague && (level > firstMeetingEnd || participated))
         {
             StartCoroutine(AppearSoon());
         }
@@ -124,7 +127,7 @@ public sealed class MultiplierButton : Component
     {
         ArgumentNullException.ThrowIfNull(action);
         _afterAppear = action;
-        if (animator == null)
+        if (animator == null || !HasMetLeague)
         {
             OnAppearAnimationFinished();
             return;

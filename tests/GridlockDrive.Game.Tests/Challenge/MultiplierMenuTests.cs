@@ -161,4 +161,18 @@ public sealed class MultiplierMenuTests : MenuTest
         Assert.Equal("10m 3s", countdown.text!.text);
         Assert.False(button.multiplierIcon!.activeSelf);
     }
+
+    [Fact]
+    public void APlayerWhoHasNotMetTheLeagueIsNotShownTheButton()
+    {
+        PersistenceManager.SetLeagueFirstEncounterBool(false);
+        PersistenceManager.SetLevelIndex(30);
+        var next = new ScriptedItem("next", _flow);
+        Open(new MultiplierButtonFlowItem(), next);
+        RunFor(0.5f);
+        Assert.Equal(new[] { "next" }, _flow);
+        Assert.Null(button.animator!.currentState);
+        Assert.False(button.tutorialHand!.activeSelf);
+        Assert.False(button.multiplierIcon!.activeSelf);
+    }
 }
