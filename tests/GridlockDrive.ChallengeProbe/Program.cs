@@ -187,8 +187,8 @@ public static class Program
         Shot("back-on-tab");
         Tap(panel.closeButton!);
         RunFor(0.6f);
-        Check(!panel.isOpen, "the close button hides the panel");
-        Shot("menu-after");
+        Check(!panel.isOpen, "the close button hides the panel and the menu flow goes on");
+        Shot("closed-flow-goes-on");
     }
 
     private static void Multiplier()
