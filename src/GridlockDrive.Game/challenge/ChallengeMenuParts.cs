@@ -18,6 +18,8 @@ public sealed class ChallengeModeButton : Component
     public Button? button;
     public GameObject? tutorialHand;
 
+    private bool _clicked;
+
     protected override void Start()
     {
         button ??= GetComponent<Button>() ?? throw new InvalidOperationException($"{nameof(ChallengeModeButton)} on '{name}' has no {nameof(Button)}");
@@ -39,8 +41,6 @@ public sealed class ChallengeModeButton : Component
         // Shown once: the flag set above keeps it from the next visit, a tap takes it away now.
         tutorialHand.SetActive(show && !_clicked);
     }
-
-    private bool _clicked;
 
     public void OnClick()
     {
