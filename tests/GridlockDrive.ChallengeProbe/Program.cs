@@ -171,7 +171,11 @@ public static class Program
         Check(gc.outcome == LevelOutcome.Succeeded, $"the bot won super hard 3 in {frames} frames");
         Check(ChallengeModeHelper.GetStateForChallengeIndex(3, true) == ChallengeModeItemState.Completed, "super hard 3 is stored completed");
         Check(PersistenceManager.GetLevelIndex() == 40, "the main level stays 40");
-        var success = ScreenManager.Instance!.ShowScreen<ChallengeLevelSuccessScreen>(gc.paidReward)!;
+        // The level HUD opens the prize screen itself when it has one; otherwise the probe's own stands in.
+        RunFor(0.3f);
+        var success = GameObject.FindObjectsOfType<ChallengeLevelSuccessScreen>(includeInactive: true).FirstOrDefault(x => x.gameObject.activeInHierarchy)
+            ?? ScreenManager.Instance!.ShowScreen<ChallengeLevelSuccessScreen>(gc.paidReward)!;
+        Check(success.reward.amount == gc.paidReward!.amount, $"the prize screen shows the prize ({success.reward})");
         RunFor(2.3f);
         Shot("won");
 
@@ -291,7 +295,7 @@ public static class Program
     /// <summary>The level scene gets the challenge's prize screen (the level HUD joins later).</summary>
     private static void OnSceneLoaded(Scene scene)
     {
-        if (scene.name != GameScenes.Game)
+        if (scene.name != GameScenes.Game || GameObject.FindObjectsOfType<ChallengeLevelSuccessScreen>(includeInactive: true).Count > 0)
         {
             return;
         }
