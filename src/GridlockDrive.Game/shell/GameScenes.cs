@@ -79,7 +79,9 @@ public static class GameScenes
         sun.AddComponent<Light>().intensity = 0.85f;
         EventManager.Create();
         LevelPool.Create();
-        new GameObject("Initer").AddComponent<Initer>();
+        var initer = new GameObject("Initer").AddComponent<Initer>();
+        // Made after the Initer, so the HUD starts once the level session is wired.
+        initer.uiManager = HudScene.Build();
     }
 
     private static Camera MakeCamera()
