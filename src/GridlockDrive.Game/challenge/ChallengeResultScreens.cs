@@ -179,7 +179,8 @@ public sealed class ChallengeLevelSuccessScreen : BaseScreen
 
         // The coin counter the prize flies into.
         var counter = RectTransform.Create("CoinCounter", layer);
-        counter.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(360f, 104f));
+        // Below the level title of the HUD behind it.
+        counter.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -235f), new Vector2(360f, 104f));
         counter.pivot = new Vector2(0.5f, 0.5f);
         GiftUi.Img(counter, new Color(0.05f, 0.16f, 0.36f, 0.8f), 52f).raycastTarget = false;
         var icon = GiftUi.Icon(counter, "CoinIcon", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 130f);
