@@ -10,7 +10,11 @@ namespace GridlockDrive.Game.Challenge;
 /// <summary>Builds the trophy boost's menu pieces in code: the button with its countdown, the intro and the reward screens.</summary>
 public static class MultiplierMenu
 {
-    public static readonly Vector2 ButtonPosition = new(-130f, 780f);
+    /// <summary>Up the left edge, above the league and challenge buttons; the right edge holds the event buttons.</summary>
+    public static readonly Vector2 ButtonPosition = new(130f, 440f);
+
+    /// <summary>From the button to the play button, where the icon flies at a claim.</summary>
+    public static readonly Vector2 ToPlayButton = new(410f, -930f);
     public static readonly Color Face = Color.Hex("#9B59F0");
     public static readonly Color Lip = Color.Hex("#5A25A8");
     public static readonly Color Flame = Color.Hex("#FF7A1A");
@@ -20,7 +24,7 @@ public static class MultiplierMenu
         ArgumentNullException.ThrowIfNull(menuRoot);
         BuildIntroScreen(screensRoot);
         BuildRewardScreen(screensRoot);
-        return BuildButton(menuRoot.transform, new Vector2(1f, 0f), ButtonPosition);
+        return BuildButton(menuRoot.transform, new Vector2(0f, 0.5f), ButtonPosition);
     }
 
     /// <summary>A trophy with an "x2" flag on it: gold, or one cup per league tier (of which the player's shows).</summary>
@@ -112,7 +116,7 @@ public static class MultiplierMenu
         }
 
         // Under the body, so it shows only once the button has appeared.
-        var hand = ChallengeMenu.Hand(body, new Vector2(-30f, -130f));
+        var hand = ChallengeMenu.Hand(body, new Vector2(120f, -60f));
 
         var button = go.AddComponent<Button>();
         button.targetGraphic = face;
@@ -150,7 +154,7 @@ public static class MultiplierMenu
             .AddEvent(1.28f, MultiplierButton.AppearFinishedEvent);
         // The icon drops towards the play button and is gone; the clock and time left stay.
         animator.AddState(MultiplierButton.EnterPlayButtonState, 0.7f, s => s
-                .Append(Tween.To(() => i2.anchoredPosition, v => i2.anchoredPosition = v, new Vector2(-330f, -320f), 0.6f).SetEase(Ease.InBack))
+                .Append(Tween.To(() => i2.anchoredPosition, v => i2.anchoredPosition = v, ToPlayButton, 0.6f).SetEase(Ease.InBack))
                 .Insert(0.1f, i2.transform.TweenScale(new Vector3(0.2f, 0.2f, 1f), 0.5f).SetEase(Ease.InQuad)))
             .OnEnter(() => Show())
             .AddEvent(0.68f, "IconGone");
