@@ -28,6 +28,7 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        Challenge.ChallengeHooks.Install();
         SceneManager.Register(Initial, BuildInitial);
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Game, BuildGame);
