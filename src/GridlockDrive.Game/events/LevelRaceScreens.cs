@@ -814,11 +814,16 @@ public sealed class LevelRaceButton : Component
 {
     public Button? button;
     public GameObject? tutorialHand;
+    private bool _bound;
 
-    protected override void Awake()
+    protected override void Start()
     {
         tutorialHand?.SetActive(false);
-        button?.onClick.AddListener(OnClick);
+        if (!_bound && button != null)
+        {
+            button.onClick.AddListener(OnClick);
+            _bound = true;
+        }
     }
 
     public void OnClick()

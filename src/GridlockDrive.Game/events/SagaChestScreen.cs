@@ -204,6 +204,7 @@ public sealed class SagaChestScreen : BaseScreen
             ["custom"] = level,
         }, AnalyticsHelper.INVENTORY_GAIN);
         SagaChestHelper.RaiseChestOpened();
+        DailyQuestHelper.AddDailyQuestProgression(DailyQuestId.SagaChestOpen, 1);
     }
 
     private void PrepareAdStep()

@@ -51,6 +51,7 @@ public static class MenuScene
         FreeChestScreen.Build(screensRoot.transform);
         var shop = ShopScreen.Build(screensRoot.transform);
         var shopButton = ShopButton.Build(menuRoot.transform, new Vector2(1f, 1f), new Vector2(-120f, -130f));
+        EventsMenu.Build(menuRoot, screensRoot);
 
         var go = new GameObject(nameof(MenuManager));
         var flow = go.AddComponent<MenuFlowManager>();
