@@ -405,10 +405,11 @@ public sealed class DailyQuestScreen : BaseScreen
         {
             var x = 230f + 620f * DailyQuestHelper.giftStars[i] / DailyQuestHelper.MaxStarCount - (i == 2 ? 40f : 0f);
             screen.giftBoxes[i] = GiftUi.Icon(barHolder, "Gift" + i.ToString(CultureInfo.InvariantCulture), i == 2 ? GiftIcons.Chest : GiftIcons.GiftBox, new Vector2(0f, 0.5f), new Vector2(x, 40f), i == 2 ? 130f : 110f);
-            var mark = RectTransform.Create("Stars", screen.giftBoxes[i].rectTransform);
-            mark.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, -96f), new Vector2(100f, 50f));
+            var mark = RectTransform.Create("Stars", barHolder);
+            mark.PlaceAt(new Vector2(0f, 0.5f), new Vector2(x, 96f), new Vector2(86f, 46f));
             mark.pivot = new Vector2(0.5f, 0.5f);
-            GiftUi.Caption(mark, DailyQuestHelper.giftStars[i].ToString(CultureInfo.InvariantCulture), 36f, GiftUi.Brown);
+            GameUi.Img(mark, QuestLook.RibbonLip, 23f);
+            GiftUi.Caption(RectTransform.Create("Text", mark), DailyQuestHelper.giftStars[i].ToString(CultureInfo.InvariantCulture), 34f, QuestLook.RibbonLip).rectTransform.StretchToParent();
         }
 
         // The countdowns: while quests run, and once everything is done.
@@ -417,13 +418,13 @@ public sealed class DailyQuestScreen : BaseScreen
         cd.pivot = new Vector2(0.5f, 0.5f);
         screen.countdown = cd.gameObject;
         GameUi.ChildLabel(cd, "Label", "New quests in", 42f, GiftUi.SoftBrown, TextAnchor.MiddleLeft, left: 40f);
-        screen.countdownText = EventUi.Countdown(cd, "Clock", new Vector2(150f, 0f), 330f);
+        screen.countdownText = EventUi.Countdown(cd, "Clock", new Vector2(190f, 0f), 330f);
         var done = RectTransform.Create("NewTasks", panel);
         done.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(820f, 600f));
         done.pivot = new Vector2(0.5f, 0.5f);
         screen.newTasksCountdown = done.gameObject;
         GiftUi.Icon(done, "Check", GiftIcons.Check, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 220f);
-        EventUi.Text(done, "Text", "All quests done! New quests in", new Vector2(0f, -30f), new Vector2(780f, 120f), 54f, GiftUi.Brown);
+        EventUi.Text(done, "Text", "All quests done!\nNew quests in", new Vector2(0f, -30f), new Vector2(780f, 120f), 54f, GiftUi.Brown);
         screen.newTasksCountdownText = EventUi.Countdown(done, "Clock", new Vector2(0f, -160f));
         done.gameObject.SetActive(false);
 

@@ -359,7 +359,7 @@ namespace GridlockDrive.Game.Events
             GiftUi.Ribbon(panel, "WHEEL OF LUCK", GiftUi.Orange, GiftUi.DarkOrange);
 
             var tickets = RectTransform.Create("TicketBar", panel);
-            tickets.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(300f, 100f));
+            tickets.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 100f));
             tickets.pivot = new Vector2(0.5f, 0.5f);
             GameUi.Img(tickets, new Color(0f, 0f, 0f, 0.35f), 50f);
             GiftUi.Icon(tickets, "Ticket", GiftIcons.Ticket, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 120f);
@@ -370,7 +370,7 @@ namespace GridlockDrive.Game.Events
 
             // The wheel turns under a fixed pointer; slice k sits at k × 45° from the top.
             var holder = RectTransform.Create("WheelHolder", panel);
-            holder.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(820f, 820f));
+            holder.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(820f, 820f));
             holder.pivot = new Vector2(0.5f, 0.5f);
             var glow = GiftUi.Icon(holder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 1000f);
             glow.color = Color.Hex("#FFD95A") with { a = 0.45f };

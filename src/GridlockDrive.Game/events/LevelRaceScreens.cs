@@ -519,7 +519,7 @@ public sealed class LevelRaceClaimScreen : BaseScreen
         ribbon.shadowColor = RaceLook.RibbonLip;
         ribbon.shadowOffset = new Vector2(0f, -14f);
         GiftUi.Caption(title, RaceLook.Title, 78f, RaceLook.RibbonLip).outlineWidth = 6f;
-        screen.endText = EventUi.Text(layer, "EndText", "", new Vector2(0f, 540f), new Vector2(940f, 150f), 56f, Color.white);
+        screen.endText = EventUi.Text(layer, "EndText", "", new Vector2(0f, 500f), new Vector2(940f, 150f), 56f, Color.white);
         screen.endText.outlineColor = new Color(0f, 0f, 0f, 0.6f);
         screen.endText.outlineWidth = 5f;
         var tints = new[] { Color.Hex("#FFD95A"), Color.Hex("#DDE6F2"), Color.Hex("#F0A15E") };
