@@ -422,8 +422,6 @@ namespace GridlockDrive.Game.Events
             var (lockRoot, lockText) = EventUi.LockPanel(panel, "");
             screen.levelLockPanel = lockRoot;
             screen.lockText = lockText;
-            screen.exitButton = GiftUi.CloseButton(panel);
-            screen.exitButton.onClick.AddListener(screen.OnExitClicked);
 
             var prize = RectTransform.Create("PrizePanel", layer);
             prize.StretchToParent();
@@ -447,6 +445,13 @@ namespace GridlockDrive.Game.Events
             screen.singleClaimButton = GiftUi.BigButton(prize, "SingleClaimButton", "CLAIM", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -540f), new Vector2(440f, 140f));
             screen.singleClaimButton.onClick.AddListener(screen.OnSingleClaimClicked);
             prize.gameObject.SetActive(false);
+
+            // The way out stays above the prize panel: closing there keeps the prize.
+            var top = RectTransform.Create("ExitHolder", layer);
+            top.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(980f, 1600f));
+            top.pivot = new Vector2(0.5f, 0.5f);
+            screen.exitButton = GiftUi.CloseButton(top);
+            screen.exitButton.onClick.AddListener(screen.OnExitClicked);
             layer.gameObject.SetActive(false);
             return screen;
         }

@@ -1,0 +1,57 @@
+using GridlockDrive.Game.Events;
+using GridlockDrive.Game.Level;
+using GridlockDrive.Game.Play;
+using GridlockDrive.Game.State;
+using GridlockDrive.Game.Tests.Play;
+
+namespace GridlockDrive.Game.Tests.Events;
+
+/// <summary>A won level moves the race on and counts for the day's quests, through the level session's win.</summary>
+public sealed class LiveEventsOnWinTests : PlayTest
+{
+    public LiveEventsOnWinTests()
+    {
+        LevelRaceHelper.ResetForNewRun();
+        DailyQuestHelper.ResetForNewRun();
+    }
+
+    [Theory]
+    [InlineData(12, "win", 1, 1, 0, 0)]
+    [InlineData(17, "win", 1, 1, 1, 0)] // a boss level counts for both level quests
+    [InlineData(9, "win", 1, 0, 0, 0)] // quests open past level 9
+    [InlineData(17, "boss_skip", 0, 0, 0, 0)]
+    [InlineData(12, "side_skip", 1, 1, 0, 0)]
+    [InlineData(30, "hard", 1, 0, 0, 1)]
+    public void AWinCountsForTheRaceAndTheQuests(int level, string how, int race, int levelWins, int bossWins, int challengeWins)
+    {
+        PersistenceManager.SetLevelIndex(level);
+        LevelRaceHelper.Participate();
+        // The quest record exists already, as it would for a player who opened the menu today.
+        DailyQuestHelper.GetDailyQuestDayIndex();
+        if (how == "hard")
+        {
+            GameStartParameters.levelStartType = LevelStartType.Hard;
+            GameStartParameters.challengeIndex = 4;
+            GameStartParameters.levelSuccessReward = new RewardData(InventoryItemType.Coins, 20);
+        }
+        StartLevel(Grids.ThreeLanes, level: level);
+        if (how is "boss_skip" or "side_skip")
+        {
+            gc.LevelSuccess(true, how);
+        }
+        else
+        {
+            foreach (var v in all)
+            {
+                Tap(v);
+            }
+            RunUntil(() => gc.outcome != LevelOutcome.Playing);
+        }
+
+        Assert.Equal(race, LevelRaceHelper.GetLevelsPassed());
+        PersistenceManager.SetLevelIndex(Math.Max(10, level));
+        Assert.Equal(levelWins, DailyQuestHelper.GetDailyQuestProgression(DailyQuestId.LevelWin));
+        Assert.Equal(bossWins, DailyQuestHelper.GetDailyQuestProgression(DailyQuestId.BossLevelWin));
+        Assert.Equal(challengeWins, DailyQuestHelper.GetDailyQuestProgression(DailyQuestId.ChallengeModeLevelWin));
+    }
+}
