@@ -253,7 +253,7 @@ public static class Program
         var tip = pointer.LocalToScreenPoint(new System.Numerics.Vector2(pointer.rect.center.X, pointer.rect.yMin));
         // Just inside the rim under the pointer: the slice the pointer names.
         var holder = wheelRt.parentRect!;
-        var under = holder.LocalToScreenPoint(new System.Numerics.Vector2(0f, holder.rect.height * 0.5f * 0.78f) + holder.rect.center);
+        var under = holder.LocalToScreenPoint(new System.Numerics.Vector2(0f, holder.rect.height * 0.5f * 0.84f) + holder.rect.center);
         PrintPoint("pointer.tip", tip);
         PrintPoint("slice.under.pointer", under);
         if (wheel.target?.data != null)
