@@ -923,6 +923,7 @@ public sealed class DailyQuestButton : Component
 
     protected override void Start()
     {
+        gameObject.SetActive(DailyQuestHelper.GetData() != null);
         if (!_bound && button != null)
         {
             button.onClick.AddListener(OnClick);

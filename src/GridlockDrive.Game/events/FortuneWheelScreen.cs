@@ -466,6 +466,7 @@ namespace GridlockDrive.Game.Events
 
         protected override void Start()
         {
+            gameObject.SetActive(FortuneWheelHelper.GetData() != null);
             if (!_bound && button != null)
             {
                 button.onClick.AddListener(OnClick);

@@ -181,7 +181,7 @@ public sealed class LevelRaceIntroScreen : BaseScreen
 
     private void StartRace()
     {
-        if (LevelRaceHelper.GetState() == LevelRaceState.InRace)
+        if (LevelRaceHelper.GetState() == LevelRaceState.InRace || !LevelRaceHelper.IsAvailable())
         {
             return;
         }
@@ -818,6 +818,8 @@ public sealed class LevelRaceButton : Component
 
     protected override void Start()
     {
+        // Without a usable race table there is no race to open.
+        gameObject.SetActive(LevelRaceHelper.IsAvailable());
         tutorialHand?.SetActive(false);
         if (!_bound && button != null)
         {
