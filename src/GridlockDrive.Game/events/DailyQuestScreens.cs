@@ -58,6 +58,7 @@ public sealed class DailyQuestScreen : BaseScreen
     private Routine? _countdown;
     private Sequence? _claim;
     private bool _waitingForAd;
+    private (int before, int after)? _pendingAdStars;
     private Tween? _count;
 
     public bool isPlaying { get; private set; }
@@ -198,14 +199,17 @@ public sealed class DailyQuestScreen : BaseScreen
             });
             if (!isAlive || !gameObject.activeSelf)
             {
-                // Closed while the video ran: the stars are kept, and the gifts wait for the next opening.
+                // Closed while the video ran: the gifts its stars reached are paid without the show.
+                GrantGiftsNow(before, after);
                 return;
             }
             isPlaying = true;
+            _pendingAdStars = (before, after);
             Tween.DelayedCall(AD_CLAIM_DELAY, () =>
             {
-                if (isAlive && gameObject.activeSelf)
+                if (isAlive && gameObject.activeSelf && _pendingAdStars != null)
                 {
+                    _pendingAdStars = null;
                     isPlaying = false;
                     OnClaim(before, after, null);
                     UpdateAdButton();
@@ -273,14 +277,7 @@ public sealed class DailyQuestScreen : BaseScreen
             {
                 InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: true);
             }
-            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-            {
-                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-                ["gain_amount"] = rewards.AsRewardString(),
-                ["source"] = SOURCE,
-                ["custom"] = (gift + 1).ToString(CultureInfo.InvariantCulture),
-            }, AnalyticsHelper.INVENTORY_GAIN);
+            SendGiftGain(gift, rewards);
             backButton!.interactable = false;
             var panel = giftPanels[gift];
             panel.PrepareForPlay(rewards);
@@ -357,9 +354,44 @@ public sealed class DailyQuestScreen : BaseScreen
         HideScreen();
     }
 
+    /// <summary>The gifts between two star counts, stored and shown at once (no screen to show them on).</summary>
+    private static void GrantGiftsNow(int previousStars, int currentStars)
+    {
+        for (var i = 0; i < DailyQuestHelper.giftStars.Count; i++)
+        {
+            var stars = DailyQuestHelper.giftStars[i];
+            if (previousStars >= stars || stars > currentStars)
+            {
+                continue;
+            }
+            var rewards = DailyQuestHelper.questRewards[i];
+            foreach (var r in rewards)
+            {
+                InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: false);
+            }
+            SendGiftGain(i, rewards);
+        }
+    }
+
+    private static void SendGiftGain(int gift, RewardData[] rewards) =>
+        AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+        {
+            ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+            ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+            ["gain_amount"] = rewards.AsRewardString(),
+            ["source"] = SOURCE,
+            ["custom"] = (gift + 1).ToString(CultureInfo.InvariantCulture),
+        }, AnalyticsHelper.INVENTORY_GAIN);
+
     /// <summary>Cut off mid-claim: whatever was held back for the gift panels shows at once, and the rows settle.</summary>
     protected override void OnDisable()
     {
+        if (_pendingAdStars is { } pending)
+        {
+            // Closed in the pause after a video: its gifts are still paid.
+            _pendingAdStars = null;
+            GrantGiftsNow(pending.before, pending.after);
+        }
         if (_claim != null)
         {
             _claim.Kill();

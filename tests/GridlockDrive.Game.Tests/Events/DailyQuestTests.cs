@@ -262,3 +262,34 @@ public sealed class DailyQuestTests : EventTest
         Assert.True(onVideo.badge.activeSelf);
     }
 }
+
+public sealed class DailyQuestVideoGiftTests : EventTest
+{
+    public DailyQuestVideoGiftTests()
+    {
+        PersistenceManager.SetLevelIndex(20);
+        PersistenceManager.SetInventoryItem(InventoryItemType.Coins, 0);
+        PersistenceManager.SetTestAdAutoSuccess(true);
+    }
+
+    [Theory]
+    [InlineData(0f)] // closed in the pause before the show
+    [InlineData(DailyQuestScreen.AD_CLAIM_DELAY + 1f)] // closed while the gift panel shows
+    public void AGiftReachedByVideoStarsIsPaidEvenWhenTheScreenClosesEarly(float closeAfter)
+    {
+        DailyQuestHelper.ClaimQuestItem(12, 4);
+        OpenEvents();
+        Nork.ScreenManager.Instance!.ShowScreen<DailyQuestScreen>();
+        Tap(quests.adButton!);
+        RunFor(closeAfter);
+        quests.gameObject.SetActive(false);
+        Frames(2);
+
+        Assert.Equal(17, DailyQuestHelper.GetCollectedStarCount());
+        Assert.Equal(50, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
+        Assert.Equal(2, PersistenceManager.GetInventoryItem(InventoryItemType.WheelSpinTicket));
+        Assert.Single(Gains());
+        Assert.Equal(50, coins.shown);
+        Assert.Equal(0, InventoryHelper.GetDelayed(InventoryItemType.Coins));
+    }
+}
