@@ -352,5 +352,22 @@ public sealed class LevelRaceTests : EventTest
         Assert.Equal(LevelRaceState.NotParticipated, LevelRaceHelper.GetState());
     }
 
+    [Theory]
+    [InlineData(5, true, false)]
+    [InlineData(6, false, true)]
+    public void BelowLevelSixTheOfferIsLockedAndTheBadgeQuiet(int level, bool locked, bool badge)
+    {
+        PersistenceManager.SetLevelIndex(level);
+        OpenEvents();
+        ScreenManager().ShowScreen<LevelRaceIntroScreen>();
+        Assert.Equal(locked, raceIntro.levelLockPanel!.activeSelf);
+        Assert.Equal("Level Race will unlock at Level 6!", raceIntro.lockText!.text);
+        Assert.Equal(badge, LevelRaceHelper.IsNotificationAvailable());
+        Assert.False(LevelRaceHelper.ShouldShowCompleteBanner());
+        LevelRaceHelper.Participate();
+        Assert.False(LevelRaceHelper.IsNotificationAvailable());
+        Assert.True(LevelRaceHelper.ShouldShowCompleteBanner());
+    }
+
     private static Nork.ScreenManager ScreenManager() => Nork.ScreenManager.Instance!;
 }
