@@ -4,16 +4,16 @@ using GridlockDrive.Engine.UI;
 
 namespace GridlockDrive.Game.Events;
 
-/// <summary>Puts the live events into a menu: their buttons down the left edge and their screens on the screens canvas.</summary>
+/// <summary>Puts the live events into a menu: their buttons down the right edge and their screens on the screens canvas.</summary>
 public static class EventsMenu
 {
     public static void Build(RectTransform menuRoot, RectTransform screensRoot)
     {
         ArgumentNullException.ThrowIfNull(menuRoot);
         ArgumentNullException.ThrowIfNull(screensRoot);
-        LevelRaceButton.Build(menuRoot.transform, new Vector2(0f, 0.5f), new Vector2(110f, 300f));
-        DailyQuestButton.Build(menuRoot.transform, new Vector2(0f, 0.5f), new Vector2(110f, 70f));
-        FortuneWheelButton.Build(menuRoot.transform, new Vector2(0f, 0.5f), new Vector2(110f, -160f));
+        LevelRaceButton.Build(menuRoot.transform, new Vector2(1f, 0.5f), new Vector2(-110f, 300f));
+        DailyQuestButton.Build(menuRoot.transform, new Vector2(1f, 0.5f), new Vector2(-110f, 70f));
+        FortuneWheelButton.Build(menuRoot.transform, new Vector2(1f, 0.5f), new Vector2(-110f, -160f));
         BuildScreens(screensRoot.transform);
     }
 
