@@ -369,5 +369,26 @@ public sealed class LevelRaceTests : EventTest
         Assert.True(LevelRaceHelper.ShouldShowCompleteBanner());
     }
 
+    [Fact]
+    public void TheBannerShowsTheStandingsOnlyWhileARaceRuns()
+    {
+        UseRaceTable();
+        OpenEvents();
+        var banner = LevelRaceCompleteBanner.Build(GridlockDrive.Engine.UI.RectTransform.Of(coins.gameObject), new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero);
+        banner.Refresh();
+        Assert.False(banner.gameObject.activeSelf);
+
+        EnterAt(8);
+        At(100);
+        WinLevels(3);
+        At(360);
+        banner.Refresh();
+        Assert.True(banner.gameObject.activeSelf);
+        Assert.Equal(new[] { "6/10", "4/10", "3/10", "3/10", "1/10" }, banner.items.Select(i => i.progressText!.text));
+        Assert.Equal(LevelRaceHelper.USER_NAME, banner.items[2].nameText!.text);
+        Assert.Equal("3", banner.items[2].placeText!.text);
+        Assert.Equal(0.3f, banner.items[2].slider!.value, 3);
+    }
+
     private static Nork.ScreenManager ScreenManager() => Nork.ScreenManager.Instance!;
 }
