@@ -45,6 +45,13 @@ public sealed class EventsProbeTests : IDisposable
     }
 
     [Fact]
+    public void ALevelWonByTheBotMovesTheRaceOn()
+    {
+        var (race, _) = Run("race-win");
+        Assert.Contains("level 16 Succeeded, race levels 4", race.raw.stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheRaceChestAndTheQuestGiftPayInTheWindow()
     {
         var (race, _) = Run("race-chest");

@@ -6,6 +6,8 @@ using GridlockDrive.Engine.Storage;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Events;
+using GridlockDrive.Game.Level;
+using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.State;
 using Managers;
@@ -21,9 +23,11 @@ namespace GridlockDrive.EventsProbe;
 /// </summary>
 public static class Program
 {
+    private static bool _runReady;
+
     private static readonly string[] Scenes =
     [
-        "menu", "race-intro", "race-board", "race-end", "race-end-board", "race-chest", "race-banner",
+        "menu", "race-intro", "race-board", "race-win", "race-end", "race-end-board", "race-chest", "race-banner",
         "quests", "quests-claim", "quests-gift", "quests-done", "quests-reminder",
         "wheel", "wheel-spin", "wheel-landed", "wheel-prize", "wheel-x2",
     ];
@@ -68,10 +72,18 @@ public static class Program
         DateTimeUtils.clock = clock;
         var backend = new RaylibBackend(antialiasing: false) { clearColor = new Color(0.55f, 0.8f, 0.45f) };
         using var host = new GameHost(backend, w, h, $"Gridlock Drive! events probe: {scene}");
+        if (scene == "race-win")
+        {
+            backend.AddPass(new Raylib3DPass());
+        }
         using var pass = new RaylibUiPass();
         backend.AddPass(pass);
 
         Setup(scene, clock);
+        if (scene == "race-win")
+        {
+            WinLevelWithBot(host, clock, shot);
+        }
         OpenGameMenu();
         host.RunFrame();
         Start(scene, host, clock);
@@ -141,9 +153,12 @@ public static class Program
     /// <summary>The game's menu scene, its flow left empty so only the screen asked for shows.</summary>
     private static void OpenGameMenu()
     {
-        ContentLibrary.RegisterAll();
-        GameScenes.RegisterAll();
-        GameScenes.CreateRunObjects();
+        if (!_runReady)
+        {
+            ContentLibrary.RegisterAll();
+            GameScenes.RegisterAll();
+            GameScenes.CreateRunObjects();
+        }
         var ads = new GameObject("AdManager");
         GameObject.DontDestroyOnLoad(ads);
         ads.AddComponent<GridlockDrive.Game.Ads.AdManager>();
@@ -166,6 +181,7 @@ public static class Program
                 new LevelRaceFlowItem(afterWin: true).Process(() => Console.WriteLine("race intro closed"));
                 break;
             case "race-board":
+            case "race-win":
                 GameObject.FindObjectOfType<LevelRaceButton>()!.OnClick();
                 break;
             case "race-end":
@@ -239,6 +255,31 @@ public static class Program
                 }
                 break;
         }
+    }
+
+    /// <summary>The stored level played by the bot through the level scene, as a player's win: the race moves on by itself.</summary>
+    private static void WinLevelWithBot(GameHost host, FixedWallClock clock, string? shot)
+    {
+        ContentLibrary.RegisterAll();
+        GameScenes.RegisterAll();
+        GameScenes.CreateRunObjects();
+        _runReady = true;
+        Initer.levelLoaded += _ => new GameObject("Auto Player").AddComponent<AutoPlayer>();
+        SceneHelper.LoadScene(SceneType.Game, ignoreTransition: true);
+        RunFor(host, 2f);
+        if (shot != null && host.backend is RaylibBackend window)
+        {
+            // The bot at work on the level.
+            window.SaveScreenshot(Path.ChangeExtension(shot, null) + "-level.png");
+            host.RunFrame();
+        }
+        var deadline = Time.unscaledTime + 120f;
+        while (GameController.instance is not { outcome: LevelOutcome.Succeeded } && Time.unscaledTime < deadline)
+        {
+            host.RunFrame();
+        }
+        Console.WriteLine($"level {PersistenceManager.GetLevelIndex() - 1} {GameController.instance?.outcome}, race levels {LevelRaceHelper.GetLevelsPassed()}");
+        clock.Advance(TimeSpan.FromMinutes(5));
     }
 
     private static void Report(string scene)
