@@ -241,6 +241,24 @@ public sealed class LevelRaceTests : EventTest
     }
 
     [Fact]
+    public void ClosingTheOfferGoesOnWithoutARace()
+    {
+        PersistenceManager.SetLevelIndex(16);
+        OpenEvents();
+        var continued = 0;
+        new LevelRaceFlowItem(afterWin: true).Process(() => continued++);
+        Tap(raceIntro.closeButton!);
+        Assert.Equal(1, continued);
+        Assert.False(raceIntro.gameObject.activeSelf);
+        Assert.Equal(LevelRaceState.NotParticipated, LevelRaceHelper.GetState());
+        Assert.Equal(0, PersistenceManager.GetLevelRaceEnterCount());
+        // Not offered on the first menu visit of a run, even at an offer level.
+        new LevelRaceFlowItem(afterWin: false).Process(() => continued++);
+        Assert.Equal(2, continued);
+        Assert.False(raceIntro.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void LaterRacesAreEnteredOnlyByAVideoThatPays()
     {
         PersistenceManager.SetLevelIndex(16);
