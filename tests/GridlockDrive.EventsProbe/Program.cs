@@ -206,7 +206,7 @@ public static class Program
                 var layer = GiftUi.Layer(canvas.transform, "SuccessStandIn", 0.6f);
                 var panel = GiftUi.Panel(layer, new System.Numerics.Vector2(0f, -100f), new System.Numerics.Vector2(900f, 1100f));
                 GiftUi.Ribbon(panel, "LEVEL COMPLETE", GiftUi.Green, GiftUi.DarkGreen);
-                LevelRaceCompleteBanner.Build(panel, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0f, 0f)).Refresh();
+                LevelRaceCompleteBanner.Build(panel, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0f, 250f)).Refresh();
                 break;
             case "quests":
                 GameObject.FindObjectOfType<DailyQuestButton>()!.OnClick();
@@ -279,6 +279,13 @@ public static class Program
             host.RunFrame();
         }
         Console.WriteLine($"level {PersistenceManager.GetLevelIndex() - 1} {GameController.instance?.outcome}, race levels {LevelRaceHelper.GetLevelsPassed()}");
+        if (shot != null && host.backend is RaylibBackend panel)
+        {
+            // The success panel with the race's standings on it.
+            RunFor(host, 1.2f);
+            panel.SaveScreenshot(Path.ChangeExtension(shot, null) + "-success.png");
+            host.RunFrame();
+        }
         clock.Advance(TimeSpan.FromMinutes(5));
     }
 

@@ -716,6 +716,15 @@ public sealed class LevelRaceCompleteBanner : Component
 {
     public LevelRaceCompleteItem[] items = Array.Empty<LevelRaceCompleteItem>();
 
+    /// <summary>Shown by the success panel: it fills itself with the standings of the moment.</summary>
+    protected override void OnEnable()
+    {
+        if (LevelRaceHelper.ShouldShowCompleteBanner())
+        {
+            Prepare();
+        }
+    }
+
     public void Prepare()
     {
         var rows = LevelRaceHelper.GetRankings();
@@ -740,27 +749,27 @@ public sealed class LevelRaceCompleteBanner : Component
         }
     }
 
-    /// <summary>A banner of five slim rows at <paramref name="position"/>, hidden until refreshed.</summary>
-    public static LevelRaceCompleteBanner Build(RectTransform parent, Vector2 anchor, Vector2 position)
+    /// <summary>A banner of five slim rows (<paramref name="rowHeight"/> apart) at <paramref name="position"/>, its pivot at the top middle, hidden until shown.</summary>
+    public static LevelRaceCompleteBanner Build(RectTransform parent, Vector2 anchor, Vector2 position, float rowHeight = 90f)
     {
         var rt = RectTransform.Create(nameof(LevelRaceCompleteBanner), parent);
-        rt.PlaceAt(anchor, position, new Vector2(820f, 520f));
-        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.PlaceAt(anchor, position, new Vector2(820f, 70f + 5f * rowHeight));
+        rt.pivot = new Vector2(0.5f, 1f);
         var bg = GameUi.Img(rt, GiftUi.Cream, 40f);
         bg.outlineColor = RaceLook.Ribbon;
         bg.outlineWidth = 8f;
         var title = RectTransform.Create("Title", rt);
-        title.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(460f, 80f));
+        title.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(460f, 76f));
         title.pivot = new Vector2(0.5f, 0.5f);
         var ribbon = GameUi.Img(title, RaceLook.Ribbon, 30f);
         ribbon.shadowColor = RaceLook.RibbonLip;
         ribbon.shadowOffset = new Vector2(0f, -8f);
-        GiftUi.Caption(title, RaceLook.Title, 46f, RaceLook.RibbonLip);
+        GiftUi.Caption(title, RaceLook.Title, 44f, RaceLook.RibbonLip);
         var banner = rt.gameObject.AddComponent<LevelRaceCompleteBanner>();
         banner.items = new LevelRaceCompleteItem[5];
         for (var i = 0; i < 5; i++)
         {
-            banner.items[i] = LevelRaceCompleteItem.Build(rt, new Vector2(0f, -60f - i * 90f));
+            banner.items[i] = LevelRaceCompleteItem.Build(rt, new Vector2(0f, -52f - i * rowHeight), rowHeight - 6f);
         }
         rt.gameObject.SetActive(false);
         return banner;
@@ -785,26 +794,27 @@ public sealed class LevelRaceCompleteItem : Component
         placeText!.text = (row.order + 1).ToString(CultureInfo.InvariantCulture);
     }
 
-    internal static LevelRaceCompleteItem Build(RectTransform banner, Vector2 position)
+    internal static LevelRaceCompleteItem Build(RectTransform banner, Vector2 position, float height)
     {
+        var font = MathF.Min(40f, height * 0.56f);
         var rt = RectTransform.Create("Row", banner);
-        rt.PlaceAt(new Vector2(0.5f, 1f), position, new Vector2(780f, 80f));
+        rt.PlaceAt(new Vector2(0.5f, 1f), position, new Vector2(780f, height));
         rt.pivot = new Vector2(0.5f, 1f);
         var item = rt.gameObject.AddComponent<LevelRaceCompleteItem>();
-        item.medal = GiftUi.Icon(rt, "Medal", EventIcons.Medal(0), new Vector2(0f, 0.5f), new Vector2(40f, 0f), 76f);
+        item.medal = GiftUi.Icon(rt, "Medal", EventIcons.Medal(0), new Vector2(0f, 0.5f), new Vector2(40f, 0f), height - 4f);
         var place = RectTransform.Create("Place", item.medal.rectTransform);
         place.anchorMin = Vector2.Zero;
         place.anchorMax = new Vector2(1f, 0.75f);
         place.offsetMin = place.offsetMax = Vector2.Zero;
-        item.placeText = GiftUi.Caption(place, "1", 30f, GiftUi.Brown);
+        item.placeText = GiftUi.Caption(place, "1", font * 0.75f, GiftUi.Brown);
         var nameRt = RectTransform.Create("Name", rt);
-        nameRt.PlaceAt(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(260f, 70f));
-        item.nameText = GameUi.Label(nameRt, "", 40f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        nameRt.PlaceAt(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(260f, height));
+        item.nameText = GameUi.Label(nameRt, "", font, GiftUi.Brown, TextAnchor.MiddleLeft);
         item.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(280f, 40f), GiftUi.Orange);
+        item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(280f, height * 0.5f), GiftUi.Orange);
         var progressRt = RectTransform.Create("Progress", rt);
-        progressRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 70f));
-        item.progressText = GiftUi.Caption(progressRt, "0/0", 40f, GiftUi.DarkOrange);
+        progressRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, height));
+        item.progressText = GiftUi.Caption(progressRt, "0/0", font, GiftUi.DarkOrange);
         return item;
     }
 }

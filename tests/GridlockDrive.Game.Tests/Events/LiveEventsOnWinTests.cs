@@ -55,3 +55,39 @@ public sealed class LiveEventsOnWinTests : PlayTest
         Assert.Equal(challengeWins, DailyQuestHelper.GetDailyQuestProgression(DailyQuestId.ChallengeModeLevelWin));
     }
 }
+
+/// <summary>The level-success panel of the real HUD carries the race's standings while a race runs.</summary>
+public sealed class RaceBannerOnSuccessTests : PlayTest
+{
+    public RaceBannerOnSuccessTests()
+    {
+        LevelRaceHelper.ResetForNewRun();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSuccessPanelShowsTheBannerOnlyInARace(bool racing)
+    {
+        PersistenceManager.SetLevelIndex(4);
+        if (racing)
+        {
+            LevelRaceHelper.Participate();
+        }
+        StartLevel(Grids.Lane, moveLimit: null, level: 4, withHud: false);
+        Tap(V(1));
+        Tap(V(0));
+        RunUntil(() => gc.outcome == LevelOutcome.Succeeded, what: "the win");
+        Run(2);
+
+        var panel = GridlockDrive.Game.Shell.UIManager.instance!.levelSuccessPanel!;
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.Equal(racing, panel.levelRaceCompleteBanner!.activeSelf);
+        if (racing)
+        {
+            var banner = panel.levelRaceCompleteBanner.GetComponent<LevelRaceCompleteBanner>()!;
+            var you = banner.items.Single(i => i.nameText!.text == LevelRaceHelper.USER_NAME);
+            Assert.Equal("1/10", you.progressText!.text);
+        }
+    }
+}

@@ -51,6 +51,9 @@ public static class MenuScene
         FreeChestScreen.Build(screensRoot.transform);
         var shop = ShopScreen.Build(screensRoot.transform);
         var shopButton = ShopButton.Build(menuRoot.transform, new Vector2(1f, 1f), new Vector2(-120f, -130f));
+        var settingsPanel = SettingsPanelBuilder.Build(screensRoot, withHome: false);
+        var settingsButton = HudScene.RoundButton(menuRoot, "SettingsButton", HudIcons.Gear, Color.Hex("#2F8CF0"), Color.Hex("#1F5FB0"), new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
+        settingsButton.gameObject.AddComponent<UI.SettingsButton>().button = settingsButton;
         EventsMenu.Build(menuRoot, screensRoot);
 
         var go = new GameObject(nameof(MenuManager));
@@ -59,6 +62,7 @@ public static class MenuScene
         ui.coinButton = coinButton;
         ui.shopPanel = shop;
         ui.dailyRewardScreen = dailyReward;
+        ui.settingsPanel = settingsPanel;
         ui.shopButton = shopButton.button;
         var manager = go.AddComponent<MenuManager>();
         manager.flowManager = flow;
