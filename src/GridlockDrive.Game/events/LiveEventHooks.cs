@@ -10,5 +10,6 @@ public static class LiveEventHooks
         LevelSceneHooks.shouldShowRaceCompleteBanner = LevelRaceHelper.ShouldShowCompleteBanner;
         LevelSceneHooks.buildRaceCompleteBanner = panel =>
             LevelRaceCompleteBanner.Build(panel, new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0f, -42f), rowHeight: 62f).gameObject;
+        LevelSceneHooks.buildQuestReminderScreen = root => DailyQuestReminderScreen.Build(root.transform).gameObject;
     }
 }

@@ -91,3 +91,34 @@ public sealed class RaceBannerOnSuccessTests : PlayTest
         }
     }
 }
+
+/// <summary>A reminder badge on a level button opens the one-quest reminder over the level.</summary>
+public sealed class QuestReminderInLevelTests : PlayTest
+{
+    public QuestReminderInLevelTests()
+    {
+        DailyQuestHelper.ResetForNewRun();
+    }
+
+    [Fact]
+    public void TheReminderOpensInTheLevelSceneAndHoldsThePlay()
+    {
+        StartLevel(Grids.Lane, moveLimit: null, level: 20, withHud: false);
+        var ui = GridlockDrive.Game.Shell.UIManager.instance!;
+        ui.DismissIntros();
+        Run(2);
+        Assert.False(ui.isAnyPanelOpen);
+        var holder = GridlockDrive.Engine.UI.RectTransform.Create("Booster", GridlockDrive.Engine.UI.RectTransform.Of(Nork.ScreenManager.Instance!.gameObject));
+        holder.PlaceAt(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0f, 200f), new System.Numerics.Vector2(160f, 160f));
+        var tracker = DailyQuestTracker.Build(holder, DailyQuestId.HintBoosterUse);
+        Assert.True(tracker.badge!.activeSelf);
+
+        tracker.OnClick();
+        var reminder = GridlockDrive.Engine.Core.GameObject.FindObjectOfType<DailyQuestReminderScreen>()!;
+        Assert.True(reminder.gameObject.activeSelf);
+        Assert.Equal("Use 1 Hint boosters", reminder.item!.descriptionText!.text);
+        Assert.True(ui.isAnyPanelOpen);
+        reminder.OnCloseClicked();
+        Assert.False(ui.isAnyPanelOpen);
+    }
+}
