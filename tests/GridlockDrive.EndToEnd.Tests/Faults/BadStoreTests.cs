@@ -132,10 +132,12 @@ public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
     /// <summary>Values the game works out from the damaged one, which a fresh read of it rightly changes.</summary>
     private static string[] Dependents(string key) => key switch
     {
-        // A player who has not accepted the terms waits at the consent pop-up: nothing past it runs.
-        "ConsentAccepted" => ["dailyRewardLastClaimDate", "dailyRewardLastClaimed", "CoinAmount", "isAfterWin"],
-        // Read as level 1, a player goes straight into the first level and starts an attempt there.
-        "levelIndex" => ["attemptCount", "isAfterWin"],
+        // A player who has not accepted the terms waits at the consent pop-up: nothing past it runs (the
+        // menu's badges are what take today's quest list and write the empty race record).
+        "ConsentAccepted" => ["dailyRewardLastClaimDate", "dailyRewardLastClaimed", "CoinAmount", "isAfterWin", "DailyQuestPersistedData", "levelRacePersistedData"],
+        // Read as level 1, a player goes straight into the first level and starts an attempt there, and never
+        // sees the menu's badges that write the day's quests and the empty race record.
+        "levelIndex" => ["attemptCount", "isAfterWin", "DailyQuestPersistedData", "levelRacePersistedData"],
         _ => [],
     };
 
