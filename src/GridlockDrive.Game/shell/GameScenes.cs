@@ -32,6 +32,7 @@ public static class GameScenes
         SceneManager.Register(Initial, BuildInitial);
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Game, BuildGame);
+        Events.LiveEventHooks.Install();
     }
 
     /// <summary>The normal start: the analytics component comes first, then the start-up scene takes over.</summary>
