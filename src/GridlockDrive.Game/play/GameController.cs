@@ -415,6 +415,7 @@ public sealed class GameController : Component
         if (GameStartParameters.levelStartType != LevelStartType.Normal)
         {
             UpdateChallengeProgress(completed: true);
+            Events.DailyQuestHelper.AddDailyQuestProgression(Events.DailyQuestId.ChallengeModeLevelWin, 1);
         }
         else
         {
@@ -543,14 +544,30 @@ public sealed class GameController : Component
     /// </summary>
     internal void AdvanceLiveEvents()
     {
+        AdvanceRaceAndQuests();
+    }
+
+    // The level race and the daily quests (kept apart from the league's lines).
+    private static void AdvanceRaceAndQuests()
+    {
+        Events.LevelRaceHelper.TryAddProgress();
+        if (GameStartParameters.levelStartType == LevelStartType.Normal && PersistenceManager.GetLevelIndex() > 9)
+        {
+            Events.DailyQuestHelper.AddDailyQuestProgression(Events.DailyQuestId.LevelWin, 1);
+            if (isBossLevel)
+            {
+                Events.DailyQuestHelper.AddDailyQuestProgression(Events.DailyQuestId.BossLevelWin, 1);
+            }
+        }
     }
 
     /// <summary>
     /// The challenge list records a challenge level as failed or completed (and a completed one counts for the
-    /// daily quest ChallengeModeLevelWin). Challenge mode joins here; until then nothing is stored.
+    /// daily quest ChallengeModeLevelWin).
     /// </summary>
     internal void UpdateChallengeProgress(bool completed)
     {
+        Challenge.ChallengeModeHelper.RecordPlayedChallenge(completed);
     }
 
     /// <summary>

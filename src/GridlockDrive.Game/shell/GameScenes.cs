@@ -28,9 +28,11 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        Challenge.ChallengeHooks.Install();
         SceneManager.Register(Initial, BuildInitial);
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Game, BuildGame);
+        Events.LiveEventHooks.Install();
     }
 
     /// <summary>The normal start: the analytics component comes first, then the start-up scene takes over.</summary>

@@ -205,6 +205,11 @@ public static class HudScene
             ui.levelSuccessPanelLeague = league(root);
             ui.levelSuccessPanelLeague.gameObject.SetActive(false);
         }
+        if (LevelSceneHooks.buildChallengeSuccessScreen is { } challengeSuccess)
+        {
+            ui.levelSuccessPanelChallenge = challengeSuccess(root);
+            ui.levelSuccessPanelChallenge.gameObject.SetActive(false);
+        }
         var fail = FailPanel(root);
         var challengeFail = LevelSceneHooks.buildChallengeFailScreen is { } challenge ? challenge(root).gameObject : ChallengeFailPanel(root);
         challengeFail.SetActive(false);
@@ -221,11 +226,19 @@ public static class HudScene
         {
             ui.screens.Add(ui.levelSuccessPanelLeague.gameObject);
         }
+        if (ui.levelSuccessPanelChallenge != null)
+        {
+            ui.screens.Add(ui.levelSuccessPanelChallenge.gameObject);
+        }
         ui.screens.Add(offer.gameObject);
         ui.screens.Add(fail);
         ui.screens.Add(challengeFail);
         ui.screens.Add(ui.settingsPanel.gameObject);
         ui.screens.Add(shop.gameObject);
+        if (LevelSceneHooks.buildQuestReminderScreen is { } reminder)
+        {
+            ui.screens.Add(reminder(root));
+        }
 
         hudCoin.transform.SetAsLastSibling();
         // Over everything, panels included: a notice is often about a panel's button.

@@ -33,9 +33,18 @@ public static class LevelSceneHooks
     /// <summary>Builds the level race's completion banner into the success panel, hidden; it fills itself when shown.</summary>
     public static Func<RectTransform, Engine.Core.GameObject>? buildRaceCompleteBanner;
 
+    /// <summary>Builds the daily quests' one-quest reminder into the panels layer, closed; the reminder badges on the level's buttons open it.</summary>
+    public static Func<RectTransform, Engine.Core.GameObject>? buildQuestReminderScreen;
+
     /// <summary>
     /// Builds the challenge failure screen into the panels layer, closed; shown without a parameter when a
     /// challenge level's offer is refused. Without one, a retry-or-home panel stands in.
     /// </summary>
     public static Func<RectTransform, BaseScreen>? buildChallengeFailScreen;
+
+    /// <summary>
+    /// Builds the challenge success screen into the panels layer, closed; opened with the won challenge's
+    /// <see cref="State.RewardData"/> when no league is active. Without one, the coin success panel shows.
+    /// </summary>
+    public static Func<RectTransform, BaseScreen>? buildChallengeSuccessScreen;
 }

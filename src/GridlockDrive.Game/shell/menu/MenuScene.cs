@@ -30,6 +30,8 @@ public static class MenuScene
 
     public static MenuManager Build()
     {
+        // A challenge level's start time answers "was a run going on" only while that level is played.
+        Challenge.MultiplierHelper.LevelStartTimeInSeconds = 0;
         var menuRoot = Canvas("MenuCanvas", MenuOrder);
         Scenery.Build(menuRoot, traffic: true);
 
@@ -51,9 +53,12 @@ public static class MenuScene
         FreeChestScreen.Build(screensRoot.transform);
         var shop = ShopScreen.Build(screensRoot.transform);
         var shopButton = ShopButton.Build(menuRoot.transform, new Vector2(1f, 1f), new Vector2(-120f, -130f));
+        Challenge.ChallengeMenu.Build(menuRoot);
+        Challenge.MultiplierMenu.Build(menuRoot, screensRoot.transform);
         var settingsPanel = SettingsPanelBuilder.Build(screensRoot, withHome: false);
         var settingsButton = HudScene.RoundButton(menuRoot, "SettingsButton", HudIcons.Gear, Color.Hex("#2F8CF0"), Color.Hex("#1F5FB0"), new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
         settingsButton.gameObject.AddComponent<UI.SettingsButton>().button = settingsButton;
+        EventsMenu.Build(menuRoot, screensRoot);
 
         var go = new GameObject(nameof(MenuManager));
         var flow = go.AddComponent<MenuFlowManager>();
