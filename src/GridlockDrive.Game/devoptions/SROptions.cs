@@ -5,6 +5,7 @@ using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Ads;
+using GridlockDrive.Game.Challenge;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
@@ -236,6 +237,29 @@ public sealed class SROptions : INotifyPropertyChanged
         }
     }
 
+    // ---- Events ----
+
+    /// <summary>Levels passed in the running level race; it can be set only while a race runs.</summary>
+    [Category("Events")]
+    [NumberRange(0, int.MaxValue)]
+    public int LevelRaceProgress
+    {
+        get => LevelRaceHelper.GetLevelsPassed();
+        set
+        {
+            if (LevelRaceHelper.GetState() != LevelRaceState.InRace)
+            {
+                throw new InvalidOperationException("no level race is running; its progress can be set only during one");
+            }
+            if (value < 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(LevelRaceProgress), value, "a race's progress is 0 levels or more");
+            }
+            LevelRaceHelper.ForceSetProgress(value);
+            OnPropertyChanged();
+        }
+    }
+
     // ---- Time console ----
 
     [Category("---Time Console---")]
@@ -313,8 +337,7 @@ public sealed class SROptions : INotifyPropertyChanged
 
     private static string AbTestKey => Nork.Framework.Analytics.ABTest.PercentKeyPrefix + AB_TEST_NAME;
 
-    /// <summary>Challenges per difficulty.</summary>
-    private const int ChallengeItemCount = 225;
+    private const int ChallengeItemCount = ChallengeModeHelper.ITEM_COUNT;
 
     /// <summary>Above 0.75 → 0, above 0.5 → 3, above 0.25 → 2, else 1.</summary>
     internal static int GroupOf(float percent) => percent switch

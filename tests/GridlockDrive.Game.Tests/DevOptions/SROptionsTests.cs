@@ -2,6 +2,7 @@ using System.ComponentModel;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
+using GridlockDrive.Game.Challenge;
 using GridlockDrive.Game.DevOptions;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
@@ -26,6 +27,7 @@ public sealed class SROptionsTests : PlayTest
     public SROptionsTests()
     {
         sr.ResetForNewRun();
+        LevelRaceHelper.ResetForNewRun();
         sr.PropertyChanged += OnChanged;
     }
 
@@ -33,6 +35,7 @@ public sealed class SROptionsTests : PlayTest
     {
         sr.PropertyChanged -= OnChanged;
         sr.ResetForNewRun();
+        LevelRaceHelper.ResetForNewRun();
         base.Dispose();
     }
 
@@ -78,6 +81,7 @@ public sealed class SROptionsTests : PlayTest
         Assert.Contains("success True Coins 0", hud.calls);
         Assert.Equal(500, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
         Assert.Equal(40, PersistenceManager.GetLevelIndex());
+        Assert.Equal(ChallengeModeItemState.Completed, ChallengeModeHelper.GetStateForChallengeIndex(80, false));
     }
 
     [Theory]
@@ -331,17 +335,40 @@ public sealed class SROptionsTests : PlayTest
     }
 
     [Fact]
+    public void LevelRaceProgressIsSetOnlyWhileARaceRuns()
+    {
+        var none = Assert.Throws<InvalidOperationException>(() => sr.LevelRaceProgress = 3);
+        Assert.Contains("no level race is running", none.Message);
+        Assert.Equal(LevelRaceState.NotParticipated, LevelRaceHelper.GetState());
+        Assert.Equal(0, sr.LevelRaceProgress);
+
+        PersistenceManager.SetLevelIndex(6);
+        LevelRaceHelper.Participate();
+        clock.Advance(TimeSpan.FromMinutes(10));
+        sr.LevelRaceProgress = 4;
+        Assert.Equal(4, sr.LevelRaceProgress);
+        var stored = Json.Deserialize<LevelRacePersistedData>(Prefs.GetString("levelRacePersistedData"));
+        Assert.Equal(4, stored.levelsPassed);
+        // Stamped now, on the local clock the race runs on.
+        Assert.Equal(DateTimeUtils.GetSecondsSinceEpochLocal(), stored.lastProgressSeconds);
+        Assert.Contains(nameof(SROptions.LevelRaceProgress), _changed);
+        Assert.Throws<ArgumentOutOfRangeException>(() => sr.LevelRaceProgress = -2);
+        Assert.Equal(4, sr.LevelRaceProgress);
+    }
+
+    [Fact]
     public void TheRegistryListsTheOptionsByCategoryInOrderWithTheirShownNames()
     {
         var options = DevOptionRegistry.Build(sr);
         Assert.Equal(
-            new[] { "Test", "Other", "---Time Console---", "---TimeSpan DEV TEST ---" },
+            new[] { "Test", "Other", "Events", "---Time Console---", "---TimeSpan DEV TEST ---" },
             DevOptionRegistry.Categories(options));
         Assert.Equal(
             new[]
             {
                 "LevelIndex", "srLevelMode", "LoadLevel", "Coin", "RemoveVehicle", "GiveHint", "Ticket", "LevelSuccess", "LevelFail",
                 "GoToNextLevel", "OpenMediationDebugger", "AdAutoSuccess", "ResetAllData", "AB1003Group",
+                "LevelRaceProgress",
                 "DAY OFFSET", "HOUR OFFSET", "MINUTE OFFSET", "Add Time Offset", "Reset Time Properties", "UTC_TIME_OFFSET", "UTC_TIME",
             },
             options.Select(o => o.displayName));
