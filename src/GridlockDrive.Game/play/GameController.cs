@@ -537,6 +537,7 @@ public sealed class GameController : Component
     /// </summary>
     internal void AdvanceLiveEvents()
     {
+        Events.LeagueLevelProgress.OnLevelWon(this);
     }
 
     /// <summary>
