@@ -22,6 +22,7 @@ public static class MenuFlowItemList
     {
         // ChallengeModeOpenFlowItem, LeagueFlowItem, MultiplierButtonFlowItem and LevelRaceFlowItem
         // join here, in that order, as their features arrive.
+        new LeagueFlowItem(),
         new DailyRewardFlowItem(),
         new SagaChestFlowItem(),
         new StoreReviewFlowItem(),

@@ -51,6 +51,10 @@ public static class MenuScene
         FreeChestScreen.Build(screensRoot.transform);
         var shop = ShopScreen.Build(screensRoot.transform);
         var shopButton = ShopButton.Build(menuRoot.transform, new Vector2(1f, 1f), new Vector2(-120f, -130f));
+        LeagueRankScreen.Build(screensRoot.transform);
+        LeagueLeaderboradScreen.Build(screensRoot.transform);
+        LeagueResultScreen.Build(screensRoot.transform);
+        LeagueButton.Build(menuRoot.transform, new Vector2(0f, 0.5f), new Vector2(120f, 160f));
 
         var go = new GameObject(nameof(MenuManager));
         var flow = go.AddComponent<MenuFlowManager>();
