@@ -222,42 +222,46 @@ public sealed class LeagueLeaderboardItemArea : Component
         area.face.shadowOffset = new Vector2(0f, -6f);
 
         var disc = RectTransform.Create("Place", rt);
-        disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(92f, 92f));
+        disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(76f, 76f));
         disc.pivot = new Vector2(0.5f, 0.5f);
         area.placeDisc = GameUi.Img(disc, Color.white, 46f);
-        area.orderText = GiftUi.Caption(disc, "1", 50f, GiftUi.Brown);
+        area.orderText = GiftUi.Caption(disc, "1", 46f, GiftUi.Brown);
         area.orderText.bestFit = true;
-        area.orderText.maxSize = 50f;
+        area.orderText.maxSize = 46f;
+        area.orderText.rectTransform.StretchToParent(4f, 4f);
 
-        area.tierIcon = GiftUi.Icon(rt, "Tier", LeagueArt.Badge(LeagueType.Bronze), new Vector2(0f, 0.5f), new Vector2(160f, 0f), 76f);
+        area.tierIcon = GiftUi.Icon(rt, "Tier", LeagueArt.Badge(LeagueType.Bronze), new Vector2(0f, 0.5f), new Vector2(122f, 0f), 52f);
 
         var name = RectTransform.Create("Name", rt);
         name.anchorMin = new Vector2(0f, 0f);
         name.anchorMax = new Vector2(0f, 1f);
         name.pivot = new Vector2(0f, 0.5f);
-        name.sizeDelta = new Vector2(330f, 0f);
-        name.anchoredPosition = new Vector2(205f, 0f);
-        area.nameText = GameUi.Label(name, "", 46f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        name.sizeDelta = new Vector2(290f, 0f);
+        name.anchoredPosition = new Vector2(156f, 0f);
+        area.nameText = GameUi.Label(name, "", 38f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        area.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
         area.nameText.bestFit = true;
-        area.nameText.maxSize = 46f;
+        area.nameText.maxSize = 38f;
 
-        area.trophyIcon = GiftUi.Icon(rt, "Trophy", LeagueArt.Trophy, new Vector2(0f, 0.5f), new Vector2(570f, 0f), 70f);
+        area.trophyIcon = GiftUi.Icon(rt, "Trophy", LeagueArt.Trophy, new Vector2(0f, 0.5f), new Vector2(470f, 0f), 54f);
         var trophies = RectTransform.Create("Trophies", rt);
-        trophies.PlaceAt(new Vector2(0f, 0.5f), new Vector2(680f, 0f), new Vector2(130f, 80f));
+        trophies.PlaceAt(new Vector2(0f, 0.5f), new Vector2(547f, 0f), new Vector2(90f, 80f));
         trophies.pivot = new Vector2(0.5f, 0.5f);
-        area.trophyText = GameUi.Label(trophies, "0", 48f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        area.trophyText = GameUi.Label(trophies, "0", 40f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        area.trophyText.bestFit = true;
+        area.trophyText.maxSize = 40f;
 
-        area.coinIcon = GiftUi.Icon(rt, "Coin", GiftIcons.Coin, new Vector2(1f, 0.5f), new Vector2(-300f, 0f), 58f);
+        area.coinIcon = GiftUi.Icon(rt, "Coin", GiftIcons.Coin, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), 46f);
         var coins = RectTransform.Create("Coins", rt);
-        coins.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-212f, 0f), new Vector2(110f, 70f));
+        coins.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-182f, 0f), new Vector2(80f, 70f));
         coins.pivot = new Vector2(0.5f, 0.5f);
-        area.coinText = GameUi.Label(coins, "0", 40f, GiftUi.SoftBrown, TextAnchor.MiddleLeft);
+        area.coinText = GameUi.Label(coins, "0", 36f, GiftUi.SoftBrown, TextAnchor.MiddleLeft);
         area.coinText.bestFit = true;
-        area.coinText.maxSize = 40f;
+        area.coinText.maxSize = 36f;
 
-        area.boosterIcon = GiftUi.Icon(rt, "Booster", GiftIcons.Helicopter, new Vector2(1f, 0.5f), new Vector2(-110f, 0f), 66f);
+        area.boosterIcon = GiftUi.Icon(rt, "Booster", GiftIcons.Helicopter, new Vector2(1f, 0.5f), new Vector2(-110f, 0f), 54f);
         var boosters = RectTransform.Create("Boosters", rt);
-        boosters.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-46f, 0f), new Vector2(70f, 60f));
+        boosters.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-48f, 0f), new Vector2(64f, 60f));
         boosters.pivot = new Vector2(0.5f, 0.5f);
         area.boosterText = GiftUi.Caption(boosters, "x1", 36f, GiftUi.Brown);
         area.boosterText.outlineWidth = 4f;

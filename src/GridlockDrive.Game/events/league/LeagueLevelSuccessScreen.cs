@@ -463,7 +463,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         screen.content = contentRt.gameObject.AddComponent<CanvasGroup>();
 
         var frame = RectTransform.Create("Frame", contentRt);
-        frame.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1020f, 1640f));
+        frame.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(1020f, 1580f));
         frame.pivot = new Vector2(0.5f, 0.5f);
         screen.background = GiftUi.Img(frame, LeagueLeaderboradScreen.BronzeBackground, 60f);
         screen.background.outlineColor = Color.white;

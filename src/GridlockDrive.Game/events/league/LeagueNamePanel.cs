@@ -42,7 +42,8 @@ public sealed class LeagueNamePanel : Component
         {
             titles[i].SetActive(i == (int)shownTier);
         }
-        infoButton?.gameObject.SetActive(kind != LeagueNamePanelType.ResultScreen);
+        // Only the leaderboard's title opens the tiers; on the result and level-complete screens it would lead nowhere.
+        infoButton?.gameObject.SetActive(kind == LeagueNamePanelType.Leadorboard);
     }
 
     public void StartParticles()

@@ -66,9 +66,11 @@ public sealed class LeagueRankItem : Component
 
         GiftUi.Icon(rt, "Badge", LeagueArt.Badge(tier), new Vector2(0f, 0.5f), new Vector2(size.Y * 0.75f, 4f), size.Y * 1.05f);
         var name = RectTransform.Create("Name", rt);
-        name.StretchToParent(left: size.Y * 1.45f, right: 200f);
-        var text = GiftUi.Caption(name, LeagueArt.LeagueTitle(tier).ToUpperInvariant(), size.Y * 0.34f, LeagueArt.TierRim(tier));
+        name.StretchToParent(left: size.Y * 1.45f, right: 220f);
+        var text = GiftUi.Caption(name, LeagueArt.TierNames[(int)tier].ToUpperInvariant(), size.Y * 0.36f, LeagueArt.TierRim(tier));
         text.alignment = TextAnchor.MiddleLeft;
+        text.bestFit = true;
+        text.maxSize = size.Y * 0.36f;
         text.outlineWidth = 6f;
 
         var you = RectTransform.Create("You", rt);
