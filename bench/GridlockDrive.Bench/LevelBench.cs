@@ -176,9 +176,9 @@ internal static class FortyVehicleLevel
         Rng.Seed(1);
         var host = new GameHost(new HeadlessBackend());
         GameScenes.RegisterAll();
-        SceneManager.LoadSceneImmediate(GameScenes.Initial);
         LevelSelection.overrideFile = Repo.fortyVehicles;
-        SceneHelper.LoadScene(SceneType.Game, ignoreTransition: true);
+        // Straight into the level, as --level-file does: the start-up sequence has no part in a frame's cost.
+        GameScenes.StartAtLevel();
         host.RunFrame();
         host.RunFrame();
         if (GameController.instance?.vehicles.Count != 40)

@@ -100,6 +100,32 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal("won 2/3", lines[3]);
     }
 
+    public static TheoryData<string> ShippedSample()
+    {
+        // Every 20th main level and every 10th challenge of each kind: a slice of the whole curve that CI can afford.
+        var data = new TheoryData<string> { "--levels 1-1" };
+        for (var n = 20; n <= 676; n += 20)
+        {
+            data.Add($"--levels {n}-{n}");
+        }
+        for (var n = 10; n <= 75; n += 10)
+        {
+            data.Add($"--challenge hard {n}");
+            data.Add($"--challenge super-hard {n}");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedSample))]
+    public void TheBotWinsASampleOfTheShippedLevels(string which)
+    {
+        var (code, lines) = Autoplay(which.Split(' ').Append("--seed").Append("1").ToArray());
+        Assert.True(code == 0, $"{which}: exit {code}: {string.Join(" | ", lines)}");
+        Assert.Matches(@"^level [\w -]+: vehicles \d+, taps \d+, won, \d+ frames$", lines[^2]);
+        Assert.Equal("won 1/1", lines[^1]);
+    }
+
     private static void CopyTree(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
