@@ -1,4 +1,3 @@
-using System.Globalization;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
@@ -25,24 +24,9 @@ public static class LeagueLevelProgress
             return; // the trophies are kept; the table fault was logged and a ranking cannot be reported
         }
         var record = LeagueHelper.GetPersistedData();
-        var parameters = new Dictionary<string, object>
-        {
-            ["level_index"] = Text(Util.GetLevelIndexForAnalytics()),
-            ["main_level_index"] = Text(PersistenceManager.GetLevelIndex()),
-            ["attempt_no"] = Text(session.currentAttemptCount),
-            ["level_attempt_uuid"] = session.currentAttemptGuid,
-            ["level_type"] = LevelEventParameters.LevelType(isBoss, startType),
-            ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-            ["league_info"] = LeagueHelper.LeagueInfo(),
-            ["league_remaining_secs"] = Text(DateTimeUtils.GetSecondsLeftUntilEndOfWeek()),
-            ["league_score"] = Text(record.TotalProgress),
-            ["league_rank"] = Text(LeagueHelper.GetPlayerRank()),
-            ["trophy_multiplier"] = "0",
-            // What this win added, so a challenge level reports its own figure.
-            ["trophies_earned"] = record.TotalProgress - record.PrevTotalProgress,
-        };
+        // What this win added is reported, so a challenge level reports its own figure.
+        var parameters = session.BuildEventParameters().LeagueProgressParameters(LeagueHelper.LeagueInfo(), DateTimeUtils.GetSecondsLeftUntilEndOfWeek(),
+            record.TotalProgress, LeagueHelper.GetPlayerRank(), multiplierActive: false, record.TotalProgress - record.PrevTotalProgress);
         AnalyticsHelper.SendTrophyLeagueProgress(LeagueHelper.AddRankParametersForAnalytics(parameters));
     }
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
