@@ -22,13 +22,13 @@ namespace GridlockDrive.LeagueProbe;
 /// league moment and saves screenshots at chosen times; prints what it saw, one fact a line.
 ///   GridlockDrive.LeagueProbe --scene NAME [--shot SECONDS:FILE]... [--size WxH]
 /// Scenes: rank (level 14, not joined: the menu flow opens the rank screen), join (then presses start),
-/// menu (joined, the league button), success (a win from place 9 to 6 on the level-success screen),
+/// menu (joined, the league button), board (a Silver week near its demotion zone, opened from the button), success (a win from place 9 to 6 on the level-success screen),
 /// result (a finished week: the flow's leaderboard, claim, the result screen), rankup (then its claim: the tier-change animation).
 /// The clock stands at Wednesday 2026-12-23 12:00 UTC.
 /// </summary>
 public static class Program
 {
-    private static readonly string[] Scenes = ["rank", "join", "menu", "success", "result", "rankup"];
+    private static readonly string[] Scenes = ["rank", "join", "menu", "board", "success", "result", "rankup"];
     private static readonly DateTime Now = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
     public static int Main(string[] args)
@@ -125,6 +125,15 @@ public static class Program
                 PersistenceManager.SetLevelIndex(22);
                 LeagueHelper.StartFirstLeague();
                 Win(18);
+                break;
+            case "board":
+                PersistenceManager.SetLevelIndex(30);
+                DateTimeUtils.clock = new FixedWallClock(Now.AddDays(-2));
+                LeagueHelper.StartFirstLeague();
+                DateTimeUtils.clock = new FixedWallClock(Now);
+                LeagueHelper.ForceSetLeagueType(LeagueType.Silver);
+                Win(4);
+                script.Add((0.5f, () => Find<LeagueButton>().OnClick()));
                 break;
             case "success":
                 PersistenceManager.SetLevelIndex(17); // a boss level: 30 trophies

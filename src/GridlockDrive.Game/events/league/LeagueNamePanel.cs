@@ -101,7 +101,9 @@ public sealed class LeagueNamePanel : Component
             var title = RectTransform.Create(LeagueArt.TierNames[t] + "Title", rt);
             title.StretchToParent();
             var band = RectTransform.Create("Band", title);
-            band.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(badgeSize * 0.3f, -size.Y * 0.08f), new Vector2(size.X - badgeSize * 0.6f, size.Y * 0.5f));
+            // Room on the right for the info button.
+            var room = kind == LeagueNamePanelType.Leadorboard ? 120f : 0f;
+            band.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(badgeSize * 0.3f - room * 0.5f, -size.Y * 0.08f), new Vector2(size.X - badgeSize * 0.6f - room, size.Y * 0.5f));
             band.pivot = new Vector2(0.5f, 0.5f);
             var face = GameUi.Img(band, LeagueArt.TierColor(tier), size.Y * 0.18f);
             face.shadowColor = LeagueArt.TierRim(tier);
