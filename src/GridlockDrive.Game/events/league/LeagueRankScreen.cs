@@ -26,6 +26,35 @@ public sealed class LeagueRankItem : Component
     /// <summary>Called once when the played animation ends.</summary>
     public Action? onAnimationEnd;
 
+    /// <summary>Twinkles around the badge of the player's tier while the screen's effects are on.</summary>
+    public RectTransform[] sparkles = Array.Empty<RectTransform>();
+
+    private bool _particles;
+    private float _t;
+
+    public void SetParticles(bool on)
+    {
+        _particles = on;
+        foreach (var s in sparkles)
+        {
+            s.gameObject.SetActive(on);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_particles)
+        {
+            return;
+        }
+        _t += Time.unscaledDeltaTime;
+        for (var i = 0; i < sparkles.Length; i++)
+        {
+            var k = 0.5f + 0.5f * MathF.Sin(_t * 3.3f + i * 2.1f);
+            sparkles[i].transform.localScale = new Vector3(0.3f + 0.7f * k, 0.3f + 0.7f * k, 1f);
+        }
+    }
+
     public void SetCurrent(bool current)
     {
         youMarker?.SetActive(current);
@@ -65,6 +94,14 @@ public sealed class LeagueRankItem : Component
         item.plate.shadowOffset = new Vector2(0f, -10f);
 
         GiftUi.Icon(rt, "Badge", LeagueArt.Badge(tier), new Vector2(0f, 0.5f), new Vector2(size.Y * 0.75f, 4f), size.Y * 1.05f);
+        var sparkles = new List<RectTransform>();
+        foreach (var at in new[] { new Vector2(-0.4f, 0.38f), new Vector2(0.42f, 0.3f), new Vector2(-0.36f, -0.36f), new Vector2(0.38f, -0.42f) })
+        {
+            var sp = GiftUi.Icon(rt, "Sparkle", LeagueArt.Sparkle, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.75f, 4f) + at * size.Y, size.Y * 0.32f);
+            sp.gameObject.SetActive(false);
+            sparkles.Add(sp.rectTransform);
+        }
+        item.sparkles = sparkles.ToArray();
         var name = RectTransform.Create("Name", rt);
         name.StretchToParent(left: size.Y * 1.45f, right: 220f);
         var text = GiftUi.Caption(name, LeagueArt.TierNames[(int)tier].ToUpperInvariant(), size.Y * 0.36f, LeagueArt.TierRim(tier));
@@ -201,6 +238,7 @@ public sealed class LeagueRankScreen : BaseScreen
         {
             item.gameObject.SetActive(true);
             item.SetCurrent(item.tier == current);
+            item.SetParticles(item.tier == current);
         }
         playedAnimation = null;
         if (level > LeagueHelper.OPEN_LEVEL - 1)
@@ -260,6 +298,10 @@ public sealed class LeagueRankScreen : BaseScreen
     private void CloseDown()
     {
         particlesOn = false;
+        foreach (var item in items)
+        {
+            item.SetParticles(false);
+        }
         tierItems!.SetActive(false);
         HideScreen();
     }
