@@ -131,6 +131,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         ArgumentNullException.ThrowIfNull(_result.reward);
         finished = false;
         placesShown.Clear();
+        _shownPlace = -1;
         _moving = false;
         _sequence?.Kill();
         Tween.Kill(this);
