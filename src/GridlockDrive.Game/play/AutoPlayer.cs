@@ -88,6 +88,8 @@ public sealed class AutoPlayer : Component
             }
             return;
         }
+        // An intro that waits for a tap is closed the way a player would close it.
+        (input.uiManager as Shell.UIManager)?.DismissIntros();
         if (Time.frameCount < _readyAt || Input.pendingInjectedTaps > 0 || !input.canTap)
         {
             return;

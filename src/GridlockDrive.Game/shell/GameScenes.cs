@@ -30,6 +30,7 @@ public static class GameScenes
         SceneManager.Register(Initial, BuildInitial);
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Game, BuildGame);
+        Events.LeagueLinks.Install();
     }
 
     /// <summary>The normal start: the analytics component comes first, then the start-up scene takes over.</summary>
@@ -79,7 +80,9 @@ public static class GameScenes
         sun.AddComponent<Light>().intensity = 0.85f;
         EventManager.Create();
         LevelPool.Create();
-        new GameObject("Initer").AddComponent<Initer>();
+        var initer = new GameObject("Initer").AddComponent<Initer>();
+        // Made after the Initer, so the HUD starts once the level session is wired.
+        initer.uiManager = HudScene.Build();
     }
 
     private static Camera MakeCamera()

@@ -123,7 +123,8 @@ public sealed class AnimHelper : Component
 {
     public void PlayAudio(string audioName)
     {
-        if (!Enum.TryParse<SoundType>(audioName, ignoreCase: false, out var type) || !Enum.IsDefined(type))
+        // Names only: a number such as "1" would parse too and play whatever sound has that value.
+        if (!Enum.GetNames<SoundType>().Contains(audioName) || !Enum.TryParse<SoundType>(audioName, ignoreCase: false, out var type))
         {
             throw new ArgumentException($"'{audioName}' is not a sound", nameof(audioName));
         }

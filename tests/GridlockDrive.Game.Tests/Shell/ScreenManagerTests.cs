@@ -89,5 +89,6 @@ public sealed class ScreenManagerTests : GameTest
         var helper = new GameObject("anim").AddComponent<AnimHelper>();
         helper.PlayAudio("x2Fly"); // no sound manager in this scene: nothing to hear, nothing thrown
         Assert.Throws<ArgumentException>(() => helper.PlayAudio("NoSuchSound"));
+        Assert.Throws<ArgumentException>(() => helper.PlayAudio("1"));
     }
 }

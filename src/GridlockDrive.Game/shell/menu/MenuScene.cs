@@ -55,6 +55,9 @@ public static class MenuScene
         LeagueLeaderboradScreen.Build(screensRoot.transform);
         LeagueResultScreen.Build(screensRoot.transform);
         LeagueButton.Build(menuRoot.transform, new Vector2(0f, 0.5f), new Vector2(120f, 160f));
+        var settingsPanel = SettingsPanelBuilder.Build(screensRoot, withHome: false);
+        var settingsButton = HudScene.RoundButton(menuRoot, "SettingsButton", HudIcons.Gear, Color.Hex("#2F8CF0"), Color.Hex("#1F5FB0"), new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
+        settingsButton.gameObject.AddComponent<UI.SettingsButton>().button = settingsButton;
 
         var go = new GameObject(nameof(MenuManager));
         var flow = go.AddComponent<MenuFlowManager>();
@@ -62,6 +65,7 @@ public static class MenuScene
         ui.coinButton = coinButton;
         ui.shopPanel = shop;
         ui.dailyRewardScreen = dailyReward;
+        ui.settingsPanel = settingsPanel;
         ui.shopButton = shopButton.button;
         var manager = go.AddComponent<MenuManager>();
         manager.flowManager = flow;
