@@ -54,7 +54,7 @@ public static class MenuScene
         LeagueRankScreen.Build(screensRoot.transform);
         LeagueLeaderboradScreen.Build(screensRoot.transform);
         LeagueResultScreen.Build(screensRoot.transform);
-        LeagueButton.Build(menuRoot.transform, new Vector2(0f, 0.5f), new Vector2(120f, 160f));
+        LeagueButton.Build(menuRoot.transform, new Vector2(0f, 0.5f), new Vector2(140f, 160f));
         var settingsPanel = SettingsPanelBuilder.Build(screensRoot, withHome: false);
         var settingsButton = HudScene.RoundButton(menuRoot, "SettingsButton", HudIcons.Gear, Color.Hex("#2F8CF0"), Color.Hex("#1F5FB0"), new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
         settingsButton.gameObject.AddComponent<UI.SettingsButton>().button = settingsButton;
