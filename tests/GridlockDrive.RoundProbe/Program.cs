@@ -20,11 +20,12 @@ namespace GridlockDrive.RoundProbe;
 ///   wait-text:TEXT      until a visible text containing TEXT is on screen (fails after 30 s)
 ///   tap-text:TEXT       tap the middle of the visible text containing TEXT (the topmost one)
 ///   wait-scene:NAME     until the scene NAME is the active one
+///   wait-menu           until the menu is open and its flow of pop-ups has finished (the play button is free)
 ///   bot                 a bot plays the running level and each level scene that opens from now on
 ///   wait-level-end      until the running level is won or lost
 ///   wait:SECONDS        let the game run
 ///   shot:FILE           save a screenshot
-/// Prints one line per step; exits 1 on the first step that times out.
+/// Prints one line per step and the stored level and coins at the end; exits 1 on the first step that times out.
 /// </summary>
 public static class Program
 {
@@ -97,8 +98,12 @@ public static class Program
                     backend.SaveScreenshot(Path.Combine(dataDir, "timed-out.png"));
                     return 1;
                 }
-                Console.WriteLine($"{step}: ok at frame {Time.frameCount} (scene {SceneManager.activeScene?.name})");
+                var flow = MenuFlowManager.Instance is { isAlive: true } m
+                    ? $", menu flow {(m.flowInProgress ? $"at item {m.flowIndex} of {m.flowItems?.Count}" : "done")}"
+                    : "";
+                Console.WriteLine($"{step}: ok at frame {Time.frameCount} (scene {SceneManager.activeScene?.name}{flow})");
             }
+            Console.WriteLine($"end: level {GridlockDrive.Game.State.PersistenceManager.GetLevelIndex()}, coins {GridlockDrive.Game.State.PersistenceManager.GetInventoryItem(GridlockDrive.Game.State.InventoryItemType.Coins)}");
             return 0;
         }
         finally
@@ -130,6 +135,17 @@ public static class Program
             }
             case "wait-scene":
                 return RunUntil(host, () => SceneManager.activeScene?.name == arg);
+            case "wait-menu":
+            {
+                // The flow starts a moment after the menu opens: wait to see it run, then end.
+                var seenRunning = false;
+                return RunUntil(host, () =>
+                {
+                    var flow = SceneManager.activeScene?.name == "Menu" ? MenuFlowManager.Instance : null;
+                    seenRunning |= flow is { isAlive: true, flowInProgress: true };
+                    return seenRunning && flow is { isAlive: true, flowInProgress: false };
+                });
+            }
             case "bot":
                 Initer.levelLoaded += _ => new GameObject("Auto Player").AddComponent<AutoPlayer>();
                 if (GameController.instance is { isAlive: true } && AutoPlayer.instance is not { isAlive: true })
