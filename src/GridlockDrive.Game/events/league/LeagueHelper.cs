@@ -242,7 +242,10 @@ public static class LeagueHelper
 
     /// <summary>Trophies a won level is worth now: 30 for a boss level, else 10, 20 or 40 by how it was started; doubled under the multiplier.</summary>
     public static int GetLevelTypeProgressCount(bool isBossLevel, LevelStartType levelStartType) =>
-        TrophiesFor(isBossLevel, levelStartType, multiplierActive: false);
+        TrophiesFor(isBossLevel, levelStartType, IsMultiplierActive());
+
+    /// <summary>The trophy multiplier doubles this level's trophies.</summary>
+    public static bool IsMultiplierActive() => false;
 
     public static int TrophiesFor(bool isBossLevel, LevelStartType levelStartType, bool multiplierActive)
     {

@@ -26,7 +26,7 @@ public static class LeagueLevelProgress
         var record = LeagueHelper.GetPersistedData();
         // What this win added is reported, so a challenge level reports its own figure.
         var parameters = session.BuildEventParameters().LeagueProgressParameters(LeagueHelper.LeagueInfo(), DateTimeUtils.GetSecondsLeftUntilEndOfWeek(),
-            record.TotalProgress, LeagueHelper.GetPlayerRank(), multiplierActive: false, record.TotalProgress - record.PrevTotalProgress);
+            record.TotalProgress, LeagueHelper.GetPlayerRank(), LeagueHelper.IsMultiplierActive(), record.TotalProgress - record.PrevTotalProgress);
         AnalyticsHelper.SendTrophyLeagueProgress(LeagueHelper.AddRankParametersForAnalytics(parameters));
     }
 }

@@ -83,6 +83,9 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
     private float _moveV;
     private float _floatStartY;
     private int _shownPlace = -1;
+    private bool _doubled;
+    private int _trophies;
+    private Action? _onX2Done;
 
     /// <summary>The player's entries in the ranking: the new position, the old one.</summary>
     public int newIndex { get; private set; }
@@ -112,6 +115,22 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         base.Awake();
         claimButton?.onClick.AddListener(OnClaimClicked);
         animator?.On(OpenAnimationEnd, OnScreenOpenAnimationComplete);
+        _onX2Done = () =>
+        {
+            if (claimButton != null && claimButton.gameObject.activeSelf)
+            {
+                claimButton.interactable = true;
+            }
+        };
+        EventManager.Instance?.AddListener(EventName.TropyAwardX2AnimComplete, _onX2Done);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onX2Done != null)
+        {
+            EventManager.Instance?.RemoveListener(EventName.TropyAwardX2AnimComplete, _onX2Done);
+        }
     }
 
     protected override void OnDisable()
@@ -152,7 +171,12 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
             t.text = GiftUi.RewardText(reward);
         }
         coinCounter!.type = reward.type;
-        trophyAmountText!.text = "x" + LeagueHelper.GetLevelTypeProgressCount(GameController.isBossLevel, _result.levelStartType).ToString(CultureInfo.InvariantCulture);
+        // Under the multiplier the badge shows the plain trophies first and doubles them once the screen is open.
+        _doubled = LeagueHelper.IsMultiplierActive();
+        _trophies = LeagueHelper.GetLevelTypeProgressCount(GameController.isBossLevel, _result.levelStartType);
+        SetTrophyText(_doubled ? _trophies / LeagueHelper.MULTIPLIER_FACTOR : _trophies);
+        trophyPicture!.transform.localScale = Vector3.One;
+        trophyAmountText!.transform.localScale = Vector3.One;
         namePanel?.Refresh();
 
         BuildList();
@@ -218,7 +242,42 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         // A challenge level's multiplier question ends with its success screen.
         var b = board!;
         b.list.JumpTo(_entryOf[oldIndex], initialDuration + initialDelay, UiEase.InOutSine, 0.5f);
-        claimButton!.interactable = true;
+        if (_doubled)
+        {
+            PlayX2Anim();
+        }
+        else
+        {
+            claimButton!.interactable = true;
+        }
+    }
+
+    private void SetTrophyText(int trophies) => trophyAmountText!.text = "x" + trophies.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The badge doubles: a pop, the full amount, then the bus hears that the claim may go on.</summary>
+    public void PlayX2Anim()
+    {
+        var cup = trophyPicture!.transform;
+        var label = trophyAmountText!.transform;
+        var seq = new Sequence().SetUpdate(true).SetTarget(this);
+        seq.AppendInterval(initialDuration + initialDelay);
+        seq.AppendCallback(() => SoundManager.PlaySound(SoundType.x2Sticker));
+        seq.Append(cup.TweenScale(1.3f, 0.2f).SetEase(Ease.OutQuad));
+        seq.Join(label.TweenScale(1.3f, 0.2f).SetEase(Ease.OutQuad));
+        seq.AppendCallback(() => SetTrophyText(_trophies));
+        seq.Append(cup.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
+        seq.Join(label.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
+        seq.AppendCallback(() =>
+        {
+            if (EventManager.Instance is { isAlive: true } bus)
+            {
+                bus.TriggerEvent(EventName.TropyAwardX2AnimComplete);
+            }
+            else
+            {
+                _onX2Done?.Invoke();
+            }
+        });
     }
 
     public void OnClaimClicked()
