@@ -74,6 +74,9 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
     public Animator? animator;
     public LeagueNamePanel? namePanel;
 
+    /// <summary>The level race's completion banner, when the race brings one.</summary>
+    public GameObject? levelRaceBanner;
+
     private LeagueLevelResult? _result;
     private List<LeagueViewData> _rankings = new();
     private readonly List<int> _entryOf = new();
@@ -178,6 +181,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         trophyPicture!.transform.localScale = Vector3.One;
         trophyAmountText!.transform.localScale = Vector3.One;
         namePanel?.Refresh();
+        levelRaceBanner?.SetActive(LevelSceneHooks.shouldShowRaceCompleteBanner());
 
         BuildList();
         background!.color = LeagueHelper.GetLeagueType() == LeagueType.Bronze ? LeagueLeaderboradScreen.BronzeBackground : LeagueLeaderboradScreen.OtherBackground;
@@ -572,6 +576,11 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         floating.gameObject.SetActive(false);
         screen.floatingHolder = floating;
 
+        if (LevelSceneHooks.buildRaceCompleteBanner is { } banner)
+        {
+            screen.levelRaceBanner = banner(frame);
+            screen.levelRaceBanner.SetActive(false);
+        }
         screen.claimButton = GiftUi.BigButton(frame, "ClaimButton", "CLAIM", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
 
         // The coin counter above the frame, where the coins fly to.
