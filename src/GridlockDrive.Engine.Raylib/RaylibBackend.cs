@@ -90,10 +90,17 @@ public sealed class RaylibBackend : IBackend
     {
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(clearColor));
-        foreach (var p in _passes)
+        if (_passMs.Length != _passes.Count)
         {
-            p.Draw(this);
+            _passMs = new double[_passes.Count];
         }
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
+            _passes[i].Draw(this);
+            _passMs[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        var present = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_screenshotPath != null)
         {
             // Whatever is still queued in rlgl's batch (text, 2D shapes) must reach the framebuffer first.
@@ -112,7 +119,22 @@ public sealed class RaylibBackend : IBackend
             _screenshotPath = null;
         }
         RL.EndDrawing();
+        presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
     }
+
+    private double[] _passMs = Array.Empty<double>();
+
+    /// <summary>What each pass took to issue its drawing in the last frame, in milliseconds (--perf).</summary>
+    public IReadOnlyList<double> passMs => _passMs;
+
+    /// <summary>
+    /// The last frame's end: the software rasteriser finishing the frame, the swap, and any wait for
+    /// the frame-rate target (none while uncapped).
+    /// </summary>
+    public double presentMs { get; private set; }
+
+    /// <summary>The passes' names, in drawing order.</summary>
+    public IEnumerable<string> passNames => _passes.Select(p => p.GetType().Name);
 
     public void SetTargetFrameRate(int fps) => RL.SetTargetFPS(fps);
 

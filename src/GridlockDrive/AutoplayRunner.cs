@@ -73,6 +73,12 @@ internal static class AutoplayRunner
                     won++;
                 }
                 stdout.WriteLine(line.text);
+                // Every 50 levels; every 10 in a run shorter than 100, so a short run shows a trend too.
+                var every = levels.Count < 100 ? 10 : SoakEvery;
+                if (o.soak && ((i + 1) % every == 0 || i == levels.Count - 1))
+                {
+                    stdout.WriteLine(SoakFigures(i + 1));
+                }
                 if (!o.headless && levels.Count == 1)
                 {
                     host.Run(WindowLinger);
@@ -85,6 +91,26 @@ internal static class AutoplayRunner
         }
         stdout.WriteLine($"won {won}/{levels.Count}");
         return won == levels.Count ? 0 : 1;
+    }
+
+    private const int SoakEvery = 50;
+
+    private static int _forcedGen2;
+
+    /// <summary>What the process holds after <paramref name="played"/> levels, once the garbage has been collected.</summary>
+    private static string SoakFigures(int played)
+    {
+        // Counted before the collections forced here, which are gen-2 ones themselves.
+        var gen2 = GC.CollectionCount(2) - _forcedGen2;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        _forcedGen2 += 2;
+        var e = EngineStats.Now();
+        var bus = Nork.EventManager.Instance?.listenerCount ?? 0;
+        var (texts, characters) = Engine.Storage.Resources.cached;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"soak after {played} levels: heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, objects {e.objects}, bodies {e.bodies}, routines {e.routines}, timers {e.timers}, tweens {e.tweens}, bus listeners {bus}, inventory displays {Game.State.InventoryHelper.trackerCount}, cached texts {texts} ({characters / 1048576.0:F1} M chars), gen2 collections in play {gen2}");
     }
 
     /// <summary>The file's name, the challenge ("hard 12"), or the main level number.</summary>

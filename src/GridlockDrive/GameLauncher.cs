@@ -23,6 +23,12 @@ public static class GameLauncher
             stdout.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        var drill = StoreFaults.Install(Environment.GetEnvironmentVariable(StoreFaults.Variable), stderr);
+        if (drill != null)
+        {
+            stderr.WriteLine(drill);
+            return 2;
+        }
         try
         {
             return RunGame(options, stdout, stderr);
@@ -31,6 +37,10 @@ public static class GameLauncher
         {
             stderr.WriteLine($"error: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            Engine.Storage.KeyValueStore.insideWrite = null;
         }
     }
 
@@ -89,6 +99,12 @@ public static class GameLauncher
             using var host = new GameHost(backend, o.width, o.height);
             using var audio = o.headless ? null : Backends.CreateAudio();
             GameBoot.Start(openLevel);
+            using var perf = o.perf ? new PerfMeter(host, stdout) : null;
+
+            if (o.monkey != null)
+            {
+                return MonkeyRunner.Run(o, (HeadlessBackend)backend, host, stdout);
+            }
 
             if (o.autoplay)
             {

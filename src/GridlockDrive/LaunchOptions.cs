@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     public bool offline { get; init; }
     public int? seed { get; init; }
     public bool help { get; init; }
+    public int? monkey { get; init; }
+    public bool perf { get; init; }
+    public bool soak { get; init; }
 
     public const int DefaultScreenshotFrames = 120;
 
@@ -46,6 +49,9 @@ public sealed record LaunchOptions
           --size WxH              window size (default 540x960)
           --offline               report no internet reachability
           --seed N                fix the random numbers
+          --monkey FRAMES         with --headless: random presses and keys over everything for FRAMES frames, checking the game's rules
+          --perf                  in the window: frames per second and frame-time percentiles (logic+physics, drawing) at the end
+          --soak                  with --autoplay --headless --levels: memory and object figures after every 50 levels (10 in a shorter run)
           --help                  show this text
         """;
 
@@ -84,6 +90,22 @@ public sealed record LaunchOptions
                 case "--show-paths":
                     o = o with { showPaths = true };
                     break;
+                case "--perf":
+                    o = o with { perf = true };
+                    break;
+                case "--soak":
+                    o = o with { soak = true };
+                    break;
+                case "--monkey":
+                {
+                    if (!PositiveInt(Value(), out var n))
+                    {
+                        error = "--monkey needs a number of frames of 1 or more";
+                        return null;
+                    }
+                    o = o with { monkey = n };
+                    break;
+                }
                 case "--level-file":
                 {
                     var v = Value();
@@ -209,6 +231,21 @@ public sealed record LaunchOptions
         if (o.screenshot != null && o.headless)
         {
             error = "--screenshot needs a window; drop --headless";
+            return null;
+        }
+        if (o.monkey != null && (!o.headless || o.autoplay || o.screenshot != null))
+        {
+            error = "--monkey works only with --headless, without --autoplay";
+            return null;
+        }
+        if (o.perf && o.headless)
+        {
+            error = "--perf measures the window; drop --headless";
+            return null;
+        }
+        if (o.soak && o.levels == null)
+        {
+            error = "--soak works only with --autoplay --headless --levels";
             return null;
         }
         if (o.level != null && o.challenge != null)

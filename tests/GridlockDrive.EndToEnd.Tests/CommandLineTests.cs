@@ -22,6 +22,11 @@ public sealed class CommandLineTests
     [InlineData("--level-file", "--level-file needs the path of a level file")]
     [InlineData("--level-file a.txt --level 3", "--level-file cannot be used with --level or --challenge")]
     [InlineData("--challenge hard 2 --level-file a.txt", "--level-file cannot be used with --level or --challenge")]
+    [InlineData("--monkey 100", "--monkey works only with --headless")]
+    [InlineData("--headless --autoplay --monkey 100", "--monkey works only with --headless")]
+    [InlineData("--headless --monkey 0", "--monkey needs a number of frames")]
+    [InlineData("--headless --perf", "--perf measures the window")]
+    [InlineData("--autoplay --headless --soak", "--soak works only with --autoplay --headless --levels")]
     public void BadLinesExitTwoWithOneLine(string line, string expected)
     {
         var err = new StringWriter();

@@ -40,6 +40,22 @@ public sealed class GameHost : IDisposable
         backend.SetTargetFrameRate(_appliedFrameRate);
     }
 
+    /// <summary>
+    /// Measuring only: frames run back to back whatever the game's frame-rate target, so the frame
+    /// times show the work itself rather than the wait for the next tick.
+    /// </summary>
+    public bool uncapped
+    {
+        get => _uncapped;
+        set
+        {
+            _uncapped = value;
+            backend.SetTargetFrameRate(value ? 0 : _appliedFrameRate);
+        }
+    }
+
+    private bool _uncapped;
+
     /// <summary>The host running now (one per process).</summary>
     public static GameHost? current { get; private set; }
 
@@ -101,7 +117,7 @@ public sealed class GameHost : IDisposable
         if (_appliedFrameRate != Application.targetFrameRate)
         {
             _appliedFrameRate = Application.targetFrameRate;
-            backend.SetTargetFrameRate(_appliedFrameRate);
+            backend.SetTargetFrameRate(_uncapped ? 0 : _appliedFrameRate);
         }
         Audio.Audio.Update();
         var t3 = Stopwatch.GetTimestamp();

@@ -42,7 +42,20 @@ public sealed class KeyValueStore : IDisposable
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
     private bool _disposed;
+    private int _batchDepth;
+    // What the keys written in the open batch held before it, to put the cache back on a rollback.
+    private Dictionary<string, Entry?>? _undo;
+
+    /// <summary>
+    /// Fault drills only: called inside every write's transaction, after the change and before the
+    /// commit, with the key (or "*" for delete-all). A drill pauses here or kills the process to show
+    /// that a cut-off write leaves the old value whole. Null in normal play.
+    /// </summary>
+    public static Action<string>? insideWrite { get; set; }
 
     /// <summary>Opens (or creates) the store file. A damaged file is kept aside and the store starts clean.</summary>
     public KeyValueStore(string filePath)
@@ -63,6 +76,7 @@ public sealed class KeyValueStore : IDisposable
         (_upsert, _upsertKey, _upsertKind, _upsertValue) = BuildUpsert(_connection);
         (_delete, _deleteKey) = BuildDelete(_connection);
         _deleteAll = Command(_connection, "DELETE FROM entries;");
+        (_begin, _commit, _rollback) = BuildTransaction(_connection);
     }
 
     private KeyValueStore(SqliteConnection memory)
@@ -72,6 +86,7 @@ public sealed class KeyValueStore : IDisposable
         (_upsert, _upsertKey, _upsertKind, _upsertValue) = BuildUpsert(_connection);
         (_delete, _deleteKey) = BuildDelete(_connection);
         _deleteAll = Command(_connection, "DELETE FROM entries;");
+        (_begin, _commit, _rollback) = BuildTransaction(_connection);
     }
 
     /// <summary>A store that lives only as long as the object (tests, tools).</summary>
@@ -114,13 +129,43 @@ public sealed class KeyValueStore : IDisposable
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        Lookup(key, out var e) && e.kind == StoreValueKind.Int ? e.number : defaultValue;
+        Read(key, StoreValueKind.Int, out var e) ? e.number : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        Lookup(key, out var e) && e.kind == StoreValueKind.Float ? BitConverter.Int32BitsToSingle(e.number) : defaultValue;
+        Read(key, StoreValueKind.Float, out var e) ? BitConverter.Int32BitsToSingle(e.number) : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        Lookup(key, out var e) && e.kind == StoreValueKind.String ? e.text! : defaultValue;
+        Read(key, StoreValueKind.String, out var e) ? e.text! : defaultValue;
+
+    /// <summary>
+    /// A value of another kind than the one asked for is damage (no version of the game writes a key
+    /// with two kinds): it reads as the caller's default, and the first such read of a key says so once.
+    /// </summary>
+    private bool Read(string key, StoreValueKind kind, out Entry entry)
+    {
+        if (!Lookup(key, out entry))
+        {
+            return false;
+        }
+        if (entry.kind == kind)
+        {
+            return true;
+        }
+        if (_kindWarned.Add(key))
+        {
+            Log.Warning($"store '{this}': '{key}' holds a {Describe(entry.kind)} where a {Describe(kind)} was asked for; it reads as the default");
+        }
+        return false;
+    }
+
+    private static string Describe(StoreValueKind kind) => kind switch
+    {
+        StoreValueKind.Int => "whole number",
+        StoreValueKind.Float => "decimal number",
+        _ => "text",
+    };
+
+    private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
 
     public bool HasKey(string key) => Lookup(key, out _);
 
@@ -141,21 +186,91 @@ public sealed class KeyValueStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (!Lookup(key, out _))
+        if (!Lookup(key, out var old))
         {
             return;
         }
         _deleteKey.Value = key;
-        Run(_delete, $"delete key '{key}'");
+        Change(_delete, key, $"delete key '{key}'");
+        Remember(key, old);
         _cache.Remove(key);
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
-        Run(_deleteAll, "delete all keys");
+        Change(_deleteAll, "*", "delete all keys");
+        foreach (var (key, old) in _cache)
+        {
+            Remember(key, old);
+        }
         _cache.Clear();
     }
+
+    /// <summary>
+    /// Runs <paramref name="changes"/> as one commit: every write in it reaches the disk together, or
+    /// (when it throws, or the process dies first) none does. Several values that only make sense together
+    /// (a reward and the progress that earned it) are written this way. Batches inside a batch join it.
+    /// </summary>
+    public void Batch(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        ThrowIfDisposed();
+        if (_batchDepth > 0)
+        {
+            _batchDepth++;
+            try
+            {
+                changes();
+            }
+            finally
+            {
+                _batchDepth--;
+            }
+            return;
+        }
+        Run(_begin, "begin a batch");
+        _batchDepth = 1;
+        _undo = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+        var committed = false;
+        try
+        {
+            changes();
+            Run(_commit, "commit a batch");
+            committed = true;
+        }
+        finally
+        {
+            _batchDepth = 0;
+            var undo = _undo;
+            _undo = null;
+            if (!committed)
+            {
+                try
+                {
+                    _rollback.ExecuteNonQuery();
+                }
+                catch (SqliteException e)
+                {
+                    Log.Warning($"store '{this}': rolling back a batch failed: {e.Message}");
+                }
+                foreach (var (key, old) in undo)
+                {
+                    if (old is { } entry)
+                    {
+                        _cache[key] = entry;
+                    }
+                    else
+                    {
+                        _cache.Remove(key);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>True while a <see cref="Batch"/> is running.</summary>
+    public bool isInBatch => _batchDepth > 0;
 
     public void Dispose()
     {
@@ -167,6 +282,9 @@ public sealed class KeyValueStore : IDisposable
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         // Closing the last connection checkpoints the write-ahead log back into the file.
         _connection.Dispose();
         _cache.Clear();
@@ -191,9 +309,54 @@ public sealed class KeyValueStore : IDisposable
         _upsertKey.Value = key;
         _upsertKind.Value = (int)entry.kind;
         _upsertValue.Value = entry.kind == StoreValueKind.String ? entry.text! : entry.number;
-        Run(_upsert, $"write key '{key}'");
+        Change(_upsert, key, $"write key '{key}'");
         // Only once the commit has returned: a failed write leaves the cache as the disk is.
+        Remember(key, Lookup(key, out var before) ? before : null);
         _cache[key] = entry;
+    }
+
+    private void Remember(string key, Entry? old)
+    {
+        if (_undo != null && !_undo.ContainsKey(key))
+        {
+            _undo[key] = old;
+        }
+    }
+
+    /// <summary>One statement: committed on its own, or part of the open batch.</summary>
+    private void Change(SqliteCommand command, string key, string what)
+    {
+        var hook = insideWrite;
+        if (hook == null || _batchDepth > 0)
+        {
+            Run(command, what);
+            hook?.Invoke(key);
+            return;
+        }
+        // A drill: the statement runs inside an explicit transaction so the hook sits between change and commit.
+        Run(_begin, what);
+        var committed = false;
+        try
+        {
+            Run(command, what);
+            hook(key);
+            Run(_commit, what);
+            committed = true;
+        }
+        finally
+        {
+            if (!committed)
+            {
+                try
+                {
+                    _rollback.ExecuteNonQuery();
+                }
+                catch (SqliteException)
+                {
+                    // the failure that brought us here is the one to report
+                }
+            }
+        }
     }
 
     private void Run(SqliteCommand command, string what)
@@ -441,6 +604,9 @@ public sealed class KeyValueStore : IDisposable
         command.Prepare();
         return (command, key, kind, value);
     }
+
+    private static (SqliteCommand, SqliteCommand, SqliteCommand) BuildTransaction(SqliteConnection connection) =>
+        (Command(connection, "BEGIN IMMEDIATE;"), Command(connection, "COMMIT;"), Command(connection, "ROLLBACK;"));
 
     private static (SqliteCommand, SqliteParameter) BuildDelete(SqliteConnection connection)
     {

@@ -58,4 +58,7 @@ public static class Prefs
     public static void DeleteKey(string key) => store.DeleteKey(key);
 
     public static void DeleteAll() => store.DeleteAll();
+
+    /// <summary>Writes everything <paramref name="changes"/> writes as one commit (see <see cref="KeyValueStore.Batch"/>).</summary>
+    public static void Batch(Action changes) => store.Batch(changes);
 }

@@ -19,6 +19,12 @@ public static class Resources
 
     public static bool Exists(string path) => FullPath(path) != null;
 
+    /// <summary>How many texts the cache holds, and their characters (soak figures: this grows with each new file read, and only then).</summary>
+    public static (int texts, long characters) cached
+    {
+        get => (Texts.Count, Texts.Values.Sum(t => (long)(t?.Length ?? 0)));
+    }
+
     /// <summary>The file an asset path names, or null when there is none.</summary>
     public static string? FullPath(string path)
     {

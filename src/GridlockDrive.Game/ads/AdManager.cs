@@ -544,7 +544,8 @@ public sealed class AdManager : Component
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"Failed to get Appsflyer ID: {e.Message}");
+            // The one text every sender logs for a missing id, whatever the service's reason.
+            Log.Warning("Failed to get Appsflyer ID");
             return;
         }
         if (string.IsNullOrEmpty(id))

@@ -98,6 +98,11 @@ public sealed partial class LevelGenerator
         {
             LoadTemplates();
             var data = read();
+            if (data.moveLimit < -1)
+            {
+                // The session cannot start such a level: refused here, it leaves nothing half made.
+                throw new LevelFileException(path, $"the move limit {data.moveLimit.ToString(CultureInfo.InvariantCulture)} is below zero");
+            }
             levelData = data.rows;
             levelParent = new GameObject("Level " + levelName);
             SetCameraParameters(camera);

@@ -1,4 +1,5 @@
 using GridlockDrive.Engine.Core;
+using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Content;
@@ -364,7 +365,12 @@ public sealed class GameController : Component
     }
 
     /// <param name="skipType">Empty for a won level; "side_skip", "boss_skip" or "level_fail_skip" for a skip.</param>
-    public void LevelSuccess(bool isSkip, string skipType)
+    public void LevelSuccess(bool isSkip, string skipType) =>
+        // The reward and the progress that earned it reach the disk in one commit: a kill between them
+        // would pay the level again on the replay, or lose its coins.
+        Prefs.Batch(() => StoreLevelSuccess(isSkip, skipType));
+
+    private void StoreLevelSuccess(bool isSkip, string skipType)
     {
         ArgumentNullException.ThrowIfNull(skipType);
         if (isSkip && skipType.Length == 0)

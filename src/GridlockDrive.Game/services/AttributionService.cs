@@ -66,15 +66,19 @@ public static class AttributionService
 
     public static string journalPath => Journal.path;
 
+    private static bool _refusedKey;
+
     /// <summary>Takes the key and the listener. The key is checked for presence only and never written out.</summary>
     public static void InitSDK(string devKey, string? appId, IAttributionConversionListener? listener)
     {
         if (string.IsNullOrWhiteSpace(devKey))
         {
             Log.Error("[attribution] the attribution key setting is empty: the service stays off");
+            _refusedKey = true;
             return;
         }
         isInitialized = true;
+        _refusedKey = false;
         _listener = listener;
         var keyLength = devKey.Length;
         Journal.Write("initSDK", null, null, w =>
@@ -93,7 +97,11 @@ public static class AttributionService
     {
         if (!isInitialized)
         {
-            Log.Error("[attribution] start asked before a successful initialisation: the service stays off");
+            // After a refused key the service has already said it stays off.
+            if (!_refusedKey)
+            {
+                Log.Error("[attribution] start asked before a successful initialisation: the service stays off");
+            }
             return;
         }
         if (isStarted)
@@ -174,11 +182,19 @@ public static class AttributionService
         {
             Journal.Append(line);
         }
-        else
+        else if (!_refusedKey)
         {
+            // Kept for the start; a service that never starts must not grow this for ever.
+            if (BeforeStart.Count >= MaxBeforeStart)
+            {
+                BeforeStart.RemoveAt(0);
+            }
             BeforeStart.Add(line);
         }
     }
+
+    /// <summary>Lines kept for a start that has not come yet; older ones give way to newer.</summary>
+    public const int MaxBeforeStart = 1000;
 
     private sealed class DeviceRecord
     {
@@ -240,6 +256,7 @@ public static class AttributionService
         _installTime = null;
         _firstLaunch = false;
         isInitialized = isStarted = isAdRevenueStarted = isDebug = isAdRevenueDebug = false;
+        _refusedKey = false;
         customerUserId = null;
     }
 }

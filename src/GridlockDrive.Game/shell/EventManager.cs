@@ -107,6 +107,13 @@ public sealed class EventManager : Component
         }
     }
 
+    /// <summary>Every listener in the tables (soak figures: this must not grow across scenes).</summary>
+    public int listenerCount =>
+        Count(eventDictionary0) + Count(eventDictionary1) + Count(eventDictionary2) + Count(eventDictionary3);
+
+    private static int Count<T>(Dictionary<string, T>? table) where T : Delegate =>
+        table?.Values.Sum(d => d.GetInvocationList().Length) ?? 0;
+
     public void AddListener(string eventName, Action listener) => Add(ref eventDictionary0, eventName, listener);
 
     public void AddListener(string eventName, Action<object> listener) => Add(ref eventDictionary1, eventName, listener);

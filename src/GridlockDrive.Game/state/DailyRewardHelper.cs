@@ -39,7 +39,8 @@ public static class DailyRewardHelper
     }
 
     /// <summary>The cycle position (0–6) the next claim takes; 0 on a fresh install.</summary>
-    public static int GetDailyRewardDayToClaim() => (PersistenceManager.GetDailyRewardLastClaimed() + 1) % CYCLE_LENGTH;
+    public static int GetDailyRewardDayToClaim() =>
+        (StoredValues.InRange("dailyRewardLastClaimed", PersistenceManager.GetDailyRewardLastClaimed(), -1, CYCLE_LENGTH - 1, -1) + 1) % CYCLE_LENGTH;
 
     /// <summary>Records a claim of cycle position <paramref name="reward"/> today.</summary>
     public static void OnClaim(int reward)

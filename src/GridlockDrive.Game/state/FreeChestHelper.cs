@@ -40,7 +40,8 @@ public static class FreeChestHelper
     public static int GetNextClaimIndex()
     {
         var data = RequireData(nameof(GetNextClaimIndex));
-        return (PersistenceManager.GetLastFreeChestIndex() + 1) % data.rewardData.Length;
+        var last = StoredValues.InRange("LastFreeChestIndex", PersistenceManager.GetLastFreeChestIndex(), -1, data.rewardData.Length - 1, -1);
+        return (last + 1) % data.rewardData.Length;
     }
 
     public static RewardData[] GetCurrentRewards() => RequireData(nameof(GetCurrentRewards)).rewardData[GetNextClaimIndex()].rewards;

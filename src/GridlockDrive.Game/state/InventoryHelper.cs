@@ -18,6 +18,9 @@ public static class InventoryHelper
     private static readonly Dictionary<InventoryItemType, int> DelayedItems = new();
     private static readonly Dictionary<InventoryItemType, Action<int>?> Events = new();
 
+    /// <summary>Displays registered for every kind together (soak figures).</summary>
+    public static int trackerCount => Events.Values.Sum(d => d?.GetInvocationList().Length ?? 0);
+
     public static int GetDelayed(InventoryItemType type) => DelayedItems.GetValueOrDefault(type);
 
     /// <summary>The number a display shows for the kind.</summary>
@@ -107,6 +110,7 @@ public static class InventoryHelper
     {
         DelayedItems.Clear();
         Events.Clear();
+        StoredValues.ResetForNewRun();
     }
 }
 

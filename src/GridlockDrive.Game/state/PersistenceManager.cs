@@ -30,21 +30,23 @@ public static class PersistenceManager
     public static int GetInventoryItem(InventoryItemType type)
     {
         var (key, absent) = Inventory(type);
-        return Prefs.GetInt(key, absent);
+        // A count below zero is damage; zero is the nearest sound value, and never a free gift.
+        return StoredValues.InRange(key, Prefs.GetInt(key, absent), 0, int.MaxValue, 0);
     }
 
     public static void SetInventoryItem(InventoryItemType type, int value) => Prefs.SetInt(Inventory(type).key, value);
 
     public static int AddInventoryItem(InventoryItemType type, int amount)
     {
-        var v = GetInventoryItem(type) + amount;
+        // Saturates rather than wrapping round to a negative count.
+        var v = (int)Math.Clamp((long)GetInventoryItem(type) + amount, int.MinValue, int.MaxValue);
         SetInventoryItem(type, v);
         return v;
     }
 
     public static int DecreaseInventoryItem(InventoryItemType type, int amount)
     {
-        var v = Math.Max(0, GetInventoryItem(type) - amount);
+        var v = (int)Math.Clamp((long)GetInventoryItem(type) - amount, 0, int.MaxValue);
         SetInventoryItem(type, v);
         return v;
     }
@@ -92,11 +94,11 @@ public static class PersistenceManager
 
     // ---- progress ----
 
-    public static int GetLevelIndex() => Prefs.GetInt("levelIndex", 1);
+    public static int GetLevelIndex() => StoredValues.InRange("levelIndex", Prefs.GetInt("levelIndex", 1), 1, int.MaxValue, 1);
 
     public static void SetLevelIndex(int value) => Prefs.SetInt("levelIndex", value);
 
-    public static int GetCurrentAttemptCount() => Prefs.GetInt("attemptCount", 0);
+    public static int GetCurrentAttemptCount() => StoredValues.InRange("attemptCount", Prefs.GetInt("attemptCount", 0), 0, int.MaxValue, 0);
 
     public static void SetCurrentAttemptCount(int value) => Prefs.SetInt("attemptCount", value);
 

@@ -106,9 +106,39 @@ public static class SkinHelper
         _vehicle = null;
         _trail = null;
         _environment = null;
+        FellBack.Clear();
     }
 
+    /// <summary>
+    /// The template of the skin in use. A catalogue that is missing or damaged costs the skins, not the
+    /// level: the built-in default template stands in, with one log line per catalogue and run.
+    /// </summary>
     private static Template GetCurrentPrefab(SkinType skinType)
+    {
+        try
+        {
+            return GetCatalogPrefab(skinType);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.Text.Json.JsonException or NotSupportedException)
+        {
+            var fallback = skinType switch
+            {
+                SkinType.Vehicle => ContentLibrary.DefaultCar,
+                SkinType.Trail => ContentLibrary.DefaultTrail,
+                _ => ContentLibrary.DefaultEnvironment,
+            };
+            if (FellBack.Add(skinType))
+            {
+                Log.Error($"[skins] {e.Message}; the built-in '{fallback}' is used");
+            }
+            ContentLibrary.RegisterAll();
+            return Templates.Get(fallback);
+        }
+    }
+
+    private static readonly HashSet<SkinType> FellBack = new();
+
+    private static Template GetCatalogPrefab(SkinType skinType)
     {
         var data = GetSkinDataForSkinType(skinType);
         var equipped = PersistenceManager.GetEquippedSkin(skinType);

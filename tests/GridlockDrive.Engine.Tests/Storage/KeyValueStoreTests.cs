@@ -103,7 +103,10 @@ public sealed class KeyValueStoreTests : StorageFixture
         Assert.Equal("three", store.GetString("changes"));
         Assert.Equal(StoreValueKind.String, store.KindOf("changes"));
         Assert.True(store.HasKey("i") && store.HasKey("f") && store.HasKey("s"));
-        Assert.Empty(logged);
+        // Each damaged key says so once, however often it is read.
+        Assert.Equal(
+            ["'i' holds a whole number where a decimal number", "'f' holds a decimal number where a whole number", "'s' holds a text where a whole number", "'changes' holds a text where a whole number"],
+            warnings.Select(w => w[(w.IndexOf("': '", StringComparison.Ordinal) + 3)..w.IndexOf(" was asked", StringComparison.Ordinal)]));
         store.Dispose();
     }
 

@@ -60,26 +60,34 @@ public sealed class SkinTests : GameTest
     }
 
     [Fact]
-    public void AMissingOrMislabelledCatalogueNamesItsPath()
+    public void AMissingOrMislabelledCatalogueNamesItsPathOnceAndTheBuiltInTemplateStandsIn()
     {
         var dir = Path.Combine(Path.GetTempPath(), "gridlock-skins-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "Skin"));
+        var logged = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = (level, message) => logged.Add($"{level}: {message}");
         try
         {
             Application.assetsPath = dir;
-            var missing = Assert.Throws<InvalidOperationException>(() => SkinHelper.GetCurrentTrailPrefab());
-            Assert.Contains(SkinHelper.TrailSkinDataPath, missing.Message, StringComparison.Ordinal);
+            Assert.Equal(ContentLibrary.DefaultTrail, SkinHelper.GetCurrentTrailPrefab().name);
+            Assert.Equal(ContentLibrary.DefaultTrail, SkinHelper.GetCurrentTrailPrefab().name);
 
             File.WriteAllText(Path.Combine(dir, "Skin", "EnvironmentSkinData.json"), "{\"type\":0,\"skinGroups\":[{\"skins\":[{\"prefab\":\"Car_Default\"}]}]}");
-            var wrongType = Assert.Throws<InvalidOperationException>(() => SkinHelper.GetCurrentEnvironmentPrefab());
-            Assert.Contains("not Environment", wrongType.Message, StringComparison.Ordinal);
+            Assert.Equal(ContentLibrary.DefaultEnvironment, SkinHelper.GetCurrentEnvironmentPrefab().name);
 
             File.WriteAllText(Path.Combine(dir, "Skin", "VehicleSkinData.json"), "{\"type\":0,\"skinGroups\":[{\"skins\":[{\"prefab\":\"No Such Car\"}]}]}");
-            var unknown = Assert.Throws<InvalidOperationException>(() => SkinHelper.GetCurrentVehiclePrefab());
-            Assert.Contains("No Such Car", unknown.Message, StringComparison.Ordinal);
+            Assert.Equal(ContentLibrary.DefaultCar, SkinHelper.GetCurrentVehiclePrefab().name);
+
+            Assert.Collection(logged,
+                l => Assert.Contains(SkinHelper.TrailSkinDataPath, l, StringComparison.Ordinal),
+                l => Assert.Contains("not Environment", l, StringComparison.Ordinal),
+                l => Assert.Contains("No Such Car", l, StringComparison.Ordinal));
+            Assert.All(logged, l => Assert.StartsWith("Error: [skins] ", l, StringComparison.Ordinal));
         }
         finally
         {
+            Log.Sink = sink;
             Directory.Delete(dir, recursive: true);
         }
     }

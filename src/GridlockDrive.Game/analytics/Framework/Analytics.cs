@@ -66,9 +66,9 @@ public sealed class Analytics : Component, IAttributionConversionListener
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            Log.Error($"[analytics] the settings resource '{SettingsResource}' could not be read: {e.Message}");
+            Log.Error($"[analytics] the settings resource '{SettingsResource}' could not be read: {e.Message}; no A/B tests, no attribution");
         }
-        return new NorkSettings();
+        return _standIn = new NorkSettings();
     }
 
     private static List<ABTest> BuildTests(NorkSettings s)
@@ -113,8 +113,15 @@ public sealed class Analytics : Component, IAttributionConversionListener
         Guard(platform, "Initialize", platform.Initialize);
     }
 
+    /// <summary>What <see cref="LoadSettings"/> answered for a missing or unreadable resource: that was said once, so attribution stays off quietly.</summary>
+    private static NorkSettings? _standIn;
+
     private static void StartAttribution()
     {
+        if (settings != null && ReferenceEquals(settings, _standIn))
+        {
+            return;
+        }
         AttributionService.InitSDK(settings?.AppsFlyerSDKKey ?? "", null, instance);
         AttributionService.StartSDK();
         AttributionService.StartAdRevenue();
@@ -413,6 +420,7 @@ public sealed class Analytics : Component, IAttributionConversionListener
         abTests = new List<ABTest>();
         instance = null;
         settings = null;
+        _standIn = null;
         _initialized = false;
     }
 }
