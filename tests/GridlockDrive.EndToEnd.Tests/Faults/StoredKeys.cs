@@ -89,5 +89,7 @@ public static class StoredKeys
     /// </summary>
     public static readonly StoredRecord[] records =
     {
+        new("LeaguePersistedData", text => GridlockDrive.Game.Events.LeagueHelper.TryRead(text) != null,
+            () => !GridlockDrive.Game.Events.LeagueHelper.IsActive() && GridlockDrive.Game.Events.LeagueHelper.GetLeagueTotalProgress() == 0),
     };
 }

@@ -61,6 +61,9 @@ public static class LeagueHelper
         return fresh;
     }
 
+    /// <summary>The stored text read as a whole record, or null when it is damaged.</summary>
+    public static LeaguePersistedData? TryRead(string text) => Read(text, out var record) == null ? record : null;
+
     private static string? Read(string text, out LeaguePersistedData? record)
     {
         if (!Json.TryDeserialize(text, out record, out var error))
