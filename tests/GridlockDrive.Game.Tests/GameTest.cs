@@ -22,6 +22,9 @@ public abstract class GameTest : IDisposable
         DateTimeUtils.ReloadForNewRun();
         GameStartParameters.Reset();
         GridlockDrive.Game.State.InventoryHelper.ResetForNewRun();
+        GridlockDrive.Game.Challenge.ChallengeModeHelper.ResetForNewRun();
+        GridlockDrive.Game.Challenge.MultiplierHelper.ResetForNewRun();
+        GridlockDrive.Game.Challenge.LeagueLink.ResetForNewRun();
         Nork.HapticsManager.service = new GridlockDrive.Game.Services.RecordingHapticsService();
     }
 

@@ -29,6 +29,9 @@ public static class ContentLibrary
     public const string CrashEffect = "Crash Effect";
     public const string LeavingEffect = "Leaving Effect";
     public const string RedLightAlertName = "Red Light Alert";
+    public const string HelicopterName = "Helicopter";
+    public const string HintMarkerName = "Hint Marker";
+    public const string TutorialHandName = "Tutorial Hand Container";
 
     /// <summary>Vehicles drive their paths at this many units a second: brisk, yet a turn still reads.</summary>
     public const float VehicleSpeed = 18f;
@@ -48,6 +51,7 @@ public static class ContentLibrary
     {
         RoadUnit, Edge, MiddleLine, DefaultCar, Truck, Bulldozer, Stones, TrafficLightContainer, Pedestrian, Crosswalk,
         DefaultEnvironment, DefaultTrail, CrashEffect, LeavingEffect, RedLightAlertName,
+        HelicopterName, HintMarkerName, TutorialHandName,
     };
 
     /// <summary>Registers what is not registered yet; a template once registered stays the same object.</summary>
@@ -69,6 +73,9 @@ public static class ContentLibrary
         Add(CrashEffect, Effects.BuildCrashEffect);
         Add(LeavingEffect, Effects.BuildLeavingEffect);
         Add(RedLightAlertName, Effects.BuildRedLightAlert);
+        Add(HelicopterName, BoosterArt.BuildHelicopter);
+        Add(HintMarkerName, BoosterArt.BuildHintMarker);
+        Add(TutorialHandName, BoosterArt.BuildTutorialHand);
     }
 
     /// <summary>The truck paints of the skin catalogue, three per group.</summary>

@@ -548,10 +548,11 @@ public sealed class GameController : Component
 
     /// <summary>
     /// The challenge list records a challenge level as failed or completed (and a completed one counts for the
-    /// daily quest ChallengeModeLevelWin). Challenge mode joins here; until then nothing is stored.
+    /// daily quest ChallengeModeLevelWin).
     /// </summary>
     internal void UpdateChallengeProgress(bool completed)
     {
+        Challenge.ChallengeModeHelper.RecordPlayedChallenge(completed);
     }
 
     /// <summary>

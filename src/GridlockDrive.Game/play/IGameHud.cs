@@ -23,4 +23,9 @@ public interface IGameHud : ILevelHud
     void SetLevelFailPanel(bool isPedestrianCrash);
 
     void DisableTutorialText();
+
+    /// <summary>A booster button was pressed: the HUD puts away its new-element intro pop-ups.</summary>
+    void OnBoosterClicked()
+    {
+    }
 }

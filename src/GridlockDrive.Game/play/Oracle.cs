@@ -163,7 +163,8 @@ public sealed class Oracle
         _hintCandidates.Clear();
         foreach (var v in _mapOrder)
         {
-            if (!v.isBeingHinted && !v.isMoving && !IsCrashPredicted(v))
+            // A vehicle on the helicopter's hook is leaving already.
+            if (!v.isBeingHinted && !v.isMoving && !v.isBeingPickedUp && !IsCrashPredicted(v))
             {
                 _hintCandidates.Add(v);
             }

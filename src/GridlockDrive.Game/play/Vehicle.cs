@@ -433,7 +433,8 @@ public sealed class Vehicle : Component
 
     private void StartRecord()
     {
-        if (overrideRewind || !isAlive)
+        // A vehicle on the helicopter's hook is no longer part of the scene that rewinds.
+        if (overrideRewind || !isAlive || isBeingPickedUp)
         {
             return;
         }
@@ -462,7 +463,7 @@ public sealed class Vehicle : Component
 
     private void StartPlayback()
     {
-        if (overrideRewind || !isAlive)
+        if (overrideRewind || !isAlive || isBeingPickedUp)
         {
             return;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
+using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Level;
 using Nork;
 
@@ -27,6 +28,7 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        Challenge.ChallengeHooks.Install();
         SceneManager.Register(Initial, BuildInitial);
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Game, BuildGame);
@@ -82,7 +84,19 @@ public static class GameScenes
         LevelPool.Create();
         var initer = new GameObject("Initer").AddComponent<Initer>();
         // Made after the Initer, so the HUD starts once the level session is wired.
-        initer.uiManager = HudScene.Build();
+        var hud = HudScene.Build();
+        initer.uiManager = hud;
+        var boosters = new GameObject("Booster Controller").AddComponent<Play.BoosterController>();
+        if (hud.boosterBar is { } bar)
+        {
+            // The banner goes under the HUD's title and moves, on the HUD's own canvas.
+            BoosterBar.Build(bar, boosters, RectTransform.Of(bar.transform.parent!.gameObject), BoosterBar.BannerTopUnderHud);
+        }
+        else
+        {
+            BoosterBar.BuildOnOwnCanvas(boosters);
+        }
+        initer.boosterController = boosters;
     }
 
     private static Camera MakeCamera()

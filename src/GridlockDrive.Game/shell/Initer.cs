@@ -50,6 +50,9 @@ public sealed class Initer : Component
 
     public Oracle? oracle { get; private set; }
 
+    /// <summary>The hand of the first levels; set once the level is built (it does nothing on other levels).</summary>
+    public TutorialController? tutorialController { get; private set; }
+
     /// <summary>Set once the level is built; null while starting or when it could not be built.</summary>
     public LevelContext? context { get; private set; }
 
@@ -87,7 +90,9 @@ public sealed class Initer : Component
                 SplinePathView.Build(context.generator.levelParent!, s => s.GetComponentInChildren<Vehicle>(true) != null);
             }
             gameController.Init(uiManager, inputController, oracle, moveLimit);
-            // The boosters and the tutorial start here once they exist.
+            (boosterController as BoosterController)?.Init(oracle, context.safeEdgePoint);
+            tutorialController = new TutorialController();
+            tutorialController.Init(gameController);
             uiManager?.SetReferences(gameController);
             AnalyticsHelper.SendLevelFTUE(PersistenceManager.GetLevelIndex(), "Start", true);
             gameController.SendLevelStartEvent();

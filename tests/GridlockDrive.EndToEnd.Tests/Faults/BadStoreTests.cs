@@ -132,10 +132,11 @@ public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
     /// <summary>Values the game works out from the damaged one, which a fresh read of it rightly changes.</summary>
     private static string[] Dependents(string key) => key switch
     {
-        // A player who has not accepted the terms waits at the consent pop-up: nothing past it runs.
-        "ConsentAccepted" => ["dailyRewardLastClaimDate", "dailyRewardLastClaimed", "CoinAmount", "isAfterWin"],
-        // Read as level 1, a player goes straight into the first level and starts an attempt there.
-        "levelIndex" => ["attemptCount", "isAfterWin"],
+        // A player who has not accepted the terms waits at the consent pop-up: nothing past it runs (the menu,
+        // where the trophy boost makes its record and notes its first meeting, included).
+        "ConsentAccepted" => ["dailyRewardLastClaimDate", "dailyRewardLastClaimed", "CoinAmount", "isAfterWin", "MultiplierFirstEncounterLevel", "is_encountered", "MultiplierPersistedData"],
+        // Read as level 1, a player goes straight into the first level and starts an attempt there; no menu.
+        "levelIndex" => ["attemptCount", "isAfterWin", "MultiplierFirstEncounterLevel", "is_encountered", "MultiplierPersistedData"],
         _ => [],
     };
 

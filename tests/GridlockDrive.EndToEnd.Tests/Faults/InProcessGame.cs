@@ -94,6 +94,9 @@ public static class InProcessGame
         Notifications.NotificationData.ResetForNewRun();
         Nork.ScreenManager.screenOpened = null;
         SkinHelper.ResetForNewRun();
+        GridlockDrive.Game.Challenge.ChallengeModeHelper.ResetForNewRun();
+        GridlockDrive.Game.Challenge.MultiplierHelper.ResetForNewRun();
+        GridlockDrive.Game.Challenge.LeagueLink.ResetForNewRun();
     }
 
     /// <summary>Every key and value of the data folder's store (the game must have closed it).</summary>

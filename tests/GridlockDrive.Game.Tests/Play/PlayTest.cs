@@ -97,6 +97,21 @@ public abstract class PlayTest : GameTest
         }
     }
 
+    /// <summary>Starts the shipped level file of main level <paramref name="level"/>, with the HUD, and runs its first frame.</summary>
+    protected void StartShippedLevel(int level)
+    {
+        PersistenceManager.SetLevelIndex(level);
+        var path = LevelSelection.CurrentFilePath();
+        files[path] = File.ReadAllText(Path.Combine(RepoAssets.path, path));
+        SceneHelper.LoadScene(SceneType.Game, ignoreTransition: true);
+        host.RunFrame();
+        var initer = GameObject.FindObjectOfType<Initer>() ?? throw new InvalidOperationException("the level scene has no Initer");
+        initer.uiManager = hud;
+        host.RunFrame();
+        Assert.Null(initer.failureLine);
+        all = oracle.vehicles.OrderBy(v => v.vehicleID).ToList();
+    }
+
     protected void Run(int frames)
     {
         for (var i = 0; i < frames; i++)

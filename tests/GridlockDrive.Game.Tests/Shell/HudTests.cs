@@ -566,7 +566,7 @@ public sealed class HudTests : PlayTest
     /// <summary>Refusing the offer: the main level's failure panel, or in a challenge the challenge's own screen.</summary>
     [Theory]
     [InlineData(LevelStartType.Normal, "LevelFailPanel")]
-    [InlineData(LevelStartType.Hard, "ChallengeFailPanel")]
+    [InlineData(LevelStartType.Hard, "ChallengeLevelFailedMovesScreen")]
     public void RefusingTheOfferOpensTheFailurePanelOfTheKindOfLevel(LevelStartType kind, string panel)
     {
         GameStartParameters.levelStartType = kind;

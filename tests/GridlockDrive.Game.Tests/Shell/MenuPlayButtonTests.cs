@@ -63,7 +63,14 @@ public sealed class MenuPlayButtonTests : MenuTest
         bus.TriggerEvent(Nork.EventName.FlowStarted);
         bus.TriggerEvent(Nork.EventName.X2MultiplierClaimed);
         Assert.False(bus.eventDictionary0!.ContainsKey(Nork.EventName.FlowStarted));
-        Assert.False(bus.eventDictionary0.ContainsKey(Nork.EventName.X2MultiplierFinish));
+        // Other menu pieces (the boost button) listen to the multiplier's events too; none of the left ones is the button's.
+        foreach (var name in new[] { Nork.EventName.X2MultiplierClaimed, Nork.EventName.X2MultiplierFinish })
+        {
+            if (bus.eventDictionary0.TryGetValue(name, out var left))
+            {
+                Assert.DoesNotContain(left.GetInvocationList(), d => ReferenceEquals(d.Target, button));
+            }
+        }
     }
 
     [Fact]
@@ -71,6 +78,7 @@ public sealed class MenuPlayButtonTests : MenuTest
     {
         OpenUnlockedMenu();
         var bus = Nork.EventManager.Instance!;
+        GridlockDrive.Game.Challenge.MultiplierHelper.StartEvent();
         bus.TriggerEvent(Nork.EventName.X2MultiplierClaimed);
         Assert.Equal(MenuPlayButton.X2EnterState, playButton.animator!.currentState);
         RunFor(1f);

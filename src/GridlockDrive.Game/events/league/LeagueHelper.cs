@@ -248,7 +248,7 @@ public static class LeagueHelper
         TrophiesFor(isBossLevel, levelStartType, IsMultiplierActive());
 
     /// <summary>The trophy multiplier doubles this level's trophies.</summary>
-    public static bool IsMultiplierActive() => false;
+    public static bool IsMultiplierActive() => Challenge.MultiplierHelper.IsActive();
 
     public static int TrophiesFor(bool isBossLevel, LevelStartType levelStartType, bool multiplierActive)
     {

@@ -244,6 +244,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
     public void OnScreenOpenAnimationComplete()
     {
         // A challenge level's multiplier question ends with its success screen.
+        Challenge.MultiplierHelper.LevelStartTimeInSeconds = 0;
         var b = board!;
         b.list.JumpTo(_entryOf[oldIndex], initialDuration + initialDelay, UiEase.InOutSine, 0.5f);
         if (_doubled)

@@ -205,6 +205,11 @@ public static class HudScene
             ui.levelSuccessPanelLeague = league(root);
             ui.levelSuccessPanelLeague.gameObject.SetActive(false);
         }
+        if (LevelSceneHooks.buildChallengeSuccessScreen is { } challengeSuccess)
+        {
+            ui.levelSuccessPanelChallenge = challengeSuccess(root);
+            ui.levelSuccessPanelChallenge.gameObject.SetActive(false);
+        }
         var fail = FailPanel(root);
         var challengeFail = LevelSceneHooks.buildChallengeFailScreen is { } challenge ? challenge(root).gameObject : ChallengeFailPanel(root);
         challengeFail.SetActive(false);
@@ -220,6 +225,10 @@ public static class HudScene
         if (ui.levelSuccessPanelLeague != null)
         {
             ui.screens.Add(ui.levelSuccessPanelLeague.gameObject);
+        }
+        if (ui.levelSuccessPanelChallenge != null)
+        {
+            ui.screens.Add(ui.levelSuccessPanelChallenge.gameObject);
         }
         ui.screens.Add(offer.gameObject);
         ui.screens.Add(fail);

@@ -38,4 +38,10 @@ public static class LevelSceneHooks
     /// challenge level's offer is refused. Without one, a retry-or-home panel stands in.
     /// </summary>
     public static Func<RectTransform, BaseScreen>? buildChallengeFailScreen;
+
+    /// <summary>
+    /// Builds the challenge success screen into the panels layer, closed; opened with the won challenge's
+    /// <see cref="State.RewardData"/> when no league is active. Without one, the coin success panel shows.
+    /// </summary>
+    public static Func<RectTransform, BaseScreen>? buildChallengeSuccessScreen;
 }

@@ -38,6 +38,7 @@ public sealed class UIManager : Component, IGameHud
     public Color[] topGradientColors = Array.Empty<Color>();
     public LevelEndSuccess? levelSuccessPanel;
     public BaseScreen? levelSuccessPanelLeague;
+    public BaseScreen? levelSuccessPanelChallenge;
     public EndGameOfferPanel? egoPanel;
     public SettingsPanel? settingsPanel;
     public GameObject? bossLevelIntroPanel;
@@ -189,6 +190,16 @@ public sealed class UIManager : Component, IGameHud
             if (active)
             {
                 levelSuccessPanelLeague.Prepare((rewardData, GameStartParameters.levelStartType));
+            }
+            return;
+        }
+        if (GameStartParameters.levelStartType != LevelStartType.Normal && levelSuccessPanelChallenge != null)
+        {
+            // A challenge's prize may be a booster: its own screen shows what it is.
+            levelSuccessPanelChallenge.gameObject.SetActive(active);
+            if (active)
+            {
+                levelSuccessPanelChallenge.Prepare(rewardData);
             }
             return;
         }

@@ -20,9 +20,10 @@ public static class MenuFlowItemList
     /// <param name="afterWin">"isAfterWin" was set when the list was built: the menu was reached by winning a level.</param>
     public static List<IFlowItem> Build(bool afterWin) => new()
     {
-        // ChallengeModeOpenFlowItem, LeagueFlowItem, MultiplierButtonFlowItem and LevelRaceFlowItem
-        // join here, in that order, as their features arrive.
+        new GridlockDrive.Game.Challenge.ChallengeModeOpenFlowItem(),
         new LeagueFlowItem(),
+        new GridlockDrive.Game.Challenge.MultiplierButtonFlowItem(),
+        // LevelRaceFlowItem joins here.
         new DailyRewardFlowItem(),
         new SagaChestFlowItem(),
         new StoreReviewFlowItem(),

@@ -45,7 +45,17 @@ public sealed class MenuPlayButton : Component
         button.onClick.AddListener(OnPlayClicked);
     }
 
-    protected override void OnEnable() => PlayNormalAnim();
+    protected override void OnEnable()
+    {
+        // A run already going on when the menu opens: the button turns gold as it would at the claim.
+        if (!x2Active && Challenge.MultiplierHelper.IsActive())
+        {
+            x2Active = true;
+            animator!.Play(X2EnterState);
+            return;
+        }
+        PlayNormalAnim();
+    }
 
     protected override void Update()
     {

@@ -30,6 +30,8 @@ public static class MenuScene
 
     public static MenuManager Build()
     {
+        // A challenge level's start time answers "was a run going on" only while that level is played.
+        Challenge.MultiplierHelper.LevelStartTimeInSeconds = 0;
         var menuRoot = Canvas("MenuCanvas", MenuOrder);
         Scenery.Build(menuRoot, traffic: true);
 
@@ -55,6 +57,8 @@ public static class MenuScene
         LeagueLeaderboradScreen.Build(screensRoot.transform);
         LeagueResultScreen.Build(screensRoot.transform);
         LeagueButton.Build(menuRoot.transform, new Vector2(0f, 0.5f), new Vector2(140f, 160f));
+        Challenge.ChallengeMenu.Build(menuRoot);
+        Challenge.MultiplierMenu.Build(menuRoot, screensRoot.transform);
         var settingsPanel = SettingsPanelBuilder.Build(screensRoot, withHome: false);
         var settingsButton = HudScene.RoundButton(menuRoot, "SettingsButton", HudIcons.Gear, Color.Hex("#2F8CF0"), Color.Hex("#1F5FB0"), new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
         settingsButton.gameObject.AddComponent<UI.SettingsButton>().button = settingsButton;

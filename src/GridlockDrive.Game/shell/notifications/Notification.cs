@@ -28,6 +28,7 @@ public sealed class Notification : Component
         [MenuNotificationType.None] = static () => false,
         // Skins are not part of the game, so their badge never shows.
         [MenuNotificationType.SkinSelect] = static () => false,
+        [MenuNotificationType.ChallengeMod] = GridlockDrive.Game.Challenge.ChallengeModeHelper.IsNotificationAvailable,
     };
 
     public MenuNotificationType notificationType = MenuNotificationType.None;

@@ -1,0 +1,413 @@
+using System.Numerics;
+using GridlockDrive.Engine.Animation;
+using GridlockDrive.Engine.Core;
+using GridlockDrive.Engine.Tweening;
+using GridlockDrive.Engine.UI;
+using GridlockDrive.Game.Shell;
+
+namespace GridlockDrive.Game.Challenge;
+
+/// <summary>Builds challenge mode's menu pieces in code: the button, the panel with its tabs and cards, the warning tooltip.</summary>
+public static class ChallengeMenu
+{
+    /// <summary>Between the menu (0) and its pop-ups (100): the shop opened from a card shows above the panel.</summary>
+    public const int PanelOrder = 50;
+    public const int TooltipOrder = 150;
+    public const float CardWidth = 290f;
+    public const float CardHeight = 560f;
+
+    public static readonly Vector2 ButtonPosition = new(130f, 780f);
+
+    /// <summary>The button on <paramref name="menuRoot"/>, the panel and the tooltip on canvases of their own.</summary>
+    public static (ChallengeModeButton button, ChallengeModePanel panel) Build(RectTransform menuRoot)
+    {
+        ArgumentNullException.ThrowIfNull(menuRoot);
+        var button = BuildButton(menuRoot.transform, new Vector2(0f, 0f), ButtonPosition);
+        var panel = BuildPanel(Canvas("ChallengeCanvas", PanelOrder).transform);
+        BuildTooltip(Canvas("TooltipCanvas", TooltipOrder).transform);
+        return (button, panel);
+    }
+
+    private static RectTransform Canvas(string name, int order)
+    {
+        var canvas = new GameObject(name).AddComponent<Canvas>();
+        canvas.sortingOrder = order;
+        canvas.screenMatchMode = ScreenMatchMode.Expand;
+        return canvas.rectTransform;
+    }
+
+    public static ChallengeModeButton BuildButton(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        RectTransform.Of(parent.gameObject);
+        var rt = RectTransform.Create(nameof(ChallengeModeButton), parent);
+        rt.PlaceAt(anchor, position, new Vector2(190f, 190f));
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        var face = GiftUi.Img(rt, ChallengeArt.HardFace, 95f);
+        face.outlineColor = Color.white;
+        face.outlineWidth = 8f;
+        face.shadowColor = ChallengeArt.HardLip;
+        face.shadowOffset = new Vector2(0f, -12f);
+        GiftUi.Icon(rt, "Flag", ChallengeArt.Flag, new Vector2(0.5f, 0.5f), new Vector2(6f, 16f), 130f);
+        var label = RectTransform.Create("Label", rt);
+        label.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(260f, 60f));
+        label.pivot = new Vector2(0.5f, 0.5f);
+        var t = GiftUi.Caption(label, "CHALLENGE", 40f, ChallengeArt.HardLip);
+        t.outlineWidth = 6f;
+
+        var badge = RectTransform.Create("Badge", rt);
+        badge.PlaceAt(new Vector2(1f, 1f), new Vector2(-22f, -22f), new Vector2(54f, 54f));
+        badge.pivot = new Vector2(0.5f, 0.5f);
+        var dot = Dot(badge, "Mark");
+        var notification = badge.gameObject.AddComponent<Notification>();
+        notification.notificationType = MenuNotificationType.ChallengeMod;
+        notification.notificationIcon = dot;
+
+        var hand = Hand(rt, new Vector2(40f, -110f));
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = face;
+        var button = rt.gameObject.AddComponent<ChallengeModeButton>();
+        button.button = b;
+        button.tutorialHand = hand;
+        return button;
+    }
+
+    /// <summary>A red dot with a white rim (something new to buy).</summary>
+    internal static GameObject Dot(RectTransform parent, string name)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.StretchToParent();
+        var img = GiftUi.Img(rt, Color.Hex("#F0253F"), 27f);
+        img.outlineColor = Color.white;
+        img.outlineWidth = 6f;
+        img.raycastTarget = false;
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
+
+    /// <summary>A hand pointing up at its parent, bobbing.</summary>
+    internal static GameObject Hand(RectTransform parent, Vector2 position)
+    {
+        var img = GiftUi.Icon(parent, "PointingHand", ChallengeArt.Hand, new Vector2(0.5f, 0f), position, 150f);
+        var bob = img.gameObject.AddComponent<Bob>();
+        bob.amplitude = 22f;
+        img.gameObject.SetActive(false);
+        return img.gameObject;
+    }
+
+    public static ChallengeModePanel BuildPanel(Transform parent)
+    {
+        RectTransform.Of(parent.gameObject);
+        var root = RectTransform.Create(nameof(ChallengeModePanel), parent);
+        root.StretchToParent();
+        var panel = root.gameObject.AddComponent<ChallengeModePanel>();
+
+        var container = GiftUi.Layer(root.transform, "Container", 0.66f);
+        panel.container = container.gameObject;
+        var box = GiftUi.Panel(container, new Vector2(0f, -30f), new Vector2(1010f, 1640f));
+        GiftUi.Ribbon(box, "CHALLENGES", ChallengeArt.HardFace, ChallengeArt.HardLip, 760f);
+        panel.closeButton = GiftUi.CloseButton(box);
+
+        // The player's coins, under the ribbon.
+        var coins = RectTransform.Create("Coins", box);
+        coins.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(320f, 86f));
+        coins.pivot = new Vector2(0.5f, 0.5f);
+        GiftUi.Img(coins, new Color(0.05f, 0.16f, 0.36f, 0.75f), 43f).raycastTarget = false;
+        GiftUi.Icon(coins, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 104f);
+        var coinText = RectTransform.Create("Amount", coins);
+        coinText.StretchToParent(left: 90f, right: 20f);
+        panel.coinText = GiftUi.Caption(coinText, "0", 52f, new Color(0f, 0.08f, 0.2f, 0.7f));
+
+        panel.hardTabButton = TabButton(box, "HardTabButton", "HARD", 0, new Vector2(-238f, -250f), ChallengeArt.HardFace, ChallengeArt.HardLip);
+        panel.superHardTabButton = TabButton(box, "SuperHardTabButton", "SUPER HARD", 1, new Vector2(238f, -250f), ChallengeArt.SuperHardFace, ChallengeArt.SuperHardLip);
+
+        var area = RectTransform.Create("Tabs", box);
+        area.StretchToParent(left: 30f, right: 30f, top: 330f, bottom: 36f);
+        var well = GiftUi.Img(area, GiftUi.CreamDark, 40f);
+        well.raycastTarget = false;
+        panel.hardTab = Tab(area, "HardTab", superHard: false);
+        panel.hardTab.gameObject.tag = ChallengeModeTab.HardTabTag;
+        panel.superHardTab = Tab(area, "SuperHardTab", superHard: true);
+        panel.superHardTab.gameObject.SetActive(false);
+
+        // Over the tabs and their buttons while the mode is still closed.
+        var overlay = RectTransform.Create("LevelLock", box);
+        overlay.StretchToParent(left: 24f, right: 24f, top: 190f, bottom: 30f);
+        GiftUi.Img(overlay, new Color(0.97f, 0.94f, 0.88f, 0.97f), 40f);
+        GiftUi.Icon(overlay, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), 300f);
+        var lockLine = RectTransform.Create("Message", overlay);
+        lockLine.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(820f, 260f));
+        lockLine.pivot = new Vector2(0.5f, 0.5f);
+        var lockText = GiftUi.Label(lockLine, "", 66f, GiftUi.Brown);
+        panel.levelLockOverlay = overlay.gameObject;
+        panel.levelLockTexts = [lockText];
+        overlay.gameObject.SetActive(false);
+
+        container.gameObject.SetActive(false);
+        return panel;
+    }
+
+    private static ChallengeModeTabButton TabButton(RectTransform box, string name, string caption, int index, Vector2 position, Color ink, Color lip)
+    {
+        var rt = RectTransform.Create(name, box);
+        rt.PlaceAt(new Vector2(0.5f, 1f), position, new Vector2(450f, 116f));
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        var face = GiftUi.Img(rt, Color.white, 40f);
+        face.outlineColor = ink;
+        face.outlineWidth = 6f;
+        face.shadowColor = lip;
+        face.shadowOffset = new Vector2(0f, -10f);
+        var label = GiftUi.Label(rt, caption, 56f, ink);
+        label.outlineColor = Color.white;
+        label.outlineWidth = 3f;
+        var dotRt = RectTransform.Create("Dot", rt);
+        dotRt.PlaceAt(new Vector2(1f, 1f), new Vector2(-16f, -12f), new Vector2(54f, 54f));
+        dotRt.pivot = new Vector2(0.5f, 0.5f);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.feedback = PressFeedback.Scale;
+        var tab = rt.gameObject.AddComponent<ChallengeModeTabButton>();
+        tab.TabIndex = index;
+        tab.button = button;
+        tab.face = face;
+        tab.notificationDot = Dot(dotRt, "Mark");
+        return tab;
+    }
+
+    private static ChallengeModeTab Tab(RectTransform area, string name, bool superHard)
+    {
+        var rt = RectTransform.Create(name, area);
+        rt.StretchToParent();
+        var tab = rt.gameObject.AddComponent<ChallengeModeTab>();
+        tab.isSuperHard = superHard;
+        var listRt = RectTransform.Create("List", rt);
+        listRt.StretchToParent(top: 12f, bottom: 12f);
+        GiftUi.Img(listRt, Color.clear);
+        var list = listRt.gameObject.AddComponent<ScrollList>();
+        list.paddingTop = 10f;
+        list.paddingBottom = 20f;
+        tab.scrollList = list;
+        tab.scrollOffset = 0f; // the row's top at the list's top
+        tab.rowFactory = Row;
+        if (superHard)
+        {
+            SuperHardLock(rt, tab);
+        }
+        return tab;
+    }
+
+    private static void SuperHardLock(RectTransform tabRt, ChallengeModeTab tab)
+    {
+        var rt = RectTransform.Create("SuperHardLock", tabRt);
+        rt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(820f, 900f));
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        var plate = GiftUi.Img(rt, GiftUi.Cream, 50f);
+        plate.outlineColor = ChallengeArt.SuperHardFace;
+        plate.outlineWidth = 10f;
+        GiftUi.Icon(rt, "Lock", GiftIcons.Lock, new Vector2(0.5f, 1f), new Vector2(0f, -220f), 300f);
+        var title = GiftUi.Band(rt, "Title", -400f, 100f);
+        GiftUi.Caption(title, "SUPER HARD", 78f, ChallengeArt.SuperHardLip).color = ChallengeArt.SuperHardFace;
+        var line = GiftUi.Band(rt, "Line", -525f, 130f);
+        GiftUi.Label(line, "Complete 10 hard challenges\nto open them", 50f, GiftUi.Brown);
+        var bar = RectTransform.Create("Bar", rt);
+        bar.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 90f));
+        bar.pivot = new Vector2(0.5f, 0.5f);
+        GiftUi.Img(bar, new Color(0.2f, 0.12f, 0.3f, 0.25f), 45f).raycastTarget = false;
+        var fillRt = RectTransform.Create("Fill", bar);
+        fillRt.StretchToParent(6f, 6f, 6f, 6f);
+        var fill = GiftUi.Img(fillRt, ChallengeArt.SuperHardFace, 39f);
+        fill.raycastTarget = false;
+        fill.fillMethod = ImageFill.Horizontal;
+        var countRt = RectTransform.Create("Count", bar);
+        countRt.StretchToParent();
+        tab.superHardLockText = GiftUi.Caption(countRt, "0/10", 56f, ChallengeArt.SuperHardLip);
+        tab.superHardLockBar = fill;
+        tab.superHardLockPanel = rt.gameObject;
+        rt.gameObject.SetActive(false);
+    }
+
+    /// <summary>A row of three cards.</summary>
+    private static GameObject Row(ChallengeModeTab tab)
+    {
+        var rt = RectTransform.Create("Row");
+        var view = rt.gameObject.AddComponent<ChallengeItemView>();
+        var cards = new ChallengeModeItem[tab.numberOfCellsPerRow];
+        for (var j = 0; j < cards.Length; j++)
+        {
+            var x = (j - (cards.Length - 1) * 0.5f) / cards.Length;
+            cards[j] = Card(rt, j, new Vector2(0.5f + x, 0.5f), tab.isSuperHard);
+        }
+        view.items = cards;
+        return rt.gameObject;
+    }
+
+    public static ChallengeModeItem Card(RectTransform row, int slot, Vector2 anchor, bool superHard)
+    {
+        var rt = RectTransform.Create("Card" + slot, row);
+        rt.PlaceAt(anchor, Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        var item = rt.gameObject.AddComponent<ChallengeModeItem>();
+        var bg = GiftUi.Img(rt, ChallengeArt.LockedFace, 42f);
+        bg.outlineColor = Color.white;
+        bg.outlineWidth = 6f;
+        bg.shadowOffset = new Vector2(0f, -12f);
+        item.background = bg;
+
+        var kind = GiftUi.Band(rt, "Kind", -22f, 50f, 20f);
+        item.kindText = GiftUi.Caption(kind, superHard ? "SUPER HARD" : "HARD", 36f, new Color(0f, 0f, 0f, 0.35f));
+        item.kindText.bestFit = true;
+        item.kindText.maxSize = 36f;
+        var number = GiftUi.Band(rt, "Number", -66f, 120f, 20f);
+        item.levelText = GiftUi.Caption(number, "1", 110f, new Color(0f, 0f, 0f, 0.4f));
+        item.levelText.outlineWidth = 7f;
+
+        // The prize on a light plate.
+        var plate = RectTransform.Create("Prize", rt);
+        plate.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(230f, 200f));
+        plate.pivot = new Vector2(0.5f, 0.5f);
+        GiftUi.Img(plate, new Color(1f, 1f, 1f, 0.85f), 36f).raycastTarget = false;
+        var picture = GiftUi.Icon(plate, "Picture", GiftIcons.Coin, new Vector2(0.5f, 1f), new Vector2(0f, -78f), 130f);
+        var amountRt = RectTransform.Create("Amount", plate);
+        amountRt.anchorMin = Vector2.Zero;
+        amountRt.anchorMax = new Vector2(1f, 0f);
+        amountRt.pivot = new Vector2(0.5f, 0f);
+        amountRt.sizeDelta = new Vector2(-16f, 64f);
+        amountRt.anchoredPosition = new Vector2(0f, 4f);
+        var amount = GiftUi.Caption(amountRt, "0", 54f, GiftUi.Brown);
+        item.rewardImages = [picture];
+        item.rewardTexts = [amount];
+
+        var dotRt = RectTransform.Create("Unlockable", rt);
+        dotRt.PlaceAt(new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(54f, 54f));
+        dotRt.pivot = new Vector2(0.5f, 0.5f);
+        item.unlockableDot = Dot(dotRt, "Mark");
+
+        var trophy = TrophyBadge(rt, new Vector2(1f, 1f), new Vector2(-6f, -150f));
+        trophy.trophyRewardType = TrophyRewardType.Challenge;
+
+        var states = new GameObject[5];
+        // 0: the requirement, over a lock.
+        var lockRt = Foot(rt, "LockText");
+        GiftUi.Img(lockRt, new Color(0f, 0f, 0f, 0.18f), 30f).raycastTarget = false;
+        GiftUi.Icon(lockRt, "Lock", GiftIcons.Lock, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 72f);
+        var lockTextRt = RectTransform.Create("Text", lockRt);
+        lockTextRt.StretchToParent(left: 74f, right: 10f, top: 6f, bottom: 6f);
+        item.lockText = GiftUi.Label(lockTextRt, "Complete level 1", 32f, Color.white);
+        item.lockText.bestFit = true;
+        item.lockText.minSize = 18f;
+        item.lockText.maxSize = 32f;
+        item.lockText.outlineColor = new Color(0f, 0f, 0f, 0.35f);
+        item.lockText.outlineWidth = 3f;
+        states[0] = lockRt.gameObject;
+        // 1: the price.
+        var priceRt = Foot(rt, "Price");
+        var price = GiftUi.Img(priceRt, GiftUi.Gold, 36f);
+        price.shadowColor = Color.Hex("#B07A12");
+        price.shadowOffset = new Vector2(0f, -8f);
+        price.raycastTarget = false;
+        GiftUi.Icon(priceRt, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(46f, 0f), 84f);
+        var priceTextRt = RectTransform.Create("Text", priceRt);
+        priceTextRt.StretchToParent(left: 84f, right: 12f);
+        item.priceText = GiftUi.Caption(priceTextRt, "0", 56f, Color.Hex("#8A5A00"));
+        states[1] = priceRt.gameObject;
+        states[2] = FootButton(rt, "Play", "PLAY", ChallengeArt.AvailableLip);
+        states[3] = FootButton(rt, "Retry", "RETRY", ChallengeArt.FailedLip);
+        var done = FootButton(rt, "Completed", "REPLAY", ChallengeArt.CompletedLip);
+        GiftUi.Icon(RectTransform.Of(done), "Check", GiftIcons.Check, new Vector2(0f, 1f), new Vector2(8f, 0f), 70f);
+        states[4] = done;
+        item.stateObjects = states;
+
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = bg;
+        b.feedback = PressFeedback.Scale;
+        item.buttons = [b];
+        return item;
+    }
+
+    private static RectTransform Foot(RectTransform card, string name)
+    {
+        var rt = RectTransform.Create(name, card);
+        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(250f, 110f));
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.gameObject.SetActive(false);
+        return rt;
+    }
+
+    private static GameObject FootButton(RectTransform card, string name, string caption, Color ink)
+    {
+        var rt = Foot(card, name);
+        var img = GiftUi.Img(rt, Color.white, 40f);
+        img.shadowColor = new Color(0f, 0f, 0f, 0.25f);
+        img.shadowOffset = new Vector2(0f, -8f);
+        img.raycastTarget = false;
+        var t = GiftUi.Label(rt, caption, 58f, ink);
+        t.outlineColor = Color.white;
+        t.outlineWidth = 2f;
+        return rt.gameObject;
+    }
+
+    /// <summary>A small trophy with its amount, shown while a league runs.</summary>
+    public static ChallengeItemTrophyAward TrophyBadge(RectTransform parent, Vector2 anchor, Vector2 position, float size = 120f)
+    {
+        var rt = RectTransform.Create("TrophyAward", parent);
+        rt.PlaceAt(anchor, position, new Vector2(size, size));
+        rt.pivot = new Vector2(1f, 0.5f);
+        var content = RectTransform.Create("Content", rt);
+        content.StretchToParent();
+        var back = GiftUi.Icon(content, "Back", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.2f);
+        var front = GiftUi.Icon(content, "Front", ChallengeArt.Trophy(0), new Vector2(0.5f, 0.5f), new Vector2(0f, size * 0.12f), size * 0.8f);
+        var textRt = RectTransform.Create("Amount", content);
+        textRt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(size * 1.3f, size * 0.42f));
+        textRt.pivot = new Vector2(0.5f, 0.5f);
+        var text = GiftUi.Caption(textRt, "x0", size * 0.34f, Color.Hex("#5A3B1C"));
+        var badge = rt.gameObject.AddComponent<ChallengeItemTrophyAward>();
+        badge.content = content.gameObject;
+        badge.backImage = back;
+        badge.frontImage = front;
+        badge.backSprites = Enumerable.Repeat(GiftIcons.Glow, ChallengeArt.TierColors.Length).ToArray();
+        badge.frontSprites = Enumerable.Range(0, ChallengeArt.TierColors.Length).Select(ChallengeArt.Trophy).ToArray();
+        badge.amountText = text;
+        var animator = rt.gameObject.AddComponent<Animator>();
+        animator.updateUnscaled = true;
+        var t = content.transform;
+        animator.AddState(ChallengeItemTrophyAward.X2State, 0.9f, s => s
+            .Append(t.TweenScale(new Vector3(1.5f, 1.5f, 1f), 0.3f).SetEase(Ease.OutQuad))
+            .Append(t.TweenScale(Vector3.One, 0.4f).SetEase(Ease.OutBack)))
+            .AddEvent(0.3f, ChallengeItemTrophyAward.ChangeTextEvent)
+            .AddEvent(0.85f, ChallengeItemTrophyAward.CompleteEvent);
+        badge.animator = animator;
+        return badge;
+    }
+
+    public static MenuWarningTooltip BuildTooltip(Transform parent)
+    {
+        RectTransform.Of(parent.gameObject);
+        var rt = RectTransform.Create(nameof(MenuWarningTooltip), parent);
+        rt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 520f), new Vector2(760f, 130f));
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        var img = GameUi.Img(rt, new Color(0.12f, 0.1f, 0.16f, 0.9f), 65f);
+        img.outlineColor = Color.Hex("#F0455A");
+        img.outlineWidth = 6f;
+        var group = rt.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var tooltip = rt.gameObject.AddComponent<MenuWarningTooltip>();
+        tooltip.group = group;
+        tooltip.text = GiftUi.Label(rt, "", 58f, Color.white);
+        return tooltip;
+    }
+}
+
+/// <summary>Moves its object up and down for ever (a hint hand).</summary>
+public sealed class Bob : Component
+{
+    public float amplitude = 20f;
+    public float period = 0.9f;
+    private Vector2? _home;
+
+    protected override void Update()
+    {
+        var rt = RectTransform.Of(gameObject);
+        _home ??= rt.anchoredPosition;
+        var phase = Time.unscaledTime / period * MathF.PI * 2f;
+        rt.anchoredPosition = _home.Value + new Vector2(0f, MathF.Sin(phase) * amplitude);
+    }
+}

@@ -1,0 +1,87 @@
+using GridlockDrive.EndToEnd.Tests.Support;
+using Xunit.Abstractions;
+
+namespace GridlockDrive.EndToEnd.Tests;
+
+/// <summary>
+/// The booster probe in a window, twice: level 1 with the tutorial's hand, and a big level where the
+/// helicopter lifts a vehicle away and then a hint marks one.
+/// </summary>
+public sealed class BoosterProbeRun : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gridlock-boosters-" + Guid.NewGuid().ToString("N"));
+
+    public BoosterProbeRun()
+    {
+        Directory.CreateDirectory(_dir);
+        tutorial = Run("tutorial", "--level", "1", "--shot", "40:" + Shot("hand"));
+        boosters = Run("boosters", "--level", "600",
+            "--do", "30:press-heli", "--do", "40:tap:0", "--shot", "115:" + Shot("lift"), "--shot", "230:" + Shot("gone"),
+            "--do", "240:press-hint", "--do", "255:tap-road", "--shot", "290:" + Shot("hint"));
+    }
+
+    public ProbeOutput tutorial { get; }
+
+    public ProbeOutput boosters { get; }
+
+    public string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private static ProbeOutput Run(string what, params string[] args)
+    {
+        var result = ChildProcess.RunApp("GridlockDrive.BoosterProbe", args, TimeSpan.FromSeconds(120));
+        if (result.exitCode != 0)
+        {
+            throw new InvalidOperationException($"the booster probe ({what}) failed\n{result}");
+        }
+        return new ProbeOutput(result);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
+
+public sealed class BoosterProbeTests : IClassFixture<BoosterProbeRun>
+{
+    private readonly BoosterProbeRun _run;
+    private readonly ITestOutputHelper _log;
+
+    public BoosterProbeTests(BoosterProbeRun run, ITestOutputHelper log)
+    {
+        _run = run;
+        _log = log;
+    }
+
+    private static bool Line(ProbeOutput output, string start) => output.raw.lines.Any(l => l.StartsWith(start, StringComparison.Ordinal));
+
+    [Fact]
+    public void TheHandPointsAtTheFirstStepsVehicle()
+    {
+        Assert.True(Line(_run.tutorial, "hand on vehicle 0 step 1"), _run.tutorial.raw.ToString());
+        var (x, row) = _run.tutorial.Point("hand");
+        // Just below the fingertip: the white glove, not the asphalt under it.
+        var p = PngImage.Load(_run.Shot("hand")).Average(x, row + 10, 2);
+        _log.WriteLine($"hand at ({x}, {row}): {p}");
+        Assert.True(p.luminance > 170, $"the hand should be drawn at ({x}, {row + 10}) but the picture there is {p}");
+    }
+
+    [Fact]
+    public void TheHelicopterLiftsTheVehicleAwayAndTheHintMarksAnother()
+    {
+        var output = _run.boosters;
+        Assert.True(Line(output, "frame 30: press-heli") && Line(output, "frame 40: tap:0"), output.raw.ToString());
+        Assert.Contains(output.raw.lines, l => l.Contains("carrying vehicle 0", StringComparison.Ordinal));
+        var (x, row) = output.Point("helicopter");
+        var p = PngImage.Load(_run.Shot("lift")).Average(x, row, 2);
+        _log.WriteLine($"helicopter at ({x}, {row}): {p}");
+        Assert.True(p.b > p.r + 40 && p.b > 150, $"the helicopter's blue body should be at ({x}, {row}) but the picture there is {p}");
+
+        // One vehicle fewer, one helicopter booster fewer, no flight left.
+        Assert.Contains(output.raw.lines, l => l.StartsWith("frame 230: saved", StringComparison.Ordinal) && l.Contains("heli CanUse x2", StringComparison.Ordinal)
+            && l.Contains("flights 0", StringComparison.Ordinal) && l.Contains("vehicles 34", StringComparison.Ordinal));
+
+        Assert.True(Line(output, "hint marker shown"), output.raw.ToString());
+        var (bx, brow) = output.Point("hint.bulb");
+        var bulb = PngImage.Load(_run.Shot("hint")).Average(bx, brow, 2);
+        _log.WriteLine($"hint bulb at ({bx}, {brow}): {bulb}");
+        Assert.True(bulb.r > 200 && bulb.g > 150 && bulb.b < bulb.g * 0.8, $"the hint's yellow bulb should be at ({bx}, {brow}) but the picture there is {bulb}");
+    }
+}
