@@ -306,3 +306,18 @@ public sealed class LeagueHelperTests : LeagueTest
         Assert.Equal(1, ErrorLines(LeagueHelper.DATA_PATH + "0"));
     }
 }
+
+public sealed class LeagueMultiplierTests : LeagueTest
+{
+    [Fact]
+    public void WhileTheMultiplierRunsAWinIsWorthDoubleAndAfterItsEndSingleAgain()
+    {
+        JoinAndWin(Noon, 0);
+        GridlockDrive.Game.Challenge.MultiplierHelper.StartEvent();
+        Assert.Equal(60, LeagueHelper.GetLevelTypeProgressCount(true, LevelStartType.Normal));
+        LeagueHelper.AddProgress(false, LevelStartType.SuperHard);
+        Assert.Equal(80, LeagueHelper.GetLeagueTotalProgress());
+        At(Noon.AddSeconds(904));
+        Assert.Equal(30, LeagueHelper.GetLevelTypeProgressCount(true, LevelStartType.Normal));
+    }
+}
