@@ -204,6 +204,7 @@ public sealed class SagaChestScreen : BaseScreen
             ["custom"] = level,
         }, AnalyticsHelper.INVENTORY_GAIN);
         SagaChestHelper.RaiseChestOpened();
+        DailyQuestHelper.AddDailyQuestProgression(DailyQuestId.SagaChestOpen, 1);
     }
 
     private void PrepareAdStep()
@@ -319,6 +320,10 @@ public sealed class SagaChestScreen : BaseScreen
         screen.adStep = adStep.gameObject;
         screen.adClaimButton = GiftUi.BigButton(adStep, "AdClaimButton", "CLAIM", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0.5f, 0.5f), new Vector2(0f, -590f), new Vector2(600f, 180f), GiftIcons.Video);
         screen.adClaimButton.onClick.AddListener(screen.OnAdClaimClicked);
+        foreach (var claim in new[] { screen.freeClaimButton, screen.adClaimButton })
+        {
+            DailyQuestTracker.Build(RectTransform.Of(claim.gameObject), DailyQuestId.SagaChestOpen);
+        }
         var declineRt = RectTransform.Create("Decline", adStep);
         declineRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -770f), new Vector2(460f, 110f));
         declineRt.pivot = new Vector2(0.5f, 0.5f);

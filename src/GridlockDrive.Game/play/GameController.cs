@@ -415,6 +415,7 @@ public sealed class GameController : Component
         if (GameStartParameters.levelStartType != LevelStartType.Normal)
         {
             UpdateChallengeProgress(completed: true);
+            Events.DailyQuestHelper.AddDailyQuestProgression(Events.DailyQuestId.ChallengeModeLevelWin, 1);
         }
         else
         {
@@ -544,6 +545,21 @@ public sealed class GameController : Component
     internal void AdvanceLiveEvents()
     {
         Events.LeagueLevelProgress.OnLevelWon(this);
+        AdvanceRaceAndQuests();
+    }
+
+    // The level race and the daily quests (kept apart from the league's lines).
+    private static void AdvanceRaceAndQuests()
+    {
+        Events.LevelRaceHelper.TryAddProgress();
+        if (GameStartParameters.levelStartType == LevelStartType.Normal && PersistenceManager.GetLevelIndex() > 9)
+        {
+            Events.DailyQuestHelper.AddDailyQuestProgression(Events.DailyQuestId.LevelWin, 1);
+            if (isBossLevel)
+            {
+                Events.DailyQuestHelper.AddDailyQuestProgression(Events.DailyQuestId.BossLevelWin, 1);
+            }
+        }
     }
 
     /// <summary>

@@ -32,6 +32,7 @@ public static class GameScenes
         SceneManager.Register(Initial, BuildInitial);
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Game, BuildGame);
+        Events.LiveEventHooks.Install();
         Events.LeagueLinks.Install();
     }
 

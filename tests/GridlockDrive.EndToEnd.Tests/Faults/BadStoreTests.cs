@@ -133,10 +133,11 @@ public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
     private static string[] Dependents(string key) => key switch
     {
         // A player who has not accepted the terms waits at the consent pop-up: nothing past it runs (the menu,
-        // where the trophy boost makes its record and notes its first meeting, included).
-        "ConsentAccepted" => ["dailyRewardLastClaimDate", "dailyRewardLastClaimed", "CoinAmount", "isAfterWin", "MultiplierFirstEncounterLevel", "is_encountered", "MultiplierPersistedData"],
+        // where the trophy boost makes its record and notes its first meeting, and the badges that take today's
+        // quest list and write the empty race record, included).
+        "ConsentAccepted" => ["dailyRewardLastClaimDate", "dailyRewardLastClaimed", "CoinAmount", "isAfterWin", "MultiplierFirstEncounterLevel", "is_encountered", "MultiplierPersistedData", "DailyQuestPersistedData", "levelRacePersistedData"],
         // Read as level 1, a player goes straight into the first level and starts an attempt there; no menu.
-        "levelIndex" => ["attemptCount", "isAfterWin", "MultiplierFirstEncounterLevel", "is_encountered", "MultiplierPersistedData"],
+        "levelIndex" => ["attemptCount", "isAfterWin", "MultiplierFirstEncounterLevel", "is_encountered", "MultiplierPersistedData", "DailyQuestPersistedData", "levelRacePersistedData"],
         _ => [],
     };
 

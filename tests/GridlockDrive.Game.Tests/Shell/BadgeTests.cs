@@ -96,13 +96,22 @@ public sealed class BadgeTests : GameTest
         Assert.False(Notification.IsAvailable(MenuNotificationType.SkinSelect));
     }
 
-    [Theory]
-    [InlineData(MenuNotificationType.LevelRace)]
-    [InlineData(MenuNotificationType.DailyQuest)]
-    public void ABadgeForAFeatureNotInTheGameFailsNamingIt(MenuNotificationType type)
+    [Fact]
+    public void ABadgeForAFeatureNotInTheGameFailsNamingIt()
     {
-        var e = Assert.Throws<ArgumentOutOfRangeException>(() => Badge(type, iconShown: false));
-        Assert.Contains(type.ToString(), e.Message, StringComparison.Ordinal);
+        // A feature left out of a build has no line in the table.
+        const MenuNotificationType type = MenuNotificationType.LevelRace;
+        var line = Notification.Predicates[type];
+        Notification.Predicates.Remove(type);
+        try
+        {
+            var e = Assert.Throws<ArgumentOutOfRangeException>(() => Badge(type, iconShown: false));
+            Assert.Contains(type.ToString(), e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Notification.Predicates[type] = line;
+        }
     }
 
     [Fact]

@@ -235,6 +235,10 @@ public static class HudScene
         ui.screens.Add(challengeFail);
         ui.screens.Add(ui.settingsPanel.gameObject);
         ui.screens.Add(shop.gameObject);
+        if (LevelSceneHooks.buildQuestReminderScreen is { } reminder)
+        {
+            ui.screens.Add(reminder(root));
+        }
 
         hudCoin.transform.SetAsLastSibling();
         // Over everything, panels included: a notice is often about a panel's button.

@@ -33,6 +33,9 @@ public static class LevelSceneHooks
     /// <summary>Builds the level race's completion banner into the success panel, hidden; it fills itself when shown.</summary>
     public static Func<RectTransform, Engine.Core.GameObject>? buildRaceCompleteBanner;
 
+    /// <summary>Builds the daily quests' one-quest reminder into the panels layer, closed; the reminder badges on the level's buttons open it.</summary>
+    public static Func<RectTransform, Engine.Core.GameObject>? buildQuestReminderScreen;
+
     /// <summary>
     /// Builds the challenge failure screen into the panels layer, closed; shown without a parameter when a
     /// challenge level's offer is refused. Without one, a retry-or-home panel stands in.

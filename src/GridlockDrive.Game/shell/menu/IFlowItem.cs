@@ -23,7 +23,7 @@ public static class MenuFlowItemList
         new GridlockDrive.Game.Challenge.ChallengeModeOpenFlowItem(),
         new LeagueFlowItem(),
         new GridlockDrive.Game.Challenge.MultiplierButtonFlowItem(),
-        // LevelRaceFlowItem joins here.
+        new LevelRaceFlowItem(afterWin),
         new DailyRewardFlowItem(),
         new SagaChestFlowItem(),
         new StoreReviewFlowItem(),

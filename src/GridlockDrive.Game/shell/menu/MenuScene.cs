@@ -62,6 +62,7 @@ public static class MenuScene
         var settingsPanel = SettingsPanelBuilder.Build(screensRoot, withHome: false);
         var settingsButton = HudScene.RoundButton(menuRoot, "SettingsButton", HudIcons.Gear, Color.Hex("#2F8CF0"), Color.Hex("#1F5FB0"), new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
         settingsButton.gameObject.AddComponent<UI.SettingsButton>().button = settingsButton;
+        EventsMenu.Build(menuRoot, screensRoot);
 
         var go = new GameObject(nameof(MenuManager));
         var flow = go.AddComponent<MenuFlowManager>();

@@ -29,6 +29,9 @@ public sealed class Notification : Component
         // Skins are not part of the game, so their badge never shows.
         [MenuNotificationType.SkinSelect] = static () => false,
         [MenuNotificationType.ChallengeMod] = GridlockDrive.Game.Challenge.ChallengeModeHelper.IsNotificationAvailable,
+        [MenuNotificationType.LevelRace] = GridlockDrive.Game.Events.LevelRaceHelper.IsNotificationAvailable,
+        [MenuNotificationType.LuckyWheel] = GridlockDrive.Game.Events.FortuneWheelHelper.IsNotificationAvailable,
+        [MenuNotificationType.DailyQuest] = GridlockDrive.Game.Events.DailyQuestHelper.IsNotificationAvailable,
     };
 
     public MenuNotificationType notificationType = MenuNotificationType.None;
