@@ -6,6 +6,7 @@ using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.Tweening;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Content;
+using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.State;
@@ -59,10 +60,7 @@ public sealed class BoosterController : Component, IBoosterTarget
     public Oracle? oracle;
     public Vector3 safeEdgePoint;
 
-    /// <summary>
-    /// A booster was used (once per use, after the stock was taken). Daily quests count HelicopterBoosterUse
-    /// and HintBoosterUse from here.
-    /// </summary>
+    /// <summary>A booster was used (once per use, after the stock was taken and the daily quests counted it).</summary>
     public static event Action<BoosterType>? boosterUsed;
 
     private readonly List<Sequence> _flights = new();
@@ -316,8 +314,12 @@ public sealed class BoosterController : Component, IBoosterTarget
         }, AnalyticsHelper.INVENTORY_SPEND);
     }
 
-    /// <summary>The daily quests' count of booster uses (HelicopterBoosterUse, HintBoosterUse) joins here.</summary>
-    private static void AddDailyQuestProgress(BoosterType type) => boosterUsed?.Invoke(type);
+    /// <summary>Each use counts for the daily quests (HelicopterBoosterUse, HintBoosterUse).</summary>
+    private static void AddDailyQuestProgress(BoosterType type)
+    {
+        DailyQuestHelper.AddDailyQuestProgression(type == BoosterType.RemoveVehicle ? DailyQuestId.HelicopterBoosterUse : DailyQuestId.HintBoosterUse, 1);
+        boosterUsed?.Invoke(type);
+    }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

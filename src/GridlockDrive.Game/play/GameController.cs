@@ -544,6 +544,7 @@ public sealed class GameController : Component
     /// </summary>
     internal void AdvanceLiveEvents()
     {
+        Events.LeagueLevelProgress.OnLevelWon(this);
         AdvanceRaceAndQuests();
     }
 

@@ -4,6 +4,7 @@ using GridlockDrive.Engine.Animation;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
 using GridlockDrive.Engine.UI;
+using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Shell;
@@ -122,6 +123,9 @@ public static class BoosterBar
         GiftUi.Icon(adPill, "Video", GiftIcons.Video, new Vector2(0.5f, 0.5f), Vector2.Zero, 52f);
 
         var tooltip = Tooltip(rt, "Unlocks at Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture));
+
+        // Today's quest for this booster shows its reminder on the button.
+        DailyQuestTracker.Build(rt, isHeli ? DailyQuestId.HelicopterBoosterUse : DailyQuestId.HintBoosterUse);
 
         var button = rt.gameObject.AddComponent<BoosterButton>();
         button.boosterType = type;

@@ -33,6 +33,7 @@ public static class GameScenes
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Game, BuildGame);
         Events.LiveEventHooks.Install();
+        Events.LeagueLinks.Install();
     }
 
     /// <summary>The normal start: the analytics component comes first, then the start-up scene takes over.</summary>

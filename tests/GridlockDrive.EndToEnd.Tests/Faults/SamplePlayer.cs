@@ -13,5 +13,12 @@ public static class SamplePlayer
         ("LastFreeChestTime", 1_700_000_000), ("lastClaimedJourneyGift", 30), ("playtimeInSeconds", 5000),
         ("lastSeenRetention", 19), ("lastSeenBossLevelIntro", 35), ("seenElementNo_1", 1), ("AdRevenue", 0.25f),
         ("AdImpressionCountRewarded", 3), ("ltv_with_iap", 0.25f), ("nork_install_ts", 1_764_000_000),
+        ("FirstLeagueStarted", 1), ("LeaguePersistedData", League),
     ];
+
+    /// <summary>In the Silver league since two days ago, with a few wins.</summary>
+    private static string League =>
+        "{\"isActive\":true,\"LeagueType\":1,\"DailyLevelProgress\":[2,3,0,0,0,0,0],\"TotalProgress\":50,\"JoinTimeSeconds\":" +
+        ((InProcessGame.today - 2) * 86400).ToString(System.Globalization.CultureInfo.InvariantCulture) +
+        ",\"LeagueId\":3,\"PrevLeagueType\":0,\"PrevTotalProgress\":40,\"BotNames\":null}";
 }

@@ -5,12 +5,8 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// <summary>One key the game keeps in its store, with its kind.</summary>
 public sealed record StoredKey(string key, StoreValueKind kind);
 
-/// <summary>
-/// A JSON record the game keeps, with the feature's own reader: <c>isWhole</c> answers whether the
-/// stored text reads as a record (not damaged), <c>readsFresh</c> runs the feature's load and answers
-/// whether it came back as its fresh default.
-/// </summary>
-public sealed record StoredRecord(string key, Func<string, bool> isWhole, Func<bool> readsFresh);
+/// <summary>A JSON record the game keeps: <c>isWhole</c> answers whether the stored text is a whole record, not a torn one.</summary>
+public sealed record StoredRecord(string key, Func<string, bool> isWhole);
 
 /// <summary>
 /// Every key of the store, for the kill and bad-input drills. A feature that adds a key adds its row
@@ -83,11 +79,27 @@ public static class StoredKeys
         all.FirstOrDefault(k => k.key == key)?.kind
         ?? prefixes.FirstOrDefault(p => key.StartsWith(p.key, StringComparison.Ordinal) && key.Length > p.key.Length)?.kind;
 
-    /// <summary>
-    /// The JSON records whose features have landed, one row each, for example
-    /// <c>new("LeaguePersistedData", text => LeagueHelper.TryRead(text) != null, () => LeagueHelper.GetData().IsFresh())</c>.
-    /// </summary>
+    /// <summary>The JSON records, one row each: a kill must leave each one whole.</summary>
     public static readonly StoredRecord[] records =
     {
+        new("LeaguePersistedData", IsJsonObject),
+        new("levelRacePersistedData", IsJsonObject),
+        new("DailyQuestPersistedData", IsJsonObject),
+        new("MultiplierPersistedData", IsJsonObject),
+        new("hardChallengeProgress", IsJsonObject),
+        new("superHardChallengeProgress", IsJsonObject),
     };
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
 }

@@ -3,6 +3,7 @@ using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
+using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Services;
@@ -181,6 +182,7 @@ public sealed class BoosterTests : PlayTest
         Assert.Empty(GameObject.FindObjectsOfType<HintMarker>());
         Assert.Empty(Inventory("inventory_spend"));
         Assert.Empty(_used);
+        Assert.Equal(0, DailyQuestHelper.GetDailyQuestProgression(DailyQuestId.HintBoosterUse));
         Assert.Equal(BoosterButtonState.CanUse, hintButton.state);
     }
 
@@ -202,6 +204,8 @@ public sealed class BoosterTests : PlayTest
         Assert.Equal(2, Stock(InventoryItemType.GiveHintBooster));
         Assert.Equal("2", hintButton.countText!.text);
         Assert.Equal([BoosterType.GiveHint], _used);
+        Assert.Equal(1, DailyQuestHelper.GetDailyQuestProgression(DailyQuestId.HintBoosterUse));
+        Assert.Equal(0, DailyQuestHelper.GetDailyQuestProgression(DailyQuestId.HelicopterBoosterUse));
         var spend = Assert.Single(Inventory("inventory_spend"));
         Assert.Equal("0,0,1,0", spend["spend_amount"]);
         Assert.Equal("booster_use", spend["source"]);
@@ -298,6 +302,7 @@ public sealed class BoosterTests : PlayTest
         Assert.Equal("", gc.moveOrder);
         Assert.Equal(1, Stock(InventoryItemType.RemoveVehicleBooster));
         Assert.Equal([BoosterType.RemoveVehicle, BoosterType.RemoveVehicle], _used);
+        Assert.Equal(2, DailyQuestHelper.GetDailyQuestProgression(DailyQuestId.HelicopterBoosterUse));
         Assert.All(Inventory("inventory_spend"), e => Assert.Equal("0,1,0,0", e["spend_amount"]));
         Assert.Equal(2, gc.completedCarCount);
         Assert.Equal(LevelOutcome.Playing, gc.outcome);

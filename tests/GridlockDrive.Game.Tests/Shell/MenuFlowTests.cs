@@ -134,7 +134,7 @@ public sealed class MenuFlowTests : MenuTest
         PersistenceManager.SetDailyRewardLastClaimed(0);
         OpenMenu();
         Assert.Equal(
-            new[] { typeof(GridlockDrive.Game.Challenge.ChallengeModeOpenFlowItem), typeof(GridlockDrive.Game.Challenge.MultiplierButtonFlowItem), typeof(LevelRaceFlowItem), typeof(DailyRewardFlowItem), typeof(SagaChestFlowItem), typeof(StoreReviewFlowItem), typeof(SagaProgressFlowItem) },
+            new[] { typeof(GridlockDrive.Game.Challenge.ChallengeModeOpenFlowItem), typeof(LeagueFlowItem), typeof(GridlockDrive.Game.Challenge.MultiplierButtonFlowItem), typeof(LevelRaceFlowItem), typeof(DailyRewardFlowItem), typeof(SagaChestFlowItem), typeof(StoreReviewFlowItem), typeof(SagaProgressFlowItem) },
             MenuFlowItemList.Build(false).Select(i => i.GetType()));
         RunFor(MenuFlowManager.START_DELAY + 0.05f);
         var rate = Screen<RateUsScreen>();

@@ -21,7 +21,7 @@ public static class MenuFlowItemList
     public static List<IFlowItem> Build(bool afterWin) => new()
     {
         new GridlockDrive.Game.Challenge.ChallengeModeOpenFlowItem(),
-        // LeagueFlowItem joins here.
+        new LeagueFlowItem(),
         new GridlockDrive.Game.Challenge.MultiplierButtonFlowItem(),
         new LevelRaceFlowItem(afterWin),
         new DailyRewardFlowItem(),

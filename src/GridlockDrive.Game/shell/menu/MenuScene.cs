@@ -53,6 +53,10 @@ public static class MenuScene
         FreeChestScreen.Build(screensRoot.transform);
         var shop = ShopScreen.Build(screensRoot.transform);
         var shopButton = ShopButton.Build(menuRoot.transform, new Vector2(1f, 1f), new Vector2(-120f, -130f));
+        LeagueRankScreen.Build(screensRoot.transform);
+        LeagueLeaderboradScreen.Build(screensRoot.transform);
+        LeagueResultScreen.Build(screensRoot.transform);
+        LeagueButton.Build(menuRoot.transform, new Vector2(0f, 0.5f), new Vector2(140f, 160f));
         Challenge.ChallengeMenu.Build(menuRoot);
         Challenge.MultiplierMenu.Build(menuRoot, screensRoot.transform);
         var settingsPanel = SettingsPanelBuilder.Build(screensRoot, withHome: false);
