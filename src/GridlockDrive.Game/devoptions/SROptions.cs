@@ -120,6 +120,18 @@ public sealed class SROptions : INotifyPropertyChanged
         OpenLevelScene();
     }
 
+    /// <summary>The league tier; written, it is forced without a week passing.</summary>
+    [Category("Test")]
+    public LeagueType LeagueType
+    {
+        get => LeagueHelper.GetLeagueType();
+        set
+        {
+            LeagueHelper.ForceSetLeagueType(value);
+            OnPropertyChanged();
+        }
+    }
+
     [Category("Test")]
     public int Coin
     {
@@ -256,6 +268,23 @@ public sealed class SROptions : INotifyPropertyChanged
                 throw new ArgumentOutOfRangeException(nameof(LevelRaceProgress), value, "a race's progress is 0 levels or more");
             }
             LevelRaceHelper.ForceSetProgress(value);
+            OnPropertyChanged();
+        }
+    }
+
+    /// <summary>The player's trophies in this week's league.</summary>
+    [Category("Events")]
+    [NumberRange(0, int.MaxValue)]
+    public int LeagueTotalProgress
+    {
+        get => LeagueHelper.GetLeagueTotalProgress();
+        set
+        {
+            if (value < 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(LeagueTotalProgress), value, "trophies are 0 or more");
+            }
+            LeagueHelper.ForceSetLeagueTotalProgress(value);
             OnPropertyChanged();
         }
     }

@@ -335,6 +335,22 @@ public sealed class SROptionsTests : PlayTest
     }
 
     [Fact]
+    public void LeagueTypeAndTrophiesAreForcedIntoTheLeagueRecord()
+    {
+        Assert.Equal(LeagueType.Bronze, sr.LeagueType);
+        sr.LeagueType = LeagueType.Ruby;
+        sr.LeagueTotalProgress = 345;
+        var stored = Json.Deserialize<LeaguePersistedData>(Prefs.GetString("LeaguePersistedData"));
+        Assert.Equal((LeagueType.Ruby, 345), (stored.LeagueType, stored.TotalProgress));
+        Assert.Equal((LeagueType.Ruby, 345), (sr.LeagueType, sr.LeagueTotalProgress));
+        Assert.Equal(new[] { "LeagueType", "LeagueTotalProgress" }, _changed);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => sr.LeagueType = (LeagueType)9);
+        Assert.Throws<ArgumentOutOfRangeException>(() => sr.LeagueTotalProgress = -1);
+        Assert.Equal((LeagueType.Ruby, 345), (sr.LeagueType, sr.LeagueTotalProgress));
+    }
+
+    [Fact]
     public void LevelRaceProgressIsSetOnlyWhileARaceRuns()
     {
         var none = Assert.Throws<InvalidOperationException>(() => sr.LevelRaceProgress = 3);
@@ -366,15 +382,16 @@ public sealed class SROptionsTests : PlayTest
         Assert.Equal(
             new[]
             {
-                "LevelIndex", "srLevelMode", "LoadLevel", "Coin", "RemoveVehicle", "GiveHint", "Ticket", "LevelSuccess", "LevelFail",
+                "LevelIndex", "srLevelMode", "LoadLevel", "LeagueType", "Coin", "RemoveVehicle", "GiveHint", "Ticket", "LevelSuccess", "LevelFail",
                 "GoToNextLevel", "OpenMediationDebugger", "AdAutoSuccess", "ResetAllData", "AB1003Group",
-                "LevelRaceProgress",
+                "LevelRaceProgress", "LeagueTotalProgress",
                 "DAY OFFSET", "HOUR OFFSET", "MINUTE OFFSET", "Add Time Offset", "Reset Time Properties", "UTC_TIME_OFFSET", "UTC_TIME",
             },
             options.Select(o => o.displayName));
         var kinds = options.ToDictionary(o => o.name, o => o.kind);
         Assert.Equal(DevOptionKind.Number, kinds["Coin"]);
         Assert.Equal(DevOptionKind.Choice, kinds["srLevelMode"]);
+        Assert.Equal(DevOptionKind.Choice, kinds["LeagueType"]);
         Assert.Equal(DevOptionKind.Toggle, kinds["AdAutoSuccess"]);
         Assert.Equal(DevOptionKind.Action, kinds["AddTimeSpan"]);
         Assert.Equal(DevOptionKind.Text, kinds["UTC_TIME"]);
