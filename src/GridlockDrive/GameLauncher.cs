@@ -158,6 +158,8 @@ public static class GameLauncher
             AutoplayRunner.Detach();
             Initer.levelBuildFailed -= OnBuildFailed;
             Log.Sink = sink;
+            // Analytics files are written on a worker; the run is over only when they are on disk.
+            GridlockDrive.Game.Services.DataFolderWriter.Flush(TimeSpan.FromSeconds(5));
             Prefs.Close();
         }
     }

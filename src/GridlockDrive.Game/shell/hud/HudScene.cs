@@ -284,12 +284,13 @@ public static class HudScene
 
         var intro = go.AddComponent<BossLevelIntro>();
         var onlyCoin = RectTransform.Create("RewardOnlyCoin", panel);
-        onlyCoin.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(420f, 130f));
+        onlyCoin.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -760f), new Vector2(420f, 130f));
         RewardChip(onlyCoin, GiftIcons.Coin, GameControllerReward(), Vector2.Zero);
         intro.rewardOnlyCoin = onlyCoin.gameObject;
 
         var withTrophy = RectTransform.Create("RewardWithTrophy", panel);
-        withTrophy.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(780f, 130f));
+        // Low enough that the tier title above the chips clears the text.
+        withTrophy.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -760f), new Vector2(780f, 130f));
         RewardChip(withTrophy, GiftIcons.Coin, GameControllerReward(), new Vector2(-190f, 0f));
         intro.trophyAmountText = RewardChip(withTrophy, HudIcons.Trophy, "30", new Vector2(190f, 0f));
         intro.rewardWithTrophy = withTrophy.gameObject;
