@@ -96,6 +96,7 @@ public static class Program
                 {
                     Console.WriteLine($"{step}: timed out after {StepTimeout} s (scene {SceneManager.activeScene?.name})");
                     backend.SaveScreenshot(Path.Combine(dataDir, "timed-out.png"));
+                    host.RunFrame();
                     return 1;
                 }
                 var flow = MenuFlowManager.Instance is { isAlive: true } m
@@ -137,14 +138,10 @@ public static class Program
                 return RunUntil(host, () => SceneManager.activeScene?.name == arg);
             case "wait-menu":
             {
-                // The flow starts a moment after the menu opens: wait to see it run, then end.
-                var seenRunning = false;
+                // The flow starts a moment after the menu opens; once over, its index stays past its last item.
                 return RunUntil(host, () =>
-                {
-                    var flow = SceneManager.activeScene?.name == "Menu" ? MenuFlowManager.Instance : null;
-                    seenRunning |= flow is { isAlive: true, flowInProgress: true };
-                    return seenRunning && flow is { isAlive: true, flowInProgress: false };
-                });
+                    SceneManager.activeScene?.name == "Menu"
+                    && MenuFlowManager.Instance is { isAlive: true, flowInProgress: false, flowIndex: > 0 });
             }
             case "bot":
                 Initer.levelLoaded += _ => new GameObject("Auto Player").AddComponent<AutoPlayer>();

@@ -39,6 +39,15 @@ public sealed class BadAssetsTests(ITestOutputHelper output) : IDisposable
         "NewElementUnlockData.json",
         "Tutorial Data/Level 1.json",
         "Tutorial Data/Level 2.json",
+        "EventData/League/League_0.json",
+        "EventData/League/League_3.json",
+        "LeagueBotNames/league_0.txt",
+        "EventData/LevelRaceB.json",
+        "FakeNames.txt",
+        "EventData/DailyQuest_B.json",
+        "EventData/FortuneWheel.json",
+        "ChallengeLevels/HardLevelInfo.json",
+        "ChallengeLevels/SuperHardLevelInfo.json",
     ];
 
     private static readonly (string name, Func<string, string?> damage)[] Damages =
@@ -95,6 +104,9 @@ public sealed class BadAssetsTests(ITestOutputHelper output) : IDisposable
     {
         // Without usable settings there is no attribution, so no conversion data, and no A/B groups.
         "Settings/NorkSettings.json" => key == "conversion_data_af_source" || key.StartsWith("abtest_percentage_", StringComparison.Ordinal),
+        // A race or quest table that cannot be read leaves that event out, and with it its record.
+        "EventData/LevelRaceB.json" => key.StartsWith("levelRace", StringComparison.Ordinal),
+        "EventData/DailyQuest_B.json" => key.StartsWith("DailyQuest", StringComparison.Ordinal),
         _ => false,
     };
 

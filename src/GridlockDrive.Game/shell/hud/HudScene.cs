@@ -284,13 +284,13 @@ public static class HudScene
 
         var intro = go.AddComponent<BossLevelIntro>();
         var onlyCoin = RectTransform.Create("RewardOnlyCoin", panel);
-        onlyCoin.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -760f), new Vector2(420f, 130f));
+        onlyCoin.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -735f), new Vector2(420f, 130f));
         RewardChip(onlyCoin, GiftIcons.Coin, GameControllerReward(), Vector2.Zero);
         intro.rewardOnlyCoin = onlyCoin.gameObject;
 
         var withTrophy = RectTransform.Create("RewardWithTrophy", panel);
         // Low enough that the tier title above the chips clears the text.
-        withTrophy.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -760f), new Vector2(780f, 130f));
+        withTrophy.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -735f), new Vector2(780f, 130f));
         RewardChip(withTrophy, GiftIcons.Coin, GameControllerReward(), new Vector2(-190f, 0f));
         intro.trophyAmountText = RewardChip(withTrophy, HudIcons.Trophy, "30", new Vector2(190f, 0f));
         intro.rewardWithTrophy = withTrophy.gameObject;
@@ -303,16 +303,16 @@ public static class HudScene
         for (var i = 0; i < titles.Count; i++)
         {
             var title = RectTransform.Create("LeagueTitle" + i, withTrophy);
-            title.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(700f, 60f));
-            GameUi.Label(title, titles[i], 44f, PopupLook.SoftBrown);
+            title.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 58f), new Vector2(700f, 56f));
+            GameUi.Label(title, titles[i], 40f, PopupLook.SoftBrown);
             intro.leagueTitles.Add(title.gameObject);
         }
 
         var buttons = RectTransform.Create("DefaultButtonContainer", panel);
         buttons.StretchToParent();
-        var play = PopupLook.BigButton(buttons, "PlayButton", "Play", PopupLook.Green, PopupLook.DarkGreen, 250f, 600f);
+        var play = PopupLook.BigButton(buttons, "PlayButton", "Play", PopupLook.Green, PopupLook.DarkGreen, 236f, 600f);
         play.onClick.AddListener(ui.OnBossLevelPlayClicked);
-        var skip = PopupLook.BigButton(buttons, "SkipButton", "Skip", Grey, DarkGrey, 90f, 380f);
+        var skip = PopupLook.BigButton(buttons, "SkipButton", "Skip", Grey, DarkGrey, 82f, 380f);
         RectTransform.Of(skip.gameObject).sizeDelta = new Vector2(380f, 120f);
         skip.onClick.AddListener(ui.OnBossLevelSkipClicked);
         intro.defaultButtonContainer = buttons.gameObject;
