@@ -16,7 +16,7 @@ public static class ChallengeMenu
     public const float CardWidth = 290f;
     public const float CardHeight = 560f;
 
-    public static readonly Vector2 ButtonPosition = new(130f, 780f);
+    public static readonly Vector2 ButtonPosition = new(140f, 780f);
 
     /// <summary>The button on <paramref name="menuRoot"/>, the panel and the tooltip on canvases of their own.</summary>
     public static (ChallengeModeButton button, ChallengeModePanel panel) Build(RectTransform menuRoot)
@@ -51,7 +51,7 @@ public static class ChallengeMenu
         var label = RectTransform.Create("Label", rt);
         label.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(260f, 60f));
         label.pivot = new Vector2(0.5f, 0.5f);
-        var t = GiftUi.Caption(label, "CHALLENGE", 40f, ChallengeArt.HardLip);
+        var t = GiftUi.Caption(label, "CHALLENGE", 35f, ChallengeArt.HardLip);
         t.outlineWidth = 6f;
 
         var badge = RectTransform.Create("Badge", rt);
