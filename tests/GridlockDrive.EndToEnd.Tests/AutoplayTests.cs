@@ -12,17 +12,9 @@ public sealed class AutoplayTests : IDisposable
     {
         GridlockDrive.Engine.Hosting.Application.assetsPath = _assets;
         GameHost.ResetEngine();
-        // The analytics queue may still be flushing its file from the run just ended: try again briefly.
-        for (var attempt = 0; Directory.Exists(_dir); attempt++)
+        if (Directory.Exists(_dir))
         {
-            try
-            {
-                Directory.Delete(_dir, true);
-            }
-            catch (IOException) when (attempt < 20)
-            {
-                Thread.Sleep(50);
-            }
+            Directory.Delete(_dir, true);
         }
     }
 
