@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using GridlockDrive.Engine.Rendering;
 using Raylib_cs;
-using Mesh = GridlockDrive.Engine.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 
 namespace GridlockDrive.Engine.Raylib;
@@ -37,7 +36,7 @@ internal sealed class GpuTexture
 }
 
 /// <summary>
-/// Meshes and textures on the GPU, keyed by the engine object. Changed ones (a new version) are uploaded
+/// Meshes and textures on the GPU, keyed by the engine's views of them (equal views are the same object). Changed ones (a new version) are uploaded
 /// again; ones not drawn for a while are freed.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
@@ -56,10 +55,10 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static readonly int Stride = sizeof(Vertex);
 
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Rendering.Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _deadMeshes = new();
-    private readonly List<Rendering.Texture> _deadTextures = new();
+    private readonly Dictionary<MeshData, GpuMesh> _meshes = new();
+    private readonly Dictionary<TextureData, GpuTexture> _textures = new();
+    private readonly List<MeshData> _deadMeshes = new();
+    private readonly List<TextureData> _deadTextures = new();
     private int _frame;
 
     public int meshCount => _meshes.Count;
@@ -70,7 +69,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void BeginFrame(int frame) => _frame = frame;
 
-    public GpuMesh GetMesh(Mesh mesh)
+    public GpuMesh GetMesh(in MeshData mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
@@ -91,14 +90,11 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
-    private void Upload(Mesh mesh, GpuMesh gpu)
+    private void Upload(in MeshData mesh, GpuMesh gpu)
     {
         mesh.Validate();
         uploads++;
         var verts = mesh.vertices;
-        var normals = mesh.normals;
-        var uvs = mesh.uv;
-        var colors = mesh.colors;
         var subCount = mesh.subMeshCount;
         var totalIndices = 0;
         for (var s = 0; s < subCount; s++)
@@ -117,19 +113,11 @@ internal sealed unsafe class GpuCache : IDisposable
         var ibuf = gpu.indexed ? ArrayPool<ushort>.Shared.Rent(Math.Max(1, totalIndices)) : null;
         try
         {
-            Vertex Make(int i) => new()
-            {
-                position = verts[i],
-                normal = normals.Length > 0 ? normals[i] : Vector3.UnitY,
-                uv = uvs.Length > 0 ? uvs[i] : Vector2.Zero,
-                color = colors.Length > 0 ? Pack(colors[i]) : 0xFFFFFFFFu,
-            };
-
             if (gpu.indexed)
             {
                 for (var i = 0; i < verts.Length; i++)
                 {
-                    vbuf[i] = Make(i);
+                    vbuf[i] = Make(mesh, i);
                 }
             }
             var at = 0;
@@ -146,7 +134,7 @@ internal sealed unsafe class GpuCache : IDisposable
                     }
                     else
                     {
-                        vbuf[at + k] = Make(tris[k]);
+                        vbuf[at + k] = Make(mesh, tris[k]);
                     }
                 }
                 at += tris.Length;
@@ -187,6 +175,20 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
+    private static Vertex Make(in MeshData mesh, int i)
+    {
+        var normals = mesh.normals;
+        var uvs = mesh.uv;
+        var colors = mesh.colors;
+        return new Vertex
+        {
+            position = mesh.vertices[i],
+            normal = normals.Length > 0 ? normals[i] : Vector3.UnitY,
+            uv = uvs.Length > 0 ? uvs[i] : Vector2.Zero,
+            color = colors.Length > 0 ? Pack(colors[i]) : 0xFFFFFFFFu,
+        };
+    }
+
     private static uint Pack(Core.Color c)
     {
         static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -210,7 +212,7 @@ internal sealed unsafe class GpuCache : IDisposable
         gpu.vao = gpu.vbo = gpu.ebo = 0;
     }
 
-    public Texture2D GetTexture(Rendering.Texture texture)
+    public Texture2D GetTexture(in TextureData texture)
     {
         if (!_textures.TryGetValue(texture, out var gpu))
         {
@@ -230,7 +232,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu.texture;
     }
 
-    private void Load(Rendering.Texture texture, GpuTexture gpu)
+    private void Load(in TextureData texture, GpuTexture gpu)
     {
         uploads++;
         gpu.version = texture.version;
@@ -262,7 +264,7 @@ internal sealed unsafe class GpuCache : IDisposable
         ApplySampling(texture, gpu);
     }
 
-    private void Update(Rendering.Texture texture, GpuTexture gpu)
+    private void Update(in TextureData texture, GpuTexture gpu)
     {
         uploads++;
         gpu.version = texture.version;
@@ -281,19 +283,19 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     // The engine keeps row 0 at the bottom; GPU rows run from the top, as image files do.
-    private static byte[] FlipRows(Rendering.Texture texture)
+    private static byte[] FlipRows(in TextureData texture)
     {
-        var src = texture.pixelsOrNull!;
+        var src = texture.pixels;
         var row = texture.width * 4;
         var dst = ArrayPool<byte>.Shared.Rent(src.Length);
         for (var y = 0; y < texture.height; y++)
         {
-            Buffer.BlockCopy(src, y * row, dst, (texture.height - 1 - y) * row, row);
+            src.Slice(y * row, row).CopyTo(dst.AsSpan((texture.height - 1 - y) * row, row));
         }
         return dst;
     }
 
-    private static void ApplySampling(Rendering.Texture texture, GpuTexture gpu)
+    private static void ApplySampling(in TextureData texture, GpuTexture gpu)
     {
         gpu.filter = texture.filterMode;
         gpu.wrap = texture.wrapMode;

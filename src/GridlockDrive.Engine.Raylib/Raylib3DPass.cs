@@ -2,10 +2,8 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 using Raylib_cs;
-using Material = GridlockDrive.Engine.Rendering.Material;
 using RL = Raylib_cs.Raylib;
 using Texture = GridlockDrive.Engine.Rendering.Texture;
-using Transform = GridlockDrive.Engine.Core.Transform;
 
 namespace GridlockDrive.Engine.Raylib;
 
@@ -29,6 +27,7 @@ public struct WorldPassStats
 /// Draws the main camera's view of the world: the sky, lit meshes (opaque front to back), blob
 /// shadows, see-through meshes back to front, then sprites, trails and particles. It loads the
 /// camera's own matrices into rlgl, so what is drawn at a pixel is what the camera's rays hit.
+/// Everything it reads comes from the engine's read-only <see cref="RenderView"/>.
 /// </summary>
 public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 {
@@ -42,11 +41,11 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     private Vector3[] _trailPoints = new Vector3[64];
     private float[] _trailAges = new float[64];
     private LitShader? _shader;
-    private Texture? _softCircle;
+    private TextureData? _softCircle;
     private int _frame;
 
     // Per-frame draw state, so unchanged state is not sent again.
-    private Material? _boundMaterial;
+    private MaterialView? _boundMaterial;
     private uint _boundVao;
     private int _cullState; // 0 unknown, 1 on, 2 off
 
@@ -57,7 +56,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     private struct MeshItem
     {
         public GpuMesh gpu;
-        public Material material;
+        public MaterialView material;
         public Matrix4x4 model;
         public int subMesh;
         public float distance;
@@ -65,20 +64,19 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     private struct SpriteItem
     {
-        public SpriteRenderer renderer;
+        public SpriteDraw renderer;
         public float distance;
     }
 
     public void Draw(RaylibBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        var cam = Camera.main;
-        if (cam == null)
+        if (RenderView.camera is not { } cam)
         {
             return;
         }
         _shader ??= new LitShader();
-        _softCircle ??= Texture.CreateSoftCircle(64, 0.3f, "BlobShadow");
+        _softCircle ??= new TextureData(Texture.CreateSoftCircle(64, 0.3f, "BlobShadow"));
         _frame++;
         _gpu.BeginFrame(_frame);
         _stats = default;
@@ -103,7 +101,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _cullState = 1;
 
         var frustum = cam.frustum;
-        var camPos = cam.transform.position;
+        var camPos = cam.position;
         Collect(cam, frustum, camPos);
 
         BeginMeshes(cam, camPos);
@@ -154,11 +152,12 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         lastStats = _stats;
     }
 
-    private static void DrawBackground(Camera cam, int width, int height)
+    private static void DrawBackground(in CameraView cam, int width, int height)
     {
         if (cam.clearFlags == CameraClearFlags.Skybox)
         {
-            RL.DrawRectangleGradientV(0, 0, width, height, RaylibBackend.ToRl(RenderSettings.skyTopColor), RaylibBackend.ToRl(RenderSettings.skyBottomColor));
+            var look = RenderView.look;
+            RL.DrawRectangleGradientV(0, 0, width, height, RaylibBackend.ToRl(look.skyTopColor), RaylibBackend.ToRl(look.skyBottomColor));
         }
         else
         {
@@ -166,23 +165,20 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         }
     }
 
-    private void Collect(Camera cam, in Frustum frustum, Vector3 camPos)
+    private void Collect(in CameraView cam, in Frustum frustum, Vector3 camPos)
     {
         _opaque.Clear();
         _transparent.Clear();
-        var meshes = RenderRegistry.meshes;
+        var meshes = RenderView.meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            var mesh = r.mesh;
-            if (mesh == null || mesh.vertexCount == 0 || !cam.Draws(r.gameObject.layer))
+            if (r.mesh is not { } mesh || mesh.vertexCount == 0 || !cam.Draws(r.layer))
             {
                 continue;
             }
-            var model = r.transform.localToWorldMatrix;
-            var b = mesh.bounds;
-            var centre = Vector3.Transform(b.center, model);
-            var radius = b.extents.Length() * Renderer.MaxScale(model);
+            var model = r.localToWorldMatrix;
+            var radius = r.GetBoundingSphere(model, out var centre);
             if (!frustum.Intersects(centre, radius))
             {
                 _stats.culled++;
@@ -196,7 +192,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                 {
                     continue;
                 }
-                var mat = r.DrawMaterial(s);
+                var mat = r.GetMaterial(s);
                 var item = new MeshItem { gpu = gpu, material = mat, model = model, subMesh = s, distance = distance };
                 (mat.transparent ? _transparent : _opaque).Add(item);
             }
@@ -205,14 +201,14 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _transparent.Sort(FarFirst.Compare);
     }
 
-    private void BeginMeshes(Camera cam, Vector3 camPos)
+    private void BeginMeshes(in CameraView cam, Vector3 camPos)
     {
         var sh = _shader!;
         Rlgl.EnableShader(sh.id);
         _boundMaterial = null;
         _boundVao = 0;
 
-        var lights = Light.allLights;
+        var lights = RenderView.lights;
         var count = Math.Min(lights.Count, LitShader.MaxLights);
         var dirs = stackalloc Vector3[LitShader.MaxLights];
         var cols = stackalloc Vector3[LitShader.MaxLights];
@@ -229,11 +225,12 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             Rlgl.SetUniform(sh.lightDirection, dirs, (int)ShaderUniformDataType.Vec3, count);
             Rlgl.SetUniform(sh.lightColor, cols, (int)ShaderUniformDataType.Vec3, count);
         }
+        var look = RenderView.look;
         SetVec3(sh.viewPosition, camPos);
-        SetVec3(sh.ambientSky, Rgb(RenderSettings.ambientSkyColor));
-        SetVec3(sh.ambientGround, Rgb(RenderSettings.ambientGroundColor));
-        SetVec4(sh.fogParams, new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f, 0f));
-        SetVec3(sh.fogColor, Rgb(RenderSettings.fogColor));
+        SetVec3(sh.ambientSky, Rgb(look.ambientSkyColor));
+        SetVec3(sh.ambientGround, Rgb(look.ambientGroundColor));
+        SetVec4(sh.fogParams, new Vector4(look.fogStartDistance, look.fogEndDistance, look.fog ? 1f : 0f, 0f));
+        SetVec3(sh.fogColor, Rgb(look.fogColor));
         SetInt(sh.texture0, 0);
         Rlgl.ActiveTextureSlot(0);
         _viewProjection = cam.viewProjectionMatrix;
@@ -245,7 +242,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     {
         var sh = _shader!;
         var mat = item.material;
-        if (!ReferenceEquals(mat, _boundMaterial))
+        if (mat != _boundMaterial)
         {
             _boundMaterial = mat;
             var c = mat.color;
@@ -260,7 +257,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             var off = mat.mainTextureOffset;
             SetVec4(sh.uvTransform, new Vector4(st.X, st.Y, off.X, off.Y));
             var tex = mat.mainTexture;
-            Rlgl.EnableTexture(tex != null ? TextureId(tex) : Rlgl.GetTextureIdDefault());
+            Rlgl.EnableTexture(tex is { } t ? TextureId(t) : Rlgl.GetTextureIdDefault());
             SetCulling(!mat.doubleSided);
         }
         var model = item.model;
@@ -316,35 +313,36 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         }
     }
 
-    private void DrawShadows(Camera cam, in Frustum frustum)
+    private void DrawShadows(in CameraView cam, in Frustum frustum)
     {
-        var baseColor = RenderSettings.shadowColor;
-        var plane = RenderSettings.shadowPlaneHeight;
+        var look = RenderView.look;
+        var baseColor = look.shadowColor;
+        var plane = look.shadowPlaneHeight;
         var started = false;
-        var meshes = RenderRegistry.meshes;
+        var meshes = RenderView.meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (!r.castShadow || !cam.Draws(r.gameObject.layer))
+            if (!r.castShadow || !cam.Draws(r.layer))
             {
                 continue;
             }
-            var size = r.EffectiveShadowSize();
+            var size = r.shadowSize;
             if (size.X <= 0f || size.Y <= 0f)
             {
                 continue;
             }
-            ShadowQuad(r.transform, r.shadowOffset, size, 1f, RendererShadowFade, baseColor, plane, frustum, ref started);
+            ShadowQuad(r.position, r.forward, r.shadowOffset, size, 1f, RendererShadowFade, baseColor, plane, frustum, ref started);
         }
-        var shadows = RenderRegistry.shadows;
+        var shadows = RenderView.blobShadows;
         for (var i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
-            if (!cam.Draws(s.gameObject.layer))
+            if (!cam.Draws(s.layer))
             {
                 continue;
             }
-            ShadowQuad(s.transform, s.offset, s.size, s.opacity, s.fadeHeight, baseColor, plane, frustum, ref started);
+            ShadowQuad(s.position, s.forward, s.offset, s.size, s.opacity, s.fadeHeight, baseColor, plane, frustum, ref started);
         }
         if (started)
         {
@@ -352,9 +350,9 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         }
     }
 
-    private void ShadowQuad(Transform t, Vector3 offset, Vector2 size, float opacity, float fadeHeight, Core.Color color, float plane, in Frustum frustum, ref bool started)
+    private void ShadowQuad(Vector3 position, Vector3 forward, Vector3 offset, Vector2 size, float opacity, float fadeHeight, Core.Color color, float plane, in Frustum frustum, ref bool started)
     {
-        var pos = t.position + offset;
+        var pos = position + offset;
         var fade = 1f - Mathf.Clamp01((pos.Y - plane) / fadeHeight);
         var alpha = color.a * opacity * fade;
         if (alpha <= 0.003f)
@@ -367,28 +365,27 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             return;
         }
         // Turned with the object's heading, so long vehicles get long shadows.
-        var f = t.forward;
-        var fwd = new Vector3(f.X, 0f, f.Z);
+        var fwd = new Vector3(forward.X, 0f, forward.Z);
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
         var hx = right * (size.X * 0.5f);
         var hz = fwd * (size.Y * 0.5f);
         if (!started)
         {
-            Rlgl.SetTexture(TextureId(_softCircle!));
+            Rlgl.SetTexture(TextureId(_softCircle!.Value));
             started = true;
         }
         Quad(centre - hx - hz, centre + hx - hz, centre + hx + hz, centre - hx + hz, new Vector4(0, 0, 1, 1), color.WithAlpha(alpha));
     }
 
-    private void DrawSprites(Camera cam, in Frustum frustum, Vector3 camPos)
+    private void DrawSprites(in CameraView cam, in Frustum frustum, Vector3 camPos)
     {
         _sprites.Clear();
-        var list = RenderRegistry.sprites;
+        var list = RenderView.sprites;
         for (var i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            if (s.sprite == null || !cam.Draws(s.gameObject.layer))
+            if (!s.hasSprite || !cam.Draws(s.layer))
             {
                 continue;
             }
@@ -405,14 +402,13 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             return;
         }
         _sprites.Sort(SpriteOrder.Compare);
-        var camRight = cam.transform.right;
-        var camUp = cam.transform.up;
+        var camRight = cam.right;
+        var camUp = cam.up;
         foreach (var item in _sprites)
         {
             var s = item.renderer;
-            var sprite = s.sprite!;
-            var m = s.transform.localToWorldMatrix;
-            var pivot = sprite.pivot;
+            var m = s.localToWorldMatrix;
+            var pivot = s.pivot;
             var w = s.size.X;
             var h = s.size.Y;
             float x0 = -pivot.X * w, x1 = (1f - pivot.X) * w, y0 = -pivot.Y * h, y1 = (1f - pivot.Y) * h;
@@ -443,7 +439,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                     d = Vector3.Transform(new Vector3(x0, y1, 0f), m);
                     break;
             }
-            var uv = sprite.uvRect;
+            var uv = s.uvRect;
             if (s.flipX)
             {
                 uv = new Vector4(uv.Z, uv.Y, uv.X, uv.W);
@@ -452,19 +448,19 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             {
                 uv = new Vector4(uv.X, uv.W, uv.Z, uv.Y);
             }
-            Rlgl.SetTexture(TextureId(sprite.texture));
-            Quad(a, b, c, d, uv, s.color * s.sharedMaterial.color);
+            Rlgl.SetTexture(TextureId(s.texture));
+            Quad(a, b, c, d, uv, s.tint);
         }
         Rlgl.SetTexture(0);
     }
 
-    private void DrawTrails(Camera cam, Vector3 camPos)
+    private void DrawTrails(in CameraView cam, Vector3 camPos)
     {
-        var list = RenderRegistry.trails;
+        var list = RenderView.trails;
         for (var i = 0; i < list.Count; i++)
         {
             var trail = list[i];
-            if (!cam.Draws(trail.gameObject.layer))
+            if (!cam.Draws(trail.layer))
             {
                 continue;
             }
@@ -482,7 +478,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             var k = 0;
             if (trail.emitting)
             {
-                _trailPoints[k] = trail.transform.position;
+                _trailPoints[k] = trail.position;
                 _trailAges[k++] = 0f;
             }
             for (var p = trail.positionCount - 1; p >= 0; p--)
@@ -490,15 +486,15 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                 _trailPoints[k] = trail.GetPosition(p);
                 _trailAges[k++] = trail.GetAge(p);
             }
-            DrawRibbon(trail, n, camPos);
+            DrawRibbon(in trail, n, camPos);
         }
     }
 
-    private void DrawRibbon(TrailRenderer trail, int n, Vector3 camPos)
+    private void DrawRibbon(in TrailDraw trail, int n, Vector3 camPos)
     {
-        var mat = trail.sharedMaterial;
+        var mat = trail.material;
         var tex = mat.mainTexture;
-        Rlgl.SetTexture(tex != null ? TextureId(tex) : Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(tex is { } ribbonTexture ? TextureId(ribbonTexture) : Rlgl.GetTextureIdDefault());
         var scale = mat.mainTextureScale;
         var offset = mat.mainTextureOffset;
         var tint = mat.color;
@@ -528,7 +524,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                 distance += Vector3.Distance(p, _trailPoints[i - 1]);
             }
             var u = distance * scale.X + offset.X;
-            var color = trail.colorGradient.Evaluate(t) * tint;
+            var color = trail.ColorAt(t) * tint;
             if (i > 0)
             {
                 Rlgl.CheckRenderBatchLimit(4);
@@ -548,26 +544,26 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawParticles(Camera cam, in Frustum frustum)
+    private void DrawParticles(in CameraView cam, in Frustum frustum)
     {
-        var list = RenderRegistry.particles;
+        var list = RenderView.particles;
         if (list.Count == 0)
         {
             return;
         }
-        var camRight = cam.transform.right;
-        var camUp = cam.transform.up;
+        var camRight = cam.right;
+        var camUp = cam.up;
         for (var i = 0; i < list.Count; i++)
         {
             var burst = list[i];
-            if (burst.particleCount == 0 || !cam.Draws(burst.gameObject.layer))
+            if (burst.particleCount == 0 || !cam.Draws(burst.layer))
             {
                 continue;
             }
-            var mat = burst.sharedMaterial;
+            var mat = burst.material;
             var tint = mat.color;
             Rlgl.SetBlendMode(burst.additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(TextureId(mat.mainTexture ?? _softCircle!));
+            Rlgl.SetTexture(TextureId(mat.mainTexture ?? _softCircle!.Value));
             var particles = burst.particles;
             for (var p = 0; p < particles.Length; p++)
             {
@@ -607,7 +603,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private uint TextureId(Texture texture)
+    private uint TextureId(in TextureData texture)
     {
         var id = _gpu.GetTexture(texture).Id;
         return id != 0 ? id : Rlgl.GetTextureIdDefault();

@@ -46,8 +46,8 @@ public interface IAudioDevice : IDisposable
     void Update();
 }
 
-/// <summary>Argument checks every device shares, so a misuse fails the same way with or without a sound card.</summary>
-internal static class AudioChecks
+/// <summary>Argument checks every device makes, so a misuse fails the same way with or without a sound card.</summary>
+public static class AudioChecks
 {
     public static void Volume(float volume, string paramName)
     {
