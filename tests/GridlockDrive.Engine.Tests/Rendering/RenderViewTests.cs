@@ -240,8 +240,11 @@ public sealed class RenderViewTests
             foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static))
             {
                 Assert.True(p.SetMethod is not { IsPublic: true }, $"{t.Name}.{p.Name} has a public setter");
-                var type = p.PropertyType;
-                Assert.False(type.IsClass && type.Assembly == t.Assembly && type != typeof(string), $"{t.Name}.{p.Name} hands out the engine's {type.Name} itself");
+            }
+            foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                var type = m.ReturnType;
+                Assert.False(type.IsClass && type.Assembly == t.Assembly, $"{t.Name}.{m.Name} hands out the engine's {type.Name} itself");
             }
         }
     }
