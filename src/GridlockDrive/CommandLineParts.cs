@@ -90,7 +90,11 @@ public static class CommandLineParts
         }
         // Every word must be read as itself: the library would also take "--level=3", a leading "[word]" as a
         // directive and "--" as the end of the options, none of which our usage offers.
-        var read = result.Tokens.Where(t => t.Type is not (TokenType.DoubleDash or TokenType.Directive)).Select(t => t.Value).Concat(result.UnmatchedTokens).ToHashSet(StringComparer.Ordinal);
+        var read = result.Tokens
+            .Where(t => t.Type is not (TokenType.DoubleDash or TokenType.Directive))
+            .Select(t => t.Value)
+            .Concat(result.UnmatchedTokens)
+            .ToHashSet(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             if (!read.Contains(args[i]))
