@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.CommandLine;
+using System.CommandLine.Parsing;
 
 namespace GridlockDrive;
 
@@ -60,212 +61,152 @@ public sealed record LaunchOptions
     /// <summary>Parses the arguments; on failure returns null and a one-line reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        error = null;
-        var o = new LaunchOptions();
-        for (var i = 0; i < args.Count; i++)
+        ArgumentNullException.ThrowIfNull(args);
+        var line = new Line();
+        var result = line.root.Parse(args, CommandLineParts.Configuration());
+        error = CommandLineParts.FirstError(result, args);
+        if (error != null)
         {
-            var flag = args[i];
-            string? Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    return null;
-                }
-                return args[++i];
-            }
-
-            switch (flag)
-            {
-                case "--help":
-                case "-h":
-                    o = o with { help = true };
-                    break;
-                case "--headless":
-                    o = o with { headless = true };
-                    break;
-                case "--autoplay":
-                    o = o with { autoplay = true };
-                    break;
-                case "--offline":
-                    o = o with { offline = true };
-                    break;
-                case "--dev":
-                    o = o with { dev = true };
-                    break;
-                case "--show-paths":
-                    o = o with { showPaths = true };
-                    break;
-                case "--perf":
-                    o = o with { perf = true };
-                    break;
-                case "--soak":
-                    o = o with { soak = true };
-                    break;
-                case "--monkey":
-                {
-                    if (!PositiveInt(Value(), out var n))
-                    {
-                        error = "--monkey needs a number of frames of 1 or more";
-                        return null;
-                    }
-                    o = o with { monkey = n };
-                    break;
-                }
-                case "--level-file":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v))
-                    {
-                        error = "--level-file needs the path of a level file";
-                        return null;
-                    }
-                    o = o with { levelFile = v };
-                    break;
-                }
-                case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v))
-                    {
-                        error = "--data-dir needs a folder";
-                        return null;
-                    }
-                    o = o with { dataDir = v };
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v))
-                    {
-                        error = "--screenshot needs a file name";
-                        return null;
-                    }
-                    o = o with { screenshot = v };
-                    break;
-                }
-                case "--level":
-                {
-                    if (!PositiveInt(Value(), out var n))
-                    {
-                        error = "--level needs a level number of 1 or more";
-                        return null;
-                    }
-                    o = o with { level = n };
-                    break;
-                }
-                case "--frames":
-                {
-                    if (!PositiveInt(Value(), out var n))
-                    {
-                        error = "--frames needs a number of frames of 1 or more";
-                        return null;
-                    }
-                    o = o with { frames = n };
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-                    {
-                        error = "--seed needs a whole number";
-                        return null;
-                    }
-                    o = o with { seed = n };
-                    break;
-                }
-                case "--size":
-                {
-                    var v = Value();
-                    var parts = v?.Split('x', 'X');
-                    if (parts is not { Length: 2 } || !PositiveInt(parts[0], out var w) || !PositiveInt(parts[1], out var h)
-                        || w < 200 || h < 200 || w > 8192 || h > 8192)
-                    {
-                        error = "--size needs WIDTHxHEIGHT, each from 200 to 8192 (for example 540x960)";
-                        return null;
-                    }
-                    o = o with { width = w, height = h };
-                    break;
-                }
-                case "--levels":
-                {
-                    var v = Value();
-                    var parts = v?.Split('-');
-                    if (parts is not { Length: 2 } || !PositiveInt(parts[0], out var a) || !PositiveInt(parts[1], out var b) || b < a)
-                    {
-                        error = "--levels needs a range A-B of level numbers with A <= B (for example 1-20)";
-                        return null;
-                    }
-                    o = o with { levels = (a, b) };
-                    break;
-                }
-                case "--challenge":
-                {
-                    var kind = Value();
-                    ChallengeKind? k = kind switch
-                    {
-                        "hard" => ChallengeKind.Hard,
-                        "super-hard" => ChallengeKind.SuperHard,
-                        _ => null,
-                    };
-                    if (k == null)
-                    {
-                        error = "--challenge needs hard or super-hard, then a challenge number";
-                        return null;
-                    }
-                    if (!PositiveInt(Value(), out var n))
-                    {
-                        error = "--challenge needs a challenge number of 1 or more after its kind";
-                        return null;
-                    }
-                    o = o with { challenge = k, challengeIndex = n };
-                    break;
-                }
-                default:
-                    error = $"unknown option '{flag}' (try --help)";
-                    return null;
-            }
+            return null;
+        }
+        var challenge = result.GetValue(line.challenge);
+        var size = result.GetValue(line.size);
+        var o = new LaunchOptions
+        {
+            help = result.GetValue(line.help),
+            headless = result.GetValue(line.headless),
+            autoplay = result.GetValue(line.autoplay),
+            offline = result.GetValue(line.offline),
+            dev = result.GetValue(line.dev),
+            showPaths = result.GetValue(line.showPaths),
+            perf = result.GetValue(line.perf),
+            soak = result.GetValue(line.soak),
+            monkey = result.GetValue(line.monkey),
+            levelFile = result.GetValue(line.levelFile),
+            dataDir = result.GetValue(line.dataDir),
+            screenshot = result.GetValue(line.screenshot),
+            level = result.GetValue(line.level),
+            frames = result.GetValue(line.frames),
+            seed = result.GetValue(line.seed),
+            levels = result.GetValue(line.levels),
+            challenge = challenge?.kind,
+            challengeIndex = challenge?.index,
+        };
+        if (size is { } wh)
+        {
+            o = o with { width = wh.width, height = wh.height };
         }
 
+        error = Conflict(o);
+        return error == null ? o : null;
+    }
+
+    /// <summary>Options that parse one by one but do not go together.</summary>
+    private static string? Conflict(LaunchOptions o)
+    {
         if (o.levels != null && !(o.autoplay && o.headless))
         {
-            error = "--levels works only with --autoplay --headless";
-            return null;
+            return "--levels works only with --autoplay --headless";
         }
         if (o.screenshot != null && o.headless)
         {
-            error = "--screenshot needs a window; drop --headless";
-            return null;
+            return "--screenshot needs a window; drop --headless";
         }
         if (o.monkey != null && (!o.headless || o.autoplay || o.screenshot != null))
         {
-            error = "--monkey works only with --headless, without --autoplay";
-            return null;
+            return "--monkey works only with --headless, without --autoplay";
         }
         if (o.perf && o.headless)
         {
-            error = "--perf measures the window; drop --headless";
-            return null;
+            return "--perf measures the window; drop --headless";
         }
         if (o.soak && o.levels == null)
         {
-            error = "--soak works only with --autoplay --headless --levels";
-            return null;
+            return "--soak works only with --autoplay --headless --levels";
         }
         if (o.level != null && o.challenge != null)
         {
-            error = "--level and --challenge cannot be used together";
-            return null;
+            return "--level and --challenge cannot be used together";
         }
         if (o.levelFile != null && (o.level != null || o.challenge != null))
         {
-            error = "--level-file cannot be used with --level or --challenge";
-            return null;
+            return "--level-file cannot be used with --level or --challenge";
         }
-        return o;
+        return null;
     }
 
-    private static bool PositiveInt(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+    /// <summary>The options as the parser knows them, made afresh for each parse.</summary>
+    private sealed class Line
+    {
+        public readonly Option<bool> help = CommandLineParts.Flag("--help", "-h");
+        public readonly Option<bool> headless = CommandLineParts.Flag("--headless");
+        public readonly Option<bool> autoplay = CommandLineParts.Flag("--autoplay");
+        public readonly Option<bool> offline = CommandLineParts.Flag("--offline");
+        public readonly Option<bool> dev = CommandLineParts.Flag("--dev");
+        public readonly Option<bool> showPaths = CommandLineParts.Flag("--show-paths");
+        public readonly Option<bool> perf = CommandLineParts.Flag("--perf");
+        public readonly Option<bool> soak = CommandLineParts.Flag("--soak");
+        public readonly Option<int?> monkey = CommandLineParts.Valued("--monkey", "--monkey needs a number of frames of 1 or more", CommandLineParts.PositiveInt);
+        public readonly Option<string?> levelFile = CommandLineParts.Text("--level-file", "--level-file needs the path of a level file");
+        public readonly Option<string?> dataDir = CommandLineParts.Text("--data-dir", "--data-dir needs a folder");
+        public readonly Option<string?> screenshot = CommandLineParts.Text("--screenshot", "--screenshot needs a file name");
+        public readonly Option<int?> level = CommandLineParts.Valued("--level", "--level needs a level number of 1 or more", CommandLineParts.PositiveInt);
+        public readonly Option<int?> frames = CommandLineParts.Valued("--frames", "--frames needs a number of frames of 1 or more", CommandLineParts.PositiveInt);
+        public readonly Option<int?> seed = CommandLineParts.Valued("--seed", "--seed needs a whole number", CommandLineParts.WholeInt);
+
+        public readonly Option<(int width, int height)?> size = CommandLineParts.Valued(
+            "--size", "--size needs WIDTHxHEIGHT, each from 200 to 8192 (for example 540x960)", v => CommandLineParts.Size(v, 200, 8192));
+
+        public readonly Option<(int from, int to)?> levels = CommandLineParts.Valued(
+            "--levels", "--levels needs a range A-B of level numbers with A <= B (for example 1-20)", Range);
+
+        /// <summary>Two words: the kind, then the number.</summary>
+        public readonly Option<(ChallengeKind kind, int index)?> challenge = new("--challenge")
+        {
+            Arity = new ArgumentArity(0, 2),
+            AllowMultipleArgumentsPerToken = true,
+            CustomParser = Challenge,
+        };
+
+        public readonly RootCommand root;
+
+        public Line()
+        {
+            root = CommandLineParts.Root("Gridlock Drive!");
+            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, level, frames, seed, size, levels, challenge })
+            {
+                root.Options.Add(option);
+            }
+        }
+
+        private static (int from, int to)? Range(string text)
+        {
+            var parts = text.Split('-');
+            return parts.Length == 2 && CommandLineParts.PositiveInt(parts[0]) is { } a && CommandLineParts.PositiveInt(parts[1]) is { } b && a <= b
+                ? (a, b)
+                : null;
+        }
+
+        private static (ChallengeKind kind, int index)? Challenge(ArgumentResult result)
+        {
+            ChallengeKind? kind = result.Tokens.Count > 0 ? result.Tokens[0].Value switch
+            {
+                "hard" => ChallengeKind.Hard,
+                "super-hard" => ChallengeKind.SuperHard,
+                _ => null,
+            } : null;
+            if (kind == null)
+            {
+                result.AddError("--challenge needs hard or super-hard, then a challenge number");
+                return null;
+            }
+            if (result.Tokens.Count < 2 || result.Tokens[1].Value.StartsWith("--", StringComparison.Ordinal)
+                || CommandLineParts.PositiveInt(result.Tokens[1].Value) is not { } index)
+            {
+                result.AddError("--challenge needs a challenge number of 1 or more after its kind");
+                return null;
+            }
+            return (kind.Value, index);
+        }
+    }
 }

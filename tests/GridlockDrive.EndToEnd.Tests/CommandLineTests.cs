@@ -37,6 +37,56 @@ public sealed class CommandLineTests
         Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    // The parsing library knows more syntax than the usage text offers; none of it may slip through.
+    [Theory]
+    [InlineData("--level=3", "unknown option '--level=3'")]
+    [InlineData("--level:3", "unknown option '--level:3'")]
+    [InlineData("--", "unknown option '--'")]
+    [InlineData("-- --level 3", "unknown option '--'")]
+    [InlineData("[diagram] --level 3", "unknown option '[diagram]'")]
+    [InlineData("@more.rsp", "unknown option '@more.rsp'")]
+    [InlineData("--version", "unknown option '--version'")]
+    [InlineData("-?", "unknown option '-?'")]
+    [InlineData("--headless true", "unknown option 'true'")]
+    [InlineData("--level 3 4", "unknown option '4'")]
+    [InlineData("--challenge hard 3 4", "unknown option '4'")]
+    [InlineData("--data-dir --headless", "--data-dir needs a folder")]
+    [InlineData("--bogus --level x", "unknown option '--bogus'")]
+    [InlineData("--level x --bogus", "--level needs a level number")]
+    [InlineData("--level 3 --level x", "--level needs a level number")]
+    public void LibrarySyntaxAndTheFirstFaultOfALine(string line, string expected)
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, GameLauncher.Run(line.Split(' '), TextWriter.Null, err));
+        Assert.StartsWith(expected, err.ToString(), StringComparison.Ordinal);
+        Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void ARepeatedOptionKeepsItsLastValue()
+    {
+        var o = LaunchOptions.Parse("--level 3 --level 4 --size 300x300 --size 400x500".Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal((4, 400, 500), (o!.level, o.width, o.height));
+    }
+
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("200X8192", 200, 8192)]
+    [InlineData("199x960", 0, 0)]
+    [InlineData("540x8193", 0, 0)]
+    [InlineData("540", 0, 0)]
+    [InlineData("540x960x2", 0, 0)]
+    [InlineData("+540x960", 0, 0)]
+    [InlineData(" 540x960", 0, 0)]
+    [InlineData("x960", 0, 0)]
+    [InlineData("", 0, 0)]
+    public void SizesAreWidthByHeightWithinBounds(string text, int width, int height)
+    {
+        var size = CommandLineParts.Size(text, 200, 8192);
+        Assert.Equal(width == 0 ? null : (width, height), size);
+    }
+
     [Fact]
     public void GoodLinesParseToTheirValues()
     {

@@ -97,11 +97,63 @@ public sealed class PngImageTests
     }
 
     [Fact]
-    public void CorruptChunkAndForeignFilesAreRefused()
+    public void AFileWrittenByTheWindowLibraryReadsBackPixelForPixel()
     {
-        var png = Encode(2, 2, 2, new byte[12], 0);
-        png[40] ^= 0xFF; // inside the IDAT data
-        Assert.Contains("CRC", Assert.Throws<InvalidDataException>(() => PngImage.Decode(png)).Message, StringComparison.Ordinal);
-        Assert.Throws<InvalidDataException>(() => PngImage.Decode("GIF89a not a png"u8));
+        var path = Path.Combine(Path.GetTempPath(), "gd-png-" + Guid.NewGuid().ToString("N") + ".png");
+        var image = Raylib_cs.Raylib.GenImageColor(9, 4, new Raylib_cs.Color(10, 20, 30, 255));
+        try
+        {
+            Raylib_cs.Raylib.ImageDrawPixel(ref image, 0, 0, new Raylib_cs.Color(255, 0, 0, 255));
+            Raylib_cs.Raylib.ImageDrawPixel(ref image, 8, 3, new Raylib_cs.Color(0, 255, 0, 128));
+            Raylib_cs.Raylib.ImageDrawPixel(ref image, 4, 2, new Raylib_cs.Color(1, 2, 3, 4));
+            Assert.True(Raylib_cs.Raylib.ExportImage(image, path));
+
+            var read = PngImage.Load(path);
+
+            Assert.Equal((9, 4), (read.width, read.height));
+            Assert.Equal(new Rgba(255, 0, 0, 255), read[0, 0]);
+            Assert.Equal(new Rgba(0, 255, 0, 128), read[8, 3]);
+            Assert.Equal(new Rgba(1, 2, 3, 4), read[4, 2]);
+            Assert.Equal(new Rgba(10, 20, 30, 255), read[1, 0]);
+            Assert.Throws<ArgumentOutOfRangeException>(() => read[9, 0]);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()
+    {
+        { "a byte of its pixel data flipped", png => Flip(png, 40), "is a damaged PNG file" },
+        { "cut off half-way", png => png[..(png.Length / 2)], "is a damaged PNG file" },
+        { "its header only", png => png[..33], "is a damaged PNG file" },
+        { "another format", _ => "GIF89a not a png"u8.ToArray(), "is not a PNG file" },
+        { "empty", _ => Array.Empty<byte>(), "is not a PNG file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void ADamagedFileIsRefusedNamingTheFile(string what, Func<byte[], byte[]> damage, string message)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "gd-png-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(path, damage(Encode(2, 2, 2, new byte[12], 0)));
+        try
+        {
+            var error = Assert.Throws<InvalidDataException>(() => PngImage.Load(path));
+            Assert.True(error.Message.StartsWith(path + " " + message, StringComparison.Ordinal), $"{what}: {error.Message}");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static byte[] Flip(byte[] png, int at)
+    {
+        var copy = (byte[])png.Clone();
+        copy[at] ^= 0xFF;
+        return copy;
     }
 }

@@ -1,5 +1,4 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using Raylib_cs;
 
 namespace LevelForge;
 
@@ -184,32 +183,30 @@ public sealed class Canvas
 
     // ---- PNG ----
 
-    public byte[] ToPng()
+    /// <summary>The picture as a PNG file, encoded by the window library's image functions (no window needed).</summary>
+    public unsafe byte[] ToPng()
     {
-        using var ms = new MemoryStream();
-        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; // bits per channel
-        header[9] = 2; // RGB
-        Chunk(ms, "IHDR", header);
-        var raw = new byte[height * (width * 3 + 1)];
-        for (var y = 0; y < height; y++)
+        // Its INFO lines would land in the forge's own output.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        fixed (byte* pixels = _rgb)
+        fixed (byte* type = ".png\0"u8)
         {
-            raw[y * (width * 3 + 1)] = 0; // no filter
-            Buffer.BlockCopy(_rgb, y * width * 3, raw, y * (width * 3 + 1) + 1, width * 3);
-        }
-        using (var packed = new MemoryStream())
-        {
-            using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 };
+            var size = 0;
+            var file = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (file == null || size <= 0)
             {
-                z.Write(raw);
+                throw new IOException($"a {width} × {height} picture could not be encoded as PNG");
             }
-            Chunk(ms, "IDAT", packed.ToArray());
+            try
+            {
+                return new ReadOnlySpan<byte>(file, size).ToArray();
+            }
+            finally
+            {
+                Raylib.MemFree(file);
+            }
         }
-        Chunk(ms, "IEND", []);
-        return ms.ToArray();
     }
 
     public void Save(string path)
@@ -220,49 +217,5 @@ public sealed class Canvas
             Directory.CreateDirectory(dir);
         }
         File.WriteAllBytes(path, ToPng());
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        var body = new byte[4 + data.Length];
-        for (var i = 0; i < 4; i++)
-        {
-            body[i] = (byte)type[i];
-        }
-        data.CopyTo(body, 4);
-        s.Write(body);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(body));
-        s.Write(crc);
-    }
-
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-            t[n] = c;
-        }
-        return t;
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        }
-        return c ^ 0xFFFFFFFFu;
     }
 }

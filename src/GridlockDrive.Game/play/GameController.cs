@@ -6,7 +6,6 @@ using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.State;
-using Nork.Framework.Analytics;
 
 namespace GridlockDrive.Game.Play;
 
@@ -71,6 +70,11 @@ public sealed class GameController : Component
     private bool _initialised;
     private int _endGeneration;
 
+    public GameController() => report = new LevelReport(this);
+
+    /// <summary>The attempt's analytics: its figures and the level events.</summary>
+    public LevelReport report { get; }
+
     /// <summary>Where the level stands: playing, won or lost (lost also while an offer could still resume it).</summary>
     public LevelOutcome outcome { get; private set; }
 
@@ -130,7 +134,7 @@ public sealed class GameController : Component
         }
         InitLevelParameters(oracle);
         oracle.GenerateCrashMaps();
-        InitAnalyticsParameters();
+        report.BeginAttempt();
     }
 
     private void InitLevelParameters(Oracle oracle)
@@ -183,23 +187,7 @@ public sealed class GameController : Component
         }
     }
 
-    private void InitAnalyticsParameters()
-    {
-        currentAttemptCount = PersistenceManager.GetCurrentAttemptCount() + 1;
-        PersistenceManager.SetCurrentAttemptCount(currentAttemptCount);
-        currentAttemptGuid = Rng.NewGuid().ToString("D");
-        levelStartTime = Time.time;
-        carCount = vehicles.Count;
-        pedestrianCount = pedestrians.Count;
-        bulldozerCount = vehicles.Count(v => v.vehicleType == VehicleType.Bulldozer);
-        trafficLightCount = trafficLights.Count;
-        obstacleCount = GameObject.FindGameObjectsWithTag(GameLayers.ObstacleTag).Count;
-        completedCarCount = 0;
-        moveOrder = "";
-    }
-
-    public void SendLevelStartEvent() =>
-        AnalyticsHelper.SendLevelEvent(BuildEventParameters().StartParameters(), DefinedEventType.LevelStarted);
+    public void SendLevelStartEvent() => report.SendStart();
 
     // ---- play ----
 
@@ -349,10 +337,7 @@ public sealed class GameController : Component
             }
             isFailPanelShown = true;
             uiManager?.SetLevelFailPanel(isPedestrianCrash);
-            AnalyticsHelper.SendLevelFTUE(PersistenceManager.GetLevelIndex(), "Fail", false);
-            AnalyticsHelper.SendLevelEvent(
-                BuildEventParameters().FailParameters(isPedestrianCrash ? LevelEventParameters.FAIL_PEDESTRIAN_CRASH : LevelEventParameters.FAIL_OUT_OF_MOVES),
-                DefinedEventType.LevelFailed);
+            report.SendFail(isPedestrianCrash);
         }
         if (delay > 0f)
         {
@@ -391,15 +376,7 @@ public sealed class GameController : Component
         if (!isSkip)
         {
             InventoryHelper.AddInventoryItem(reward, delayed: true);
-            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-            {
-                ["user_id"] = PersistenceManager.GetUserID(),
-                ["level_index"] = Text(PersistenceManager.GetLevelIndex()),
-                ["attempt_count"] = Text(currentAttemptCount),
-                ["gain_amount"] = reward.AsRewardString(),
-                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-                ["source"] = "level_success",
-            }, AnalyticsHelper.INVENTORY_GAIN);
+            report.SendRewardGained(reward);
             SoundManager.PlaySound(SoundType.LevelSuccess);
             paidReward = reward;
             uiManager?.SetLevelSuccessPanel(true, reward);
@@ -408,9 +385,7 @@ public sealed class GameController : Component
         outcome = LevelOutcome.Succeeded;
 
         var mainLevel = PersistenceManager.GetLevelIndex();
-        AnalyticsHelper.SendLevelFTUE(mainLevel, "Success", false);
-        AnalyticsHelper.SendLevelEvent(BuildEventParameters().SuccessParameters(isSkip ? skipType : LevelEventParameters.SUCCESS), DefinedEventType.LevelSucceeded);
-        AnalyticsHelper.SendAppsFlyerLevelCompleteEvent(mainLevel);
+        report.SendSuccess(mainLevel, isSkip, skipType);
 
         if (GameStartParameters.levelStartType != LevelStartType.Normal)
         {
@@ -521,8 +496,7 @@ public sealed class GameController : Component
     }
 
     /// <summary>The HUD's restart: the attempt ends as a fail of the kind "restart".</summary>
-    public void SendHUDRestartEvent() =>
-        AnalyticsHelper.SendLevelEvent(BuildEventParameters().FailParameters(LevelEventParameters.FAIL_RESTART), DefinedEventType.LevelFailed);
+    public void SendHUDRestartEvent() => report.SendRestart();
 
     private void SetLightTexts(bool shown)
     {
@@ -590,43 +564,5 @@ public sealed class GameController : Component
     // ---- analytics ----
 
     /// <summary>The figures of this attempt as the level events report them.</summary>
-    public LevelEventParameters BuildEventParameters()
-    {
-        var p = new LevelEventParameters
-        {
-            userId = PersistenceManager.GetUserID(),
-            levelIndex = Util.GetLevelIndexForAnalytics(),
-            mainLevelIndex = PersistenceManager.GetLevelIndex(),
-            attemptCount = currentAttemptCount,
-            attemptGuid = currentAttemptGuid,
-            levelType = LevelEventParameters.LevelType(isBossLevel, GameStartParameters.levelStartType),
-            moveLimit = moveLimit,
-            carCount = carCount,
-            pedestrianCount = pedestrianCount,
-            bulldozerCount = bulldozerCount,
-            obstacleCount = obstacleCount,
-            trafficLightCount = trafficLightCount,
-            inventoryCounts = InventoryHelper.GetInventoryCounts(),
-            equippedVehicleSkin = SkinHelper.GetAnalyticsStringForEquippedSkin(SkinType.Vehicle),
-            equippedTrailSkin = SkinHelper.GetAnalyticsStringForEquippedSkin(SkinType.Trail),
-            equippedEnvironmentSkin = SkinHelper.GetAnalyticsStringForEquippedSkin(SkinType.Environment),
-            isSoundEnabled = PersistenceManager.GetSoundEnabled(),
-            movesLeft = movesLeft,
-            movesUsed = movesUsed,
-            completedCarCount = completedCarCount,
-            levelTime = Time.time - levelStartTime,
-            moveOrder = moveOrder,
-            redLightPassCount = redLightPassCount,
-            obstacleCrashedCount = obstacleCrashedCount,
-            movesUsedWithAdCount = movesUsedWithAdCount,
-            reviveUsedWithAdCount = reviveUsedWithAdCount,
-            movesUsedWithCoinCount = movesUsedWithCoinCount,
-            reviveUsedWithCoinCount = reviveUsedWithCoinCount,
-        };
-        p.heliBoosterVehicleIDs.AddRange(heliBoosterVehicleIDs);
-        p.hintBoosterVehicleIDs.AddRange(hintBoosterVehicleIDs);
-        return p;
-    }
-
-    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public LevelEventParameters BuildEventParameters() => report.Build();
 }

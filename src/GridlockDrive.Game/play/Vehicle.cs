@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using GridlockDrive.Engine.Animation;
 using GridlockDrive.Engine.Core;
@@ -79,8 +78,6 @@ public sealed class Vehicle : Component
     public bool isMoving;
     public Vector3 initialPosition;
     public Quaternion initialRotation = Quaternion.Identity;
-    public readonly Stack<Vector3> positionCache = new();
-    public readonly Stack<Quaternion> rotationCache = new();
     public Color baseColor;
     public Color baseSpecular;
     public bool triggeredRedLight;
@@ -109,10 +106,9 @@ public sealed class Vehicle : Component
 
     public event Action<Vehicle, Pedestrian>? crashIntoPedestrianEvent;
 
+    private readonly VehicleRewind _rewind;
     private readonly Action _startRecord;
     private readonly Action _startPlayback;
-    private Routine? _record;
-    private Routine? _playback;
     private Tween? _tint;
     private Material[]? _tintMaterials;
     private bool _initialised;
@@ -123,15 +119,21 @@ public sealed class Vehicle : Component
 
     public Vehicle()
     {
-        _startRecord = StartRecord;
-        _startPlayback = StartPlayback;
+        _rewind = new VehicleRewind(this, OnPlayedBack);
+        _startRecord = _rewind.StartRecord;
+        _startPlayback = _rewind.StartPlayback;
     }
 
     /// <summary>The template root: body, path and everything the vehicle carries.</summary>
     public GameObject root => spline.gameObject;
 
     /// <summary>A rewind is playing this vehicle's recorded poses back.</summary>
-    public bool isRewinding => _playback is { isRunning: true };
+    public bool isRewinding => _rewind.isPlaying;
+
+    /// <summary>The poses recorded since the crash, newest on top.</summary>
+    public Stack<Vector3> positionCache => _rewind.positions;
+
+    public Stack<Quaternion> rotationCache => _rewind.rotations;
 
     public bool isWalkingBack => _walkingBack;
 
@@ -429,72 +431,11 @@ public sealed class Vehicle : Component
         CrashCenter.TriggerCrashEvent();
     }
 
-    // ---- record and rewind ----
+    // ---- after the rewind ----
 
-    private void StartRecord()
+    /// <summary>The rewind has put the last pose back: the tapped vehicle drives home, the others stand solid again.</summary>
+    private void OnPlayedBack()
     {
-        // A vehicle on the helicopter's hook is no longer part of the scene that rewinds.
-        if (overrideRewind || !isAlive || isBeingPickedUp)
-        {
-            return;
-        }
-        walker.StopWalk();
-        StopRecording();
-        StopPlayback();
-        positionCache.Clear();
-        rotationCache.Clear();
-        if (!isMoving)
-        {
-            positionCache.Push(initialPosition);
-            rotationCache.Push(initialRotation);
-        }
-        _record = StartCoroutine(Record());
-    }
-
-    private IEnumerator Record()
-    {
-        while (true)
-        {
-            positionCache.Push(transform.position);
-            rotationCache.Push(transform.rotation);
-            yield return null;
-        }
-    }
-
-    private void StartPlayback()
-    {
-        if (overrideRewind || !isAlive || isBeingPickedUp)
-        {
-            return;
-        }
-        StopRecording();
-        StopPlayback();
-        rb.isKinematic = true;
-        colli.enabled = false;
-        _playback = StartCoroutine(Playback());
-    }
-
-    /// <summary>Twice as fast as it was recorded: two poses a frame while there are two.</summary>
-    private IEnumerator Playback()
-    {
-        while (positionCache.Count > 0)
-        {
-            var pairs = positionCache.Count >= 2 ? 2 : 1;
-            var p = Vector3.Zero;
-            var q = Quaternion.Identity;
-            for (var i = 0; i < pairs; i++)
-            {
-                p = positionCache.Pop();
-                q = rotationCache.Pop();
-            }
-            rb.position = p;
-            rb.rotation = q;
-            if (positionCache.Count > 0)
-            {
-                yield return null;
-            }
-        }
-        _playback = null;
         rb.isKinematic = false;
         rb.useGravity = _standingGravity;
         if (isMoving)
@@ -505,18 +446,6 @@ public sealed class Vehicle : Component
         {
             colli.enabled = true;
         }
-    }
-
-    private void StopRecording()
-    {
-        _record?.Stop();
-        _record = null;
-    }
-
-    private void StopPlayback()
-    {
-        _playback?.Stop();
-        _playback = null;
     }
 
     /// <summary>Drives back along the path to the cell; a bulldozer drops what it carries where it found it.</summary>
