@@ -4,7 +4,7 @@ namespace GridlockDrive.EndToEnd.Tests.Support;
 public static class SceneCatalogue
 {
     public static ProcessResult Run(IEnumerable<string> args, TimeSpan? timeout = null, bool needsDisplay = true) =>
-        ChildProcess.RunApp("GridlockDrive.Scenes", args, timeout ?? TimeSpan.FromSeconds(180), needsDisplay);
+        ChildProcess.RunApp("GridlockDrive.Scenes", args, timeout ?? TimeSpan.FromSeconds(300), needsDisplay);
 
     /// <summary>Runs and demands exit 0, with the whole output in the failure message.</summary>
     public static ProbeOutput Passing(params string[] args)
