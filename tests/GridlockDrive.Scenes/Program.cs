@@ -89,10 +89,10 @@ public static class Program
             return Bad(stderr, "--screenshot takes the picture of one scene; use --out DIR for several");
         }
 
-        if (scenes.Count > 1 && !parsed.GetValue(headless))
+        if (scenes.Count > 1)
         {
-            // A window each: closing a raylib window and opening another in the same process is not reliable
-            // under Xvfb, and a process of its own is the freshest run a scene can have.
+            // A process each: closing a raylib window and opening another in the same process is not reliable
+            // under Xvfb, and some of the game's statics (the car paint bag) outlive any reset a runner can do.
             foreach (var scene in scenes)
             {
                 var code = RunAlone(scene.name, args.Where(a => !given.Contains(a)).Prepend(scene.name), stdout);
