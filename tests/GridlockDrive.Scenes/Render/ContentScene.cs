@@ -6,7 +6,7 @@ using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.State;
 
-namespace GridlockDrive.RenderProbe;
+namespace GridlockDrive.Scenes.Render;
 
 /// <summary>
 /// A look-book of the level templates: a 3 × 3 patch of road, laid out the way the level generator
@@ -24,7 +24,7 @@ internal static class ContentScene
         ContentLibrary.RegisterAll();
         var centre = new Vector3(2f, 0f, Size);
         // About 60 degrees down, looking up the screen's z as the game does.
-        ProbeScenes.Common(centre + new Vector3(0f, 34f, -19.5f), centre + new Vector3(0f, 0f, 0.5f), 45f);
+        RenderWorlds.Common(centre + new Vector3(0f, 34f, -19.5f), centre + new Vector3(0f, 0f, 0.5f), 45f);
 
         var level = new GameObject("Level Look-Book");
         var ground = GameObject.Instantiate(SkinHelper.GetCurrentEnvironmentPrefab(), level.transform);
@@ -100,15 +100,15 @@ internal static class ContentScene
         walker.GetComponentInChildren<Pedestrian>()!.transform.localRotation = Quat.Euler(0f, 90f, 0f);
 
         var hood = Cell(1, 0) + new Vector3(0f, 1.13f, 1.35f);
-        ProbeScenes.AddPoint("car.hood", hood);
-        ProbeScenes.AddPoint("truck.arrow", truck.spriteRend.transform.position);
-        ProbeScenes.AddPoint("bulldozer.arrow", dozer.spriteRend.transform.position);
-        ProbeScenes.AddPoint("bulldozer.blade", dozer.transform.TransformPoint(new Vector3(0f, 0.66f, 1.55f)));
-        ProbeScenes.AddPoint("lamp", lightComponent.currentRedLight!.transform.Find("Head")!.Find("Red Lamp")!.position);
-        ProbeScenes.AddPoint("stop.line", Cell(1, 2) + new Vector3(0f, 0.05f, 0f));
-        ProbeScenes.AddPoint("road", Cell(-2, 1) + new Vector3(1.2f, 0f, 0f));
-        ProbeScenes.AddPoint("ground", Cell(3, 0));
-        ProbeScenes.AddPoint("stones", Cell(2, 2) + new Vector3(0f, 1.2f, 0f));
+        RenderWorlds.AddPoint("car.hood", hood);
+        RenderWorlds.AddPoint("truck.arrow", truck.spriteRend.transform.position);
+        RenderWorlds.AddPoint("bulldozer.arrow", dozer.spriteRend.transform.position);
+        RenderWorlds.AddPoint("bulldozer.blade", dozer.transform.TransformPoint(new Vector3(0f, 0.66f, 1.55f)));
+        RenderWorlds.AddPoint("lamp", lightComponent.currentRedLight!.transform.Find("Head")!.Find("Red Lamp")!.position);
+        RenderWorlds.AddPoint("stop.line", Cell(1, 2) + new Vector3(0f, 0.05f, 0f));
+        RenderWorlds.AddPoint("road", Cell(-2, 1) + new Vector3(1.2f, 0f, 0f));
+        RenderWorlds.AddPoint("ground", Cell(3, 0));
+        RenderWorlds.AddPoint("stones", Cell(2, 2) + new Vector3(0f, 1.2f, 0f));
     }
 
     /// <summary>
@@ -121,7 +121,7 @@ internal static class ContentScene
         const int cols = 7;
         const int rows = 17;
         var mid = new Vector3(0f, 0f, (rows - 1) * Size * 0.5f);
-        ProbeScenes.Common(mid + new Vector3(0f, 92f, -50f), mid + new Vector3(0f, 0f, -3f), 48f);
+        RenderWorlds.Common(mid + new Vector3(0f, 92f, -50f), mid + new Vector3(0f, 0f, -3f), 48f);
         var level = new GameObject("Busy Level");
         GameObject.Instantiate(SkinHelper.GetCurrentEnvironmentPrefab(), level.transform).transform.position = new Vector3(0f, -0.1f, 0f);
         Vector3 At(int r, int c) => new((c - (cols - 1) * 0.5f) * Size, 0f, r * Size);
@@ -190,7 +190,7 @@ internal static class ContentScene
             var walker = GameObject.Instantiate(ContentLibrary.Pedestrian, level.transform);
             walker.transform.position = At(6 + k * 4, 1 + 2 * k);
         }
-        ProbeScenes.AddPoint("ground", At(8, -3));
+        RenderWorlds.AddPoint("ground", At(8, -3));
     }
 
     private static Vector3 Cell(int r, int c, int cols = Cols) => new((c - (cols - 1) * 0.5f) * Size, 0f, r * Size);

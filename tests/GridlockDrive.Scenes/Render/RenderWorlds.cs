@@ -2,10 +2,10 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 
-namespace GridlockDrive.RenderProbe;
+namespace GridlockDrive.Scenes.Render;
 
-/// <summary>The probe's scenes, built in code, and the world points whose pixels a test checks.</summary>
-internal static class ProbeScenes
+/// <summary>The render worlds, built in code, and the world points whose pixels a test checks.</summary>
+internal static class RenderWorlds
 {
     public static readonly string[] Names = { "lit", "busy", "effects", "content", "content-busy" };
 
@@ -29,7 +29,7 @@ internal static class ProbeScenes
     /// <summary>Each named point as a PNG pixel: column, and row counted from the top.</summary>
     public static IEnumerable<(string name, int x, int row)> ScreenPoints(int width, int height)
     {
-        var cam = Camera.main ?? throw new InvalidOperationException("the probe scene has no camera");
+        var cam = Camera.main ?? throw new InvalidOperationException("the render world has no camera");
         foreach (var (name, world) in Points)
         {
             var s = cam.WorldToScreenPoint(world);

@@ -4,16 +4,16 @@ using GridlockDrive.Engine.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace GridlockDrive.RenderProbe;
+namespace GridlockDrive.Scenes.Render;
 
 /// <summary>A line of bold text over the world, in the bundled font (the game's UI pass does the real text).</summary>
-internal sealed class ProbeTextPass : IRenderPass, IDisposable
+internal sealed class TitlePass : IRenderPass, IDisposable
 {
     private readonly string _text;
     private Font _font;
     private bool _loaded;
 
-    public ProbeTextPass(string text)
+    public TitlePass(string text)
     {
         _text = text;
     }

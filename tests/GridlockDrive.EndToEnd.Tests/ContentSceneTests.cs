@@ -3,22 +3,16 @@ using Xunit.Abstractions;
 
 namespace GridlockDrive.EndToEnd.Tests;
 
-/// <summary>Runs the probe's look-book of level templates once in a window.</summary>
-public sealed class ContentProbeRun : IDisposable
+/// <summary>Runs the catalogue's look-book of level templates once in a window.</summary>
+public sealed class ContentSceneRun : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gridlock-content-" + Guid.NewGuid().ToString("N"));
 
-    public ContentProbeRun()
+    public ContentSceneRun()
     {
         Directory.CreateDirectory(_dir);
         var png = Path.Combine(_dir, "content.png");
-        var result = ChildProcess.RunApp("GridlockDrive.RenderProbe",
-            new[] { "--scene", "content", "--screenshot", png, "--frames", "30", "--size", "540x960" }, TimeSpan.FromSeconds(120));
-        if (result.exitCode != 0)
-        {
-            throw new InvalidOperationException($"the render probe failed\n{result}");
-        }
-        output = new ProbeOutput(result);
+        output = SceneCatalogue.Passing("render/content", "--screenshot", png, "--size", "540x960");
         image = PngImage.Load(png);
     }
 
@@ -29,12 +23,12 @@ public sealed class ContentProbeRun : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
 
-public sealed class ContentProbeTests : IClassFixture<ContentProbeRun>
+public sealed class ContentSceneTests : IClassFixture<ContentSceneRun>
 {
-    private readonly ContentProbeRun _run;
+    private readonly ContentSceneRun _run;
     private readonly ITestOutputHelper _log;
 
-    public ContentProbeTests(ContentProbeRun run, ITestOutputHelper log)
+    public ContentSceneTests(ContentSceneRun run, ITestOutputHelper log)
     {
         _run = run;
         _log = log;

@@ -1,19 +1,22 @@
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Input;
 
-namespace GridlockDrive.BoosterProbe;
+namespace GridlockDrive.Engine.Raylib;
 
 /// <summary>
 /// The window, with every frame counted as 1/60 s whatever it really took, so a flight or a tap
 /// animation is at the same point at the same frame on a fast machine and a slow one.
 /// </summary>
-internal sealed class FixedStepWindow : IBackend
+public sealed class FixedStepWindow : IBackend
 {
     public const float Step = 1f / 60f;
 
     private readonly IBackend _window;
 
-    public FixedStepWindow(IBackend window) => _window = window;
+    public FixedStepWindow(IBackend window) => _window = window ?? throw new ArgumentNullException(nameof(window));
+
+    /// <summary>The window underneath, for what only it can do (its passes, its pictures).</summary>
+    public IBackend window => _window;
 
     public bool isHeadless => _window.isHeadless;
 

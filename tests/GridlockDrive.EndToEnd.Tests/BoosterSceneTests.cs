@@ -4,47 +4,38 @@ using Xunit.Abstractions;
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>
-/// The booster probe in a window, twice: level 1 with the tutorial's hand, and a big level where the
-/// helicopter lifts a vehicle away and then a hint marks one.
+/// The booster scenes in a window: level 1 with the tutorial's hand, and a big level where the
+/// helicopter lifts a vehicle away and then a hint marks one; the second also headless.
 /// </summary>
-public sealed class BoosterProbeRun : IDisposable
+public sealed class BoosterSceneRun : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gridlock-boosters-" + Guid.NewGuid().ToString("N"));
 
-    public BoosterProbeRun()
+    public BoosterSceneRun()
     {
         Directory.CreateDirectory(_dir);
-        tutorial = Run("tutorial", "--level", "1", "--shot", "40:" + Shot("hand"));
-        boosters = Run("boosters", "--level", "600",
-            "--do", "30:press-heli", "--do", "40:tap:0", "--shot", "115:" + Shot("lift"), "--shot", "230:" + Shot("gone"),
-            "--do", "240:press-hint", "--do", "255:tap-road", "--shot", "290:" + Shot("hint"));
+        tutorial = SceneCatalogue.Passing("boosters/hand", "--out", _dir);
+        boosters = SceneCatalogue.Passing("boosters/heli-and-hint", "--out", _dir);
+        headless = SceneCatalogue.Passing("boosters/heli-and-hint", "--headless");
     }
 
     public ProbeOutput tutorial { get; }
 
     public ProbeOutput boosters { get; }
 
-    public string Shot(string name) => Path.Combine(_dir, name + ".png");
+    public ProbeOutput headless { get; }
 
-    private static ProbeOutput Run(string what, params string[] args)
-    {
-        var result = ChildProcess.RunApp("GridlockDrive.BoosterProbe", args, TimeSpan.FromSeconds(120));
-        if (result.exitCode != 0)
-        {
-            throw new InvalidOperationException($"the booster probe ({what}) failed\n{result}");
-        }
-        return new ProbeOutput(result);
-    }
+    public string Shot(string scene, string name) => SceneCatalogue.ShotFile(_dir, scene, name);
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
 
-public sealed class BoosterProbeTests : IClassFixture<BoosterProbeRun>
+public sealed class BoosterSceneTests : IClassFixture<BoosterSceneRun>
 {
-    private readonly BoosterProbeRun _run;
+    private readonly BoosterSceneRun _run;
     private readonly ITestOutputHelper _log;
 
-    public BoosterProbeTests(BoosterProbeRun run, ITestOutputHelper log)
+    public BoosterSceneTests(BoosterSceneRun run, ITestOutputHelper log)
     {
         _run = run;
         _log = log;
@@ -58,7 +49,7 @@ public sealed class BoosterProbeTests : IClassFixture<BoosterProbeRun>
         Assert.True(Line(_run.tutorial, "hand on vehicle 0 step 1"), _run.tutorial.raw.ToString());
         var (x, row) = _run.tutorial.Point("hand");
         // Just below the fingertip: the white glove, not the asphalt under it.
-        var p = PngImage.Load(_run.Shot("hand")).Average(x, row + 10, 2);
+        var p = PngImage.Load(_run.Shot("boosters/hand", "hand")).Average(x, row + 10, 2);
         _log.WriteLine($"hand at ({x}, {row}): {p}");
         Assert.True(p.luminance > 170, $"the hand should be drawn at ({x}, {row + 10}) but the picture there is {p}");
     }
@@ -70,7 +61,7 @@ public sealed class BoosterProbeTests : IClassFixture<BoosterProbeRun>
         Assert.True(Line(output, "frame 30: press-heli") && Line(output, "frame 40: tap:0"), output.raw.ToString());
         Assert.Contains(output.raw.lines, l => l.Contains("carrying vehicle 0", StringComparison.Ordinal));
         var (x, row) = output.Point("helicopter");
-        var p = PngImage.Load(_run.Shot("lift")).Average(x, row, 2);
+        var p = PngImage.Load(_run.Shot("boosters/heli-and-hint", "lift")).Average(x, row, 2);
         _log.WriteLine($"helicopter at ({x}, {row}): {p}");
         Assert.True(p.b > p.r + 40 && p.b > 150, $"the helicopter's blue body should be at ({x}, {row}) but the picture there is {p}");
 
@@ -80,8 +71,21 @@ public sealed class BoosterProbeTests : IClassFixture<BoosterProbeRun>
 
         Assert.True(Line(output, "hint marker shown"), output.raw.ToString());
         var (bx, brow) = output.Point("hint.bulb");
-        var bulb = PngImage.Load(_run.Shot("hint")).Average(bx, brow, 2);
+        var bulb = PngImage.Load(_run.Shot("boosters/heli-and-hint", "hint")).Average(bx, brow, 2);
         _log.WriteLine($"hint bulb at ({bx}, {brow}): {bulb}");
         Assert.True(bulb.r > 200 && bulb.g > 150 && bulb.b < bulb.g * 0.8, $"the hint's yellow bulb should be at ({bx}, {brow}) but the picture there is {bulb}");
+    }
+
+    /// <summary>On the fixed step the window and a headless run reach the same state at the same frame.</summary>
+    [Fact]
+    public void TheWindowAndAHeadlessRunAgreeFrameByFrame()
+    {
+        static List<string> Frames(ProbeOutput output) =>
+            output.raw.lines.Where(l => l.StartsWith("frame ", StringComparison.Ordinal))
+                .Select(l => l.Contains("; ", StringComparison.Ordinal) ? l[..l.IndexOf(": saved", StringComparison.Ordinal)] + l[l.IndexOf("; ", StringComparison.Ordinal)..] : l)
+                .ToList();
+        var window = Frames(_run.boosters);
+        Assert.Contains(window, l => l.StartsWith("frame 290; ", StringComparison.Ordinal));
+        Assert.Equal(window, Frames(_run.headless));
     }
 }

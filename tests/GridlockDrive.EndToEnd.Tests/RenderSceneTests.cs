@@ -3,22 +3,16 @@ using Xunit.Abstractions;
 
 namespace GridlockDrive.EndToEnd.Tests;
 
-/// <summary>Runs the render probe's lit scene once in a window and keeps its report and screenshot.</summary>
-public sealed class LitProbeRun : IDisposable
+/// <summary>Runs the catalogue's lit world once in a window and keeps its report and screenshot.</summary>
+public sealed class LitSceneRun : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gridlock-probe-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gridlock-render-" + Guid.NewGuid().ToString("N"));
 
-    public LitProbeRun()
+    public LitSceneRun()
     {
         Directory.CreateDirectory(_dir);
         var png = Path.Combine(_dir, "lit.png");
-        var result = ChildProcess.RunApp("GridlockDrive.RenderProbe",
-            new[] { "--scene", "lit", "--screenshot", png, "--frames", "30", "--size", "540x960" }, TimeSpan.FromSeconds(120));
-        if (result.exitCode != 0)
-        {
-            throw new InvalidOperationException($"the render probe failed\n{result}");
-        }
-        output = new ProbeOutput(result);
+        output = SceneCatalogue.Passing("render/lit", "--screenshot", png, "--size", "540x960");
         image = PngImage.Load(png);
     }
 
@@ -29,12 +23,12 @@ public sealed class LitProbeRun : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
 
-public sealed class RenderProbeTests : IClassFixture<LitProbeRun>
+public sealed class RenderSceneTests : IClassFixture<LitSceneRun>
 {
-    private readonly LitProbeRun _run;
+    private readonly LitSceneRun _run;
     private readonly ITestOutputHelper _log;
 
-    public RenderProbeTests(LitProbeRun run, ITestOutputHelper log)
+    public RenderSceneTests(LitSceneRun run, ITestOutputHelper log)
     {
         _run = run;
         _log = log;
@@ -143,40 +137,25 @@ public sealed class RenderProbeTests : IClassFixture<LitProbeRun>
     }
 }
 
-public sealed class RenderProbeRunTests
+public sealed class RenderWorldTests
 {
     private readonly ITestOutputHelper _log;
 
-    public RenderProbeRunTests(ITestOutputHelper log)
+    public RenderWorldTests(ITestOutputHelper log)
     {
         _log = log;
-    }
-
-    [Theory]
-    [InlineData("--scene nowhere", "no probe scene 'nowhere'")]
-    [InlineData("--scene lit --size 540", "--size takes WIDTHxHEIGHT")]
-    [InlineData("--scene lit --frames 0", "--frames must be a positive whole number")]
-    [InlineData("--scene lit --colour red", "unknown option '--colour'")]
-    [InlineData("", "--scene is required")]
-    public void BadArgumentsExitWithTwoAndSayWhy(string args, string message)
-    {
-        var result = ChildProcess.RunApp("GridlockDrive.RenderProbe", args.Split(' ', StringSplitOptions.RemoveEmptyEntries), TimeSpan.FromSeconds(60), needsDisplay: false);
-        Assert.Equal(2, result.exitCode);
-        Assert.Contains(message, result.stderr, StringComparison.Ordinal);
     }
 
     /// <summary>See-through, glowing and billboard surfaces, with particles, a trail and fog running in the same frame.</summary>
     [Fact]
     public void EffectsSceneBlendsGlowsAndFacesTheCamera()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "gridlock-probe-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "gridlock-render-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             var png = Path.Combine(dir, "effects.png");
-            var result = ChildProcess.RunApp("GridlockDrive.RenderProbe", new[] { "--scene", "effects", "--screenshot", png, "--frames", "40" }, TimeSpan.FromSeconds(120));
-            Assert.True(result.exitCode == 0, result.ToString());
-            var output = new ProbeOutput(result);
+            var output = SceneCatalogue.Passing("render/effects", "--screenshot", png);
             var image = PngImage.Load(png);
             Rgba At(string name)
             {
@@ -203,14 +182,12 @@ public sealed class RenderProbeRunTests
     [Fact]
     public void BusySceneDrawsBatchedRoadsAndReportsFrameTimes()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "gridlock-probe-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "gridlock-render-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             var png = Path.Combine(dir, "busy.png");
-            var result = ChildProcess.RunApp("GridlockDrive.RenderProbe", new[] { "--scene", "busy", "--screenshot", png, "--frames", "120" }, TimeSpan.FromSeconds(180));
-            Assert.True(result.exitCode == 0, result.ToString());
-            var output = new ProbeOutput(result);
+            var output = SceneCatalogue.Passing("render/busy", "--screenshot", png);
             var image = PngImage.Load(png);
             var (x, row) = output.Point("road");
             var road = image.Average(x, row);

@@ -3,7 +3,7 @@ using GridlockDrive.EndToEnd.Tests.Support;
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>A new player's first round in a window: consent, level 1 won by the bot, the menu after it; then offline.</summary>
-public sealed class RoundProbeTests : IDisposable
+public sealed class RoundSceneTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gridlock-round-" + Guid.NewGuid().ToString("N"));
 
@@ -17,7 +17,7 @@ public sealed class RoundProbeTests : IDisposable
 
     private ProcessResult Round(params string[] steps)
     {
-        var result = ChildProcess.RunApp("GridlockDrive.RoundProbe", new[] { "--data-dir", _dir }.Concat(steps), TimeSpan.FromSeconds(240));
+        var result = SceneCatalogue.Run(new[] { "--data-dir", _dir }.Concat(steps), TimeSpan.FromSeconds(240));
         Assert.True(result.exitCode == 0, result.ToString());
         return result;
     }

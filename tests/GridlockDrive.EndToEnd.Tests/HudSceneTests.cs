@@ -1,4 +1,3 @@
-using System.Globalization;
 using GridlockDrive.EndToEnd.Tests.Support;
 using Xunit.Abstractions;
 
@@ -8,19 +7,13 @@ namespace GridlockDrive.EndToEnd.Tests;
 /// The level HUD in a window: the offer and settings panels, level 1 played by the bot to the coins and the
 /// menu, and a level lost by moves, continued with five moves from a video and won.
 /// </summary>
-public sealed class HudProbeRun : IDisposable
+public sealed class HudSceneRun : IDisposable
 {
-    public const string Scenes = "offer,settings,win,lose-ad-win";
-
-    public HudProbeRun()
+    public HudSceneRun()
     {
         Directory.CreateDirectory(dir);
-        result = ChildProcess.RunApp("GridlockDrive.HudProbe", new[] { "--scene", Scenes, "--out", dir }, TimeSpan.FromSeconds(240));
-        if (result.exitCode != 0)
-        {
-            throw new InvalidOperationException($"the HUD probe failed\n{result}");
-        }
-        output = new ProbeOutput(result);
+        output = SceneCatalogue.Passing("hud/offer", "hud/settings", "hud/win", "hud/lose-ad-win", "--out", dir);
+        result = output.raw;
     }
 
     public string dir { get; } = Path.Combine(Path.GetTempPath(), "gridlock-hud-" + Guid.NewGuid().ToString("N"));
@@ -31,17 +24,17 @@ public sealed class HudProbeRun : IDisposable
 
     public IEnumerable<string> states => result.lines.Where(l => l.StartsWith("state ", StringComparison.Ordinal)).Select(l => l["state ".Length..]);
 
-    public PngImage Image(string name) => PngImage.Load(Path.Combine(dir, name + ".png"));
+    public PngImage Image(string scene, string shot = "") => PngImage.Load(SceneCatalogue.ShotFile(dir, scene, shot));
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 }
 
-public sealed class HudProbeTests : IClassFixture<HudProbeRun>
+public sealed class HudSceneTests : IClassFixture<HudSceneRun>
 {
-    private readonly HudProbeRun _run;
+    private readonly HudSceneRun _run;
     private readonly ITestOutputHelper _log;
 
-    public HudProbeTests(HudProbeRun run, ITestOutputHelper log)
+    public HudSceneTests(HudSceneRun run, ITestOutputHelper log)
     {
         _run = run;
         _log = log;
@@ -53,12 +46,9 @@ public sealed class HudProbeTests : IClassFixture<HudProbeRun>
         var states = _run.states.ToList();
         Assert.Contains("hint True; settings False", states);
         Assert.Contains(states, s => s.StartsWith("won; hint False; coins earned 3", StringComparison.Ordinal));
-        var menu = Assert.Single(states, s => s.StartsWith("menu after ", StringComparison.Ordinal));
-        _log.WriteLine(menu);
-        // Three coins: the menu 0.22 × 2 + 1 s after the fly-in started (window frames add a little).
-        var seconds = double.Parse(menu.Split(' ')[2], CultureInfo.InvariantCulture);
-        Assert.InRange(seconds, 1.43, 1.6);
-        Assert.EndsWith("coins flown 3; counted 3", menu, StringComparison.Ordinal);
+        // Three coins: the menu 0.22 × 2 + 1 s after the fly-in started, exact on the fixed step
+        // (the last coin's 0.22 s ends inside the 87th frame, at 1.45 s).
+        Assert.Contains("menu after 1.45 s; coins flown 3; counted 3", states);
         Assert.Contains("scene Menu; level 2; coins 2453", states);
     }
 
@@ -73,9 +63,9 @@ public sealed class HudProbeTests : IClassFixture<HudProbeRun>
 
     public static TheoryData<string, string, string> Looks => new()
     {
-        { "offer", "offer.coin", "gold" },
-        { "offer", "offer.ad", "blue" },
-        { "settings", "settings.sound", "cream" },
+        { "hud/offer", "offer.coin", "gold" },
+        { "hud/offer", "offer.ad", "blue" },
+        { "hud/settings", "settings.sound", "cream" },
     };
 
     /// <summary>The panels are drawn where their buttons are, in their colours.</summary>
@@ -97,18 +87,18 @@ public sealed class HudProbeTests : IClassFixture<HudProbeRun>
     }
 
     [Theory]
-    [InlineData("offer")]
-    [InlineData("settings")]
-    [InlineData("win-start")]
-    [InlineData("win-coins")]
-    [InlineData("win-menu")]
-    [InlineData("lose-offer")]
-    [InlineData("lose-ad")]
-    [InlineData("lose-resumed")]
-    [InlineData("lose-won")]
-    public void EveryPictureWasSaved(string name)
+    [InlineData("hud/offer", "")]
+    [InlineData("hud/settings", "")]
+    [InlineData("hud/win", "start")]
+    [InlineData("hud/win", "coins")]
+    [InlineData("hud/win", "menu")]
+    [InlineData("hud/lose-ad-win", "offer")]
+    [InlineData("hud/lose-ad-win", "ad")]
+    [InlineData("hud/lose-ad-win", "resumed")]
+    [InlineData("hud/lose-ad-win", "won")]
+    public void EveryPictureWasSaved(string scene, string shot)
     {
-        var image = _run.Image(name);
+        var image = _run.Image(scene, shot);
         Assert.Equal((540, 960), (image.width, image.height));
     }
 }
