@@ -306,11 +306,11 @@ public sealed class FakeContent : Component
             flag.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(420f, 110f));
             flag.pivot = new Vector2(0.5f, 0.5f);
             var plate = flag.gameObject.AddComponent<Image>();
-            plate.color = Shell.GiftUi.Green;
+            plate.color = Shell.UiPalette.FaceGreen;
             plate.cornerRadius = 55f;
-            plate.shadowColor = Shell.GiftUi.DarkGreen;
+            plate.shadowColor = Shell.UiPalette.LipGreen;
             plate.raycastTarget = false;
-            Shell.GiftUi.Caption(flag, "START", 60f, Shell.GiftUi.DarkGreen);
+            Shell.GameUi.Caption(flag, "START", 60f, Shell.UiPalette.LipGreen);
         }
         return filler;
     }

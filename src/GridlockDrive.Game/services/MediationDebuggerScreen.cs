@@ -51,10 +51,10 @@ public sealed class MediationDebuggerScreen : Component
 
         var dim = RectTransform.Create("Dim", root);
         dim.StretchToParent();
-        Img(dim, new Color(0.03f, 0.05f, 0.1f, 0.72f), catchesPointer: true);
+        Img(dim, new Color(0.03f, 0.05f, 0.1f, 0.72f), blocksPointer: true);
 
         var panel = Box("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(980f, 1760f));
-        var p = Img(panel, Panel, 48f);
+        var p = Img(panel, Panel, 48f, blocksPointer: false);
         p.shadowColor = new Color(0f, 0f, 0f, 0.4f);
         p.shadowOffset = new Vector2(0f, -20f);
 
@@ -64,14 +64,14 @@ public sealed class MediationDebuggerScreen : Component
         head.pivot = new Vector2(0.5f, 1f);
         head.sizeDelta = new Vector2(0f, 210f);
         head.anchoredPosition = Vector2.Zero;
-        Img(head, Header, 48f);
+        Img(head, Header, 48f, blocksPointer: false);
         // Square off the header's lower corners where it meets the rows.
         var skirt = RectTransform.Create("Skirt", head);
         skirt.anchorMin = Vector2.Zero;
         skirt.anchorMax = new Vector2(1f, 0f);
         skirt.pivot = new Vector2(0.5f, 0f);
         skirt.sizeDelta = new Vector2(0f, 48f);
-        Img(skirt, Header);
+        Img(skirt, Header, blocksPointer: false);
         var title = Box("Title", head, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 90f));
         Label(title, "Mediation debugger", 64f, Color.white);
         var sub = Box("Subtitle", head, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 60f));
@@ -117,12 +117,12 @@ public sealed class MediationDebuggerScreen : Component
         rt.pivot = new Vector2(0.5f, 1f);
         rt.sizeDelta = new Vector2(-60f, ROW_HEIGHT);
         rt.anchoredPosition = new Vector2(0f, -240f - i * ROW_HEIGHT);
-        Img(rt, i % 2 == 0 ? Stripe : Panel, 22f);
+        Img(rt, i % 2 == 0 ? Stripe : Panel, 22f, blocksPointer: false);
         var name = ChildLabel(rt, "Label", label, 38f, Muted, TextAnchor.MiddleLeft, left: 30f, right: 600f);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
         var dotRt = Box("Dot", rt, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(30f, 30f));
         dotRt.pivot = new Vector2(1f, 0.5f);
-        var dot = Img(dotRt, Color.white);
+        var dot = Img(dotRt, Color.white, blocksPointer: false);
         dot.sprite = _dot;
         var value = ChildLabel(rt, "Value", "", 40f, Ink, TextAnchor.MiddleRight, left: 310f, right: 80f);
         value.bestFit = true;

@@ -43,7 +43,7 @@ public static class GameArt
         card.transform.localScale = new Vector3(scale, scale, 1f);
 
         var road = Box(card, "Road", new Vector2(0f, -175f), new Vector2(880f, 190f));
-        var asphalt = GameUi.Img(road, Asphalt, 60f);
+        var asphalt = GameUi.Img(road, Asphalt, 60f, blocksPointer: false);
         asphalt.outlineColor = Kerb;
         asphalt.outlineWidth = 10f;
         asphalt.shadowColor = new Color(0f, 0f, 0f, 0.28f);
@@ -51,7 +51,7 @@ public static class GameArt
         for (var i = 0; i < 7; i++)
         {
             var dash = Box(road, "Dash" + i, new Vector2(-360f + i * 120f, 0f), new Vector2(62f, 12f));
-            GameUi.Img(dash, new Color(1f, 1f, 1f, 0.85f), 6f);
+            GameUi.Img(dash, new Color(1f, 1f, 1f, 0.85f), 6f, blocksPointer: false);
         }
         TopCar(road, "RedCar", new Vector2(-250f, 38f), CarRed, 150f);
         TopCar(road, "BlueCar", new Vector2(40f, -40f), CarBlue, 150f);
@@ -83,27 +83,27 @@ public static class GameArt
         foreach (var (x, y) in new[] { (-0.3f, 1f), (0.3f, 1f), (-0.3f, -1f), (0.3f, -1f) })
         {
             var wheel = Box(car, "Wheel", new Vector2(x * length, y * width * 0.47f), new Vector2(length * 0.22f, width * 0.2f));
-            GameUi.Img(wheel, Color.Hex("#1B1D22"), width * 0.08f);
+            GameUi.Img(wheel, Color.Hex("#1B1D22"), width * 0.08f, blocksPointer: false);
         }
-        var body = GameUi.Img(car, paint, width * 0.36f);
+        var body = GameUi.Img(car, paint, width * 0.36f, blocksPointer: false);
         body.shadowColor = new Color(0f, 0f, 0f, 0.3f);
         body.shadowOffset = new Vector2(0f, -width * 0.1f);
         body.outlineColor = Color.Lerp(paint, Color.black, 0.3f);
         body.outlineWidth = width * 0.05f;
         var roof = Box(car, "Roof", new Vector2(-length * 0.06f, 0f), new Vector2(length * 0.46f, width * 0.72f));
-        GameUi.Img(roof, Color.Lerp(paint, Color.white, 0.18f), width * 0.2f);
+        GameUi.Img(roof, Color.Lerp(paint, Color.white, 0.18f), width * 0.2f, blocksPointer: false);
         var front = Box(car, "Windscreen", new Vector2(length * 0.2f, 0f), new Vector2(length * 0.13f, width * 0.66f));
-        GameUi.Img(front, Glass, width * 0.1f);
+        GameUi.Img(front, Glass, width * 0.1f, blocksPointer: false);
         var back = Box(car, "RearWindow", new Vector2(-length * 0.31f, 0f), new Vector2(length * 0.08f, width * 0.6f));
-        GameUi.Img(back, Glass, width * 0.08f);
+        GameUi.Img(back, Glass, width * 0.08f, blocksPointer: false);
         foreach (var y in new[] { 1f, -1f })
         {
             var lamp = Box(car, "Lamp", new Vector2(length * 0.46f, y * width * 0.3f), new Vector2(length * 0.06f, width * 0.16f));
-            GameUi.Img(lamp, Color.Hex("#FFF3B0"), width * 0.05f);
+            GameUi.Img(lamp, Color.Hex("#FFF3B0"), width * 0.05f, blocksPointer: false);
         }
         // The white roof arrow the cars carry in levels.
         var arrow = Box(car, "Arrow", new Vector2(-length * 0.04f, 0f), new Vector2(width * 0.42f, width * 0.42f));
-        var a = GameUi.Img(arrow, new Color(1f, 1f, 1f, 0.95f));
+        var a = GameUi.Img(arrow, new Color(1f, 1f, 1f, 0.95f), blocksPointer: false);
         a.sprite = Arrow();
         return car;
     }

@@ -216,7 +216,7 @@ public sealed class LeagueLeaderboardItemArea : Component
         var rt = RectTransform.Create(nameof(LeagueLeaderboardItemArea), parent);
         rt.StretchToParent(14f, 14f, 8f, 8f);
         var area = rt.gameObject.AddComponent<LeagueLeaderboardItemArea>();
-        area.face = GameUi.Img(rt, Color.white, 30f);
+        area.face = GameUi.Img(rt, Color.white, 30f, blocksPointer: false);
         area.face.outlineWidth = 5f;
         area.face.shadowColor = new Color(0f, 0f, 0f, 0.12f);
         area.face.shadowOffset = new Vector2(0f, -6f);
@@ -224,13 +224,13 @@ public sealed class LeagueLeaderboardItemArea : Component
         var disc = RectTransform.Create("Place", rt);
         disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(76f, 76f));
         disc.pivot = new Vector2(0.5f, 0.5f);
-        area.placeDisc = GameUi.Img(disc, Color.white, 46f);
-        area.orderText = GiftUi.Caption(disc, "1", 46f, GiftUi.Brown);
+        area.placeDisc = GameUi.Img(disc, Color.white, 46f, blocksPointer: false);
+        area.orderText = GameUi.Caption(disc, "1", 46f, UiPalette.InkBrown);
         area.orderText.bestFit = true;
         area.orderText.maxSize = 46f;
         area.orderText.rectTransform.StretchToParent(4f, 4f);
 
-        area.tierIcon = GiftUi.Icon(rt, "Tier", LeagueArt.Badge(LeagueType.Bronze), new Vector2(0f, 0.5f), new Vector2(122f, 0f), 52f);
+        area.tierIcon = GameUi.Icon(rt, "Tier", LeagueArt.Badge(LeagueType.Bronze), new Vector2(0f, 0.5f), new Vector2(122f, 0f), 52f);
 
         var name = RectTransform.Create("Name", rt);
         name.anchorMin = new Vector2(0f, 0f);
@@ -238,32 +238,32 @@ public sealed class LeagueLeaderboardItemArea : Component
         name.pivot = new Vector2(0f, 0.5f);
         name.sizeDelta = new Vector2(290f, 0f);
         name.anchoredPosition = new Vector2(156f, 0f);
-        area.nameText = GameUi.Label(name, "", 38f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        area.nameText = GameUi.Label(name, "", 38f, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         area.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
         area.nameText.bestFit = true;
         area.nameText.maxSize = 38f;
 
-        area.trophyIcon = GiftUi.Icon(rt, "Trophy", LeagueArt.Trophy, new Vector2(0f, 0.5f), new Vector2(470f, 0f), 54f);
+        area.trophyIcon = GameUi.Icon(rt, "Trophy", LeagueArt.Trophy, new Vector2(0f, 0.5f), new Vector2(470f, 0f), 54f);
         var trophies = RectTransform.Create("Trophies", rt);
         trophies.PlaceAt(new Vector2(0f, 0.5f), new Vector2(547f, 0f), new Vector2(90f, 80f));
         trophies.pivot = new Vector2(0.5f, 0.5f);
-        area.trophyText = GameUi.Label(trophies, "0", 40f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        area.trophyText = GameUi.Label(trophies, "0", 40f, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         area.trophyText.bestFit = true;
         area.trophyText.maxSize = 40f;
 
-        area.coinIcon = GiftUi.Icon(rt, "Coin", GiftIcons.Coin, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), 46f);
+        area.coinIcon = GameUi.Icon(rt, "Coin", GiftIcons.Coin, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), 46f);
         var coins = RectTransform.Create("Coins", rt);
         coins.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-182f, 0f), new Vector2(80f, 70f));
         coins.pivot = new Vector2(0.5f, 0.5f);
-        area.coinText = GameUi.Label(coins, "0", 36f, GiftUi.SoftBrown, TextAnchor.MiddleLeft);
+        area.coinText = GameUi.Label(coins, "0", 36f, UiPalette.InkSoftBrown, TextAnchor.MiddleLeft);
         area.coinText.bestFit = true;
         area.coinText.maxSize = 36f;
 
-        area.boosterIcon = GiftUi.Icon(rt, "Booster", GiftIcons.Helicopter, new Vector2(1f, 0.5f), new Vector2(-110f, 0f), 54f);
+        area.boosterIcon = GameUi.Icon(rt, "Booster", GiftIcons.Helicopter, new Vector2(1f, 0.5f), new Vector2(-110f, 0f), 54f);
         var boosters = RectTransform.Create("Boosters", rt);
         boosters.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-48f, 0f), new Vector2(64f, 60f));
         boosters.pivot = new Vector2(0.5f, 0.5f);
-        area.boosterText = GiftUi.Caption(boosters, "x1", 36f, GiftUi.Brown);
+        area.boosterText = GameUi.Caption(boosters, "x1", 36f, UiPalette.InkBrown);
         area.boosterText.outlineWidth = 4f;
         return area;
     }
@@ -383,7 +383,7 @@ public sealed class LeagueBoardList : IScrollListDataSource
         var row = rt.gameObject.AddComponent<LeagueLeaderbordItem>();
         var bg = RectTransform.Create("Background", rt);
         bg.StretchToParent();
-        row.background = GameUi.Img(bg, LeagueLeaderbordItem.Backgrounds[1]);
+        row.background = GameUi.Img(bg, LeagueLeaderbordItem.Backgrounds[1], blocksPointer: false);
         row.area = LeagueLeaderboardItemArea.Build(rt);
         return rt.gameObject;
     }
@@ -396,18 +396,18 @@ public sealed class LeagueBoardList : IScrollListDataSource
         line.anchorMin = new Vector2(0f, 0.5f);
         line.anchorMax = new Vector2(1f, 0.5f);
         line.sizeDelta = new Vector2(-60f, 6f);
-        sep.line = GameUi.Img(line, Color.white, 3f);
+        sep.line = GameUi.Img(line, Color.white, 3f, blocksPointer: false);
         var plate = RectTransform.Create("Plate", rt);
         plate.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 64f));
         plate.pivot = new Vector2(0.5f, 0.5f);
-        var p = GameUi.Img(plate, Color.white, 32f);
+        var p = GameUi.Img(plate, Color.white, 32f, blocksPointer: false);
         p.shadowColor = new Color(0f, 0f, 0f, 0.15f);
         p.shadowOffset = new Vector2(0f, -4f);
-        sep.label = GameUi.ChildLabel(plate, "Label", "", 38f, GiftUi.Brown);
+        sep.label = GameUi.ChildLabel(plate, "Label", "", 38f, UiPalette.InkBrown);
         sep.label.bestFit = true;
         sep.label.maxSize = 38f;
-        sep.leftArrow = GiftUi.Icon(plate, "Left", LeagueArt.UpArrow, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), 56f);
-        sep.rightArrow = GiftUi.Icon(plate, "Right", LeagueArt.UpArrow, new Vector2(1f, 0.5f), new Vector2(10f, 0f), 56f);
+        sep.leftArrow = GameUi.Icon(plate, "Left", LeagueArt.UpArrow, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), 56f);
+        sep.rightArrow = GameUi.Icon(plate, "Right", LeagueArt.UpArrow, new Vector2(1f, 0.5f), new Vector2(10f, 0f), 56f);
         return rt.gameObject;
     }
 
@@ -416,7 +416,7 @@ public sealed class LeagueBoardList : IScrollListDataSource
     {
         var rt = RectTransform.Create("LeaderboardList", parent);
         rt.StretchToParent(30f, 30f, top, bottom);
-        GameUi.Img(rt, new Color(1f, 1f, 1f, 0.0f), catchesPointer: true);
+        GameUi.Img(rt, new Color(1f, 1f, 1f, 0.0f), blocksPointer: true);
         var list = rt.gameObject.AddComponent<ScrollList>();
         var board = new LeagueBoardList(list);
         list.dataSource = board;
