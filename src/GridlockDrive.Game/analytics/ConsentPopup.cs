@@ -20,13 +20,13 @@ public sealed class ConsentPopup : Component
     public const string AgreementText = "By tapping <b>ACCEPT</b> you agree to our <color=#2E86DE><b>Terms of Service</b></color> and <color=#2E86DE><b>Privacy Policy</b></color>.";
     public const string AcceptText = "ACCEPT";
 
-    private static readonly Color Cream = Color.Hex("#FFF8EC");
-    private static readonly Color Brown = Color.Hex("#5A3B1C");
-    private static readonly Color SoftBrown = Color.Hex("#8A6A48");
-    private static readonly Color Gold = Color.Hex("#E8B04B");
-    private static readonly Color Orange = Color.Hex("#FF7A1A");
-    private static readonly Color Green = Color.Hex("#4CC25A");
-    private static readonly Color DarkGreen = Color.Hex("#2C8A3A");
+    private static readonly Color Cream = UiPalette.PanelCream;
+    private static readonly Color Brown = UiPalette.InkBrown;
+    private static readonly Color SoftBrown = UiPalette.InkSoftBrown;
+    private static readonly Color Gold = UiPalette.PanelRimGold;
+    private static readonly Color Orange = UiPalette.FaceOrange;
+    private static readonly Color Green = UiPalette.FaceGreen;
+    private static readonly Color DarkGreen = UiPalette.LipGreen;
 
     /// <summary>The pop-up itself (dim backdrop and panel), shown while consent is missing.</summary>
     public GameObject? consentPopup;
@@ -87,10 +87,10 @@ public sealed class ConsentPopup : Component
         Label(Band(panelRt, "Body", -345f, 150f, 80f), BodyText, 42f, SoftBrown);
 
         var points = Band(panelRt, "Points", -515f, 450f, 60f);
-        var pointsBg = GameUi.Img(points, Color.Hex("#F3E6CF"), 36f, blocksPointer: true);
-        pointsBg.outlineColor = Color.Hex("#E6D2AE");
+        var pointsBg = GameUi.Img(points, UiPalette.PlateCream, 36f, blocksPointer: true);
+        pointsBg.outlineColor = UiPalette.PlateRimTan;
         pointsBg.outlineWidth = 4f;
-        Point(points, 0, Color.Hex("#3FA3F5"), "i", PointStatsText);
+        Point(points, 0, UiPalette.FaceBlue, "i", PointStatsText);
         Point(points, 1, Orange, "\u25B6", PointAdsText);
         Point(points, 2, Green, "\u2713", PointProgressText);
 
@@ -107,14 +107,14 @@ public sealed class ConsentPopup : Component
         ribbonRt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 50f), new Vector2(820f, 150f));
         ribbonRt.pivot = new Vector2(0.5f, 0.5f);
         var ribbon = GameUi.Img(ribbonRt, Orange, 46f, blocksPointer: true);
-        ribbon.shadowColor = Color.Hex("#C2500A");
+        ribbon.shadowColor = UiPalette.LipOrange;
         ribbon.shadowOffset = new Vector2(0f, -14f);
         var title = Label(ribbonRt, TitleText, 74f, Color.white);
         title.bestFit = true;
         title.maxSize = 74f;
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
         title.rectTransform.StretchToParent(left: 40f, right: 40f);
-        title.outlineColor = Color.Hex("#8A3A00");
+        title.outlineColor = UiPalette.RibbonInkBrown;
         title.outlineWidth = 6f;
         title.shadowColor = new Color(0.45f, 0.15f, 0f, 0.6f);
         title.shadowOffset = new Vector2(0f, -6f);
@@ -126,7 +126,7 @@ public sealed class ConsentPopup : Component
         var badge = RectTransform.Create("Badge", panel);
         badge.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(150f, 150f));
         badge.pivot = new Vector2(0.5f, 1f);
-        var disc = GameUi.Img(badge, Color.Hex("#3FA3F5"), 75f, blocksPointer: true);
+        var disc = GameUi.Img(badge, UiPalette.FaceBlue, 75f, blocksPointer: true);
         disc.outlineColor = Color.white;
         disc.outlineWidth = 8f;
         disc.shadowColor = new Color(0f, 0.1f, 0.3f, 0.3f);

@@ -339,7 +339,7 @@ public static class ChallengeMenu
         var textRt = RectTransform.Create("Amount", content);
         textRt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(size * 1.3f, size * 0.42f));
         textRt.pivot = new Vector2(0.5f, 0.5f);
-        var text = GameUi.Caption(textRt, "x0", size * 0.34f, Color.Hex("#5A3B1C"));
+        var text = GameUi.Caption(textRt, "x0", size * 0.34f, UiPalette.InkBrown);
         var badge = rt.gameObject.AddComponent<ChallengeItemTrophyAward>();
         badge.content = content.gameObject;
         badge.backImage = back;
@@ -366,7 +366,7 @@ public static class ChallengeMenu
         rt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 520f), new Vector2(760f, 130f));
         rt.pivot = new Vector2(0.5f, 0.5f);
         var img = GameUi.Img(rt, new Color(0.12f, 0.1f, 0.16f, 0.9f), 65f, blocksPointer: false);
-        img.outlineColor = Color.Hex("#F0455A");
+        img.outlineColor = UiPalette.AlertRed;
         img.outlineWidth = 6f;
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;

@@ -15,9 +15,9 @@ public static class MultiplierMenu
 
     /// <summary>From the button to the play button, where the icon flies at a claim.</summary>
     public static readonly Vector2 ToPlayButton = new(410f, -930f);
-    public static readonly Color Face = Color.Hex("#9B59F0");
+    public static readonly Color Face = UiPalette.FacePurple;
     public static readonly Color Lip = Color.Hex("#5A25A8");
-    public static readonly Color Flame = Color.Hex("#FF7A1A");
+    public static readonly Color Flame = UiPalette.FaceOrange;
 
     public static MultiplierButton Build(RectTransform menuRoot, Transform screensRoot)
     {
@@ -179,7 +179,7 @@ public static class MultiplierMenu
         rays.color = Color.Hex("#D9B8FF") with { a = 0.7f };
         rays.gameObject.AddComponent<Spin>().degreesPerSecond = -16f;
         var glow = GameUi.Icon(fx, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.2f);
-        glow.color = Color.Hex("#FFF3B0") with { a = 0.8f };
+        glow.color = UiPalette.GlowCream with { a = 0.8f };
         particles = fx.gameObject;
         return stage;
     }

@@ -33,8 +33,8 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
     private const float CONFIRM_SECONDS = 3f;
 
     internal static readonly Color PanelColor = Color.Hex("#F4F6FB");
-    internal static readonly Color Navy = Color.Hex("#26324A");
-    internal static readonly Color Ink = Color.Hex("#26324A");
+    internal static readonly Color Navy = UiPalette.ToolInkNavy;
+    internal static readonly Color Ink = UiPalette.ToolInkNavy;
     internal static readonly Color Muted = Color.Hex("#6B7890");
     internal static readonly Color RowColor = Color.white;
     internal static readonly Color Field = Color.Hex("#E9EEF6");
@@ -42,7 +42,7 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
     internal static readonly Color AccentDark = Color.Hex("#2A5CAB");
     internal static readonly Color Good = Color.Hex("#2E9A4A");
     internal static readonly Color Bad = Color.Hex("#D9493E");
-    internal static readonly Color BadDark = Color.Hex("#9E2A22");
+    internal static readonly Color BadDark = UiPalette.WarningRedLip;
 
     private readonly List<(string? category, DevOption? option)> _rows = new();
     private readonly List<ScrollCell> _visible = new();

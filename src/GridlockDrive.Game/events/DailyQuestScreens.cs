@@ -16,8 +16,8 @@ namespace GridlockDrive.Game.Events;
 
 internal static class QuestLook
 {
-    public static readonly Color Ribbon = Color.Hex("#9B59F0");
-    public static readonly Color RibbonLip = Color.Hex("#6530B8");
+    public static readonly Color Ribbon = UiPalette.FacePurple;
+    public static readonly Color RibbonLip = UiPalette.LipPurple;
     public const string Title = "DAILY QUESTS";
 
     public static string Count(int a, int b) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", a, b);
@@ -423,7 +423,7 @@ public sealed class DailyQuestScreen : BaseScreen
         barHolder.pivot = new Vector2(0.5f, 1f);
         var counter = RectTransform.Create("StarCounter", barHolder);
         counter.PlaceAt(new Vector2(0f, 0.5f), new Vector2(0f, -10f), new Vector2(190f, 120f));
-        GameUi.Img(counter, Color.Hex("#6530B8"), 40f, blocksPointer: false);
+        GameUi.Img(counter, UiPalette.LipPurple, 40f, blocksPointer: false);
         GameUi.Icon(counter, "Star", EventIcons.Star, new Vector2(0.5f, 1f), new Vector2(0f, 4f), 96f);
         screen.starCounter = counter;
         var counterText = RectTransform.Create("Text", counter);
@@ -431,7 +431,7 @@ public sealed class DailyQuestScreen : BaseScreen
         counterText.anchorMax = new Vector2(1f, 0.6f);
         counterText.offsetMin = counterText.offsetMax = Vector2.Zero;
         screen.starCounterText = GameUi.Caption(counterText, "0/50", 44f, QuestLook.RibbonLip);
-        screen.giftBar = EventBar.Build(barHolder, "GiftBar", new Vector2(0f, 0.5f), new Vector2(230f, -40f), new Vector2(620f, 56f), Color.Hex("#FFC21A"));
+        screen.giftBar = EventBar.Build(barHolder, "GiftBar", new Vector2(0f, 0.5f), new Vector2(230f, -40f), new Vector2(620f, 56f), UiPalette.StarGold);
         screen.giftBoxes = new Image[3];
         for (var i = 0; i < 3; i++)
         {
@@ -559,7 +559,7 @@ public sealed class DailyQuestItem : Component
         var item = rt.gameObject.AddComponent<DailyQuestItem>();
         item.screen = screen;
         var plate = GameUi.Img(rt, UiPalette.PlateCream, 40f, blocksPointer: false);
-        plate.outlineColor = Color.Hex("#E6D2AE");
+        plate.outlineColor = UiPalette.PlateRimTan;
         plate.outlineWidth = 5f;
         var star = GameUi.Icon(rt, "Star", EventIcons.Star, new Vector2(0f, 0.5f), new Vector2(80f, 8f), 120f);
         item.starImage = star;
@@ -669,10 +669,10 @@ public sealed class DailyQuestRewardPanel : Component
     {
         var rt = RectTransform.Create("GiftPanel" + gift.ToString(CultureInfo.InvariantCulture), layer);
         rt.StretchToParent();
-        GameUi.Img(rt, Color.Hex("#0A1A3A") with { a = 0.8f }, blocksPointer: true);
+        GameUi.Img(rt, UiPalette.PrizeBackdropNavy with { a = 0.8f }, blocksPointer: true);
         var panel = rt.gameObject.AddComponent<DailyQuestRewardPanel>();
         var rays = GameUi.Icon(rt, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), 1000f);
-        rays.color = Color.Hex("#FFD95A") with { a = 0.55f };
+        rays.color = UiPalette.RayGold with { a = 0.55f };
         rays.gameObject.AddComponent<Spin>();
         var box = GameUi.Icon(rt, "Box", gift == 2 ? GiftIcons.Chest : GiftIcons.GiftBox, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), 460f).rectTransform;
         panel.box = box;
@@ -800,7 +800,7 @@ public sealed class DailyQuestReminderItem : Component
         rt.pivot = new Vector2(0.5f, 0.5f);
         var item = rt.gameObject.AddComponent<DailyQuestReminderItem>();
         var plate = GameUi.Img(rt, UiPalette.PlateCream, 40f, blocksPointer: false);
-        plate.outlineColor = Color.Hex("#E6D2AE");
+        plate.outlineColor = UiPalette.PlateRimTan;
         plate.outlineWidth = 5f;
         var star = GameUi.Icon(rt, "Star", EventIcons.Star, new Vector2(0f, 0.5f), new Vector2(90f, 10f), 130f);
         var starTextRt = RectTransform.Create("Amount", star.rectTransform);

@@ -373,7 +373,7 @@ namespace GridlockDrive.Game.Events
             holder.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(820f, 820f));
             holder.pivot = new Vector2(0.5f, 0.5f);
             var glow = GameUi.Icon(holder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 1000f);
-            glow.color = Color.Hex("#FFD95A") with { a = 0.45f };
+            glow.color = UiPalette.RayGold with { a = 0.45f };
             var wheel = RectTransform.Create("Wheel", holder);
             wheel.StretchToParent();
             wheel.pivot = new Vector2(0.5f, 0.5f);
@@ -425,11 +425,11 @@ namespace GridlockDrive.Game.Events
 
             var prize = RectTransform.Create("PrizePanel", layer);
             prize.StretchToParent();
-            GameUi.Img(prize, Color.Hex("#0A1A3A") with { a = 0.82f }, blocksPointer: true);
+            GameUi.Img(prize, UiPalette.PrizeBackdropNavy with { a = 0.82f }, blocksPointer: true);
             screen.prizeGroup = prize.gameObject.AddComponent<CanvasGroup>();
             screen.prizePanel = prize.gameObject;
             var rays = GameUi.Icon(prize, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), 1000f);
-            rays.color = Color.Hex("#FFD95A") with { a = 0.6f };
+            rays.color = UiPalette.RayGold with { a = 0.6f };
             rays.gameObject.AddComponent<Spin>();
             var won = GameUi.FitText(prize, "Title", "YOU WON!", new Vector2(0f, 600f), new Vector2(900f, 140f), 96f, Color.white);
             won.outlineColor = UiPalette.LipOrange;

@@ -70,7 +70,7 @@ public sealed class LevelRaceLeaderboardItem : Component
         progressText!.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", ranking.progress, LevelRaceHelper.GetLevelGoal());
         vehicle!.sprite = ranking.isUser ? EventIcons.RaceCar("player") : isEnd && ranking.order > 2 ? EventIcons.RaceCar("lost") : EventIcons.RaceCar("bot");
         plate!.color = ranking.isUser ? Color.Hex("#E6F8DF") : UiPalette.PlateCream;
-        plate.outlineColor = ranking.isUser ? UiPalette.FaceGreen : Color.Hex("#E6D2AE");
+        plate.outlineColor = ranking.isUser ? UiPalette.FaceGreen : UiPalette.PlateRimTan;
     }
 
     internal static LevelRaceLeaderboardItem Build(RectTransform panel, string name, Vector2 position)
@@ -203,7 +203,7 @@ public sealed class LevelRaceIntroScreen : BaseScreen
         var (layer, panel) = RaceLook.Frame<LevelRaceIntroScreen>(parent, new Vector2(940f, 1180f));
         var screen = layer.gameObject.AddComponent<LevelRaceIntroScreen>();
         var glow = GameUi.Icon(panel, "Glow", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), 620f);
-        glow.color = Color.Hex("#FFD95A") with { a = 0.6f };
+        glow.color = UiPalette.RayGold with { a = 0.6f };
         GameUi.Picture(panel, "Flag", EventIcons.Flag, new Vector2(0f, 290f), 300f);
         GameUi.Picture(panel, "CarPlayer", EventIcons.RaceCar("player"), new Vector2(-250f, 100f), 220f);
         GameUi.Picture(panel, "CarBot", EventIcons.RaceCar("bot"), new Vector2(250f, 100f), 220f);
@@ -414,11 +414,11 @@ public sealed class LevelRaceLeaderboardEndScreen : BaseScreen
 
         var success = RectTransform.Create("SuccessPanel", layer);
         success.StretchToParent();
-        GameUi.Img(success, Color.Hex("#0A1A3A") with { a = 0.88f }, blocksPointer: true);
+        GameUi.Img(success, UiPalette.PrizeBackdropNavy with { a = 0.88f }, blocksPointer: true);
         screen.successGroup = success.gameObject.AddComponent<CanvasGroup>();
         screen.successPanel = success.gameObject;
         var rays = GameUi.Icon(success, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 1100f);
-        rays.color = Color.Hex("#FFD95A") with { a = 0.6f };
+        rays.color = UiPalette.RayGold with { a = 0.6f };
         rays.gameObject.AddComponent<Spin>();
         var pictures = new Image[3];
         for (var i = 0; i < 3; i++)
@@ -522,7 +522,7 @@ public sealed class LevelRaceClaimScreen : BaseScreen
         screen.endText = GameUi.FitText(layer, "EndText", "", new Vector2(0f, 500f), new Vector2(940f, 150f), 56f, Color.white);
         screen.endText.outlineColor = new Color(0f, 0f, 0f, 0.6f);
         screen.endText.outlineWidth = 5f;
-        var tints = new[] { Color.Hex("#FFD95A"), Color.Hex("#DDE6F2"), Color.Hex("#F0A15E") };
+        var tints = new[] { UiPalette.RayGold, Color.Hex("#DDE6F2"), Color.Hex("#F0A15E") };
         screen.chests = new LevelRaceClaimChest[3];
         for (var i = 0; i < 3; i++)
         {

@@ -430,14 +430,14 @@ public sealed class SagaChestScreenAnimator : Component
         var rays = RectTransform.Create("Rays", holder);
         rays.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 1100f));
         rays.pivot = new Vector2(0.5f, 0.5f);
-        var r = GameUi.Img(rays, Color.Hex("#FFD95A") with { a = 0.55f }, blocksPointer: false);
+        var r = GameUi.Img(rays, UiPalette.RayGold with { a = 0.55f }, blocksPointer: false);
         r.sprite = GiftIcons.Rays;
         component.rays = rays;
 
         var glow = RectTransform.Create("Glow", holder);
         glow.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 640f));
         glow.pivot = new Vector2(0.5f, 0.5f);
-        component.glowImage = GameUi.Img(glow, Color.Hex("#FFF3B0") with { a = 0.55f }, blocksPointer: true);
+        component.glowImage = GameUi.Img(glow, UiPalette.GlowCream with { a = 0.55f }, blocksPointer: true);
         component.glowImage.sprite = GiftIcons.Glow;
         component.glowImage.raycastTarget = false;
         component.glow = glow;

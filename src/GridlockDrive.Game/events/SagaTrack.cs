@@ -298,7 +298,7 @@ public sealed class SagaTrack : ScrollCell
         var rt = Centered(stop, "BossMarker", new Vector2(230f, 74f));
         rt.anchoredPosition = new Vector2(0f, STOP_SIZE * 0.56f);
         var pill = GameUi.Img(rt, Color.Hex("#2B1330"), 37f, blocksPointer: false);
-        pill.outlineColor = Color.Hex("#F0455A");
+        pill.outlineColor = UiPalette.AlertRed;
         pill.outlineWidth = 6f;
         GameUi.Icon(rt, "Skull", GiftIcons.Skull, new Vector2(0f, 0.5f), new Vector2(36f, 4f), 84f);
         var text = RectTransform.Create("Text", rt);

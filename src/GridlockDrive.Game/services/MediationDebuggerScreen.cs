@@ -3,6 +3,7 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using static GridlockDrive.Game.Shell.GameUi;
+using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Services;
 
@@ -10,8 +11,8 @@ namespace GridlockDrive.Game.Services;
 public sealed class MediationDebuggerScreen : Component
 {
     private static readonly Color Panel = Color.Hex("#F7F9FC");
-    private static readonly Color Header = Color.Hex("#26324A");
-    private static readonly Color Ink = Color.Hex("#26324A");
+    private static readonly Color Header = UiPalette.ToolInkNavy;
+    private static readonly Color Ink = UiPalette.ToolInkNavy;
     private static readonly Color Muted = Color.Hex("#6B7890");
     private static readonly Color Stripe = Color.Hex("#E9EEF6");
     private static readonly Color Good = Color.Hex("#3DAA55");
@@ -104,7 +105,7 @@ public sealed class MediationDebuggerScreen : Component
 
         var close = Box("CloseButton", panel, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(480f, 130f));
         close.pivot = new Vector2(0.5f, 0f);
-        closeButton = PillButton(close, "CLOSE", 58f, Color.Hex("#3FA3F5"), Color.Hex("#1F6AB8"), 50f);
+        closeButton = PillButton(close, "CLOSE", 58f, UiPalette.FaceBlue, UiPalette.LipBlue, 50f);
         closeButton.onClick.AddListener(Close);
     }
 

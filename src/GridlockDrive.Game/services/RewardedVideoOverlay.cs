@@ -3,6 +3,7 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using static GridlockDrive.Game.Shell.GameUi;
+using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Services;
 
@@ -15,8 +16,8 @@ public sealed class RewardedVideoOverlay : Component
 {
     private static readonly Color Backdrop = Color.Hex("#0D1220");
     private static readonly Color Gold = Color.Hex("#FFC83D");
-    private static readonly Color Green = Color.Hex("#4CC25A");
-    private static readonly Color GreenLip = Color.Hex("#2C8A3A");
+    private static readonly Color Green = UiPalette.FaceGreen;
+    private static readonly Color GreenLip = UiPalette.LipGreen;
     private static readonly Color Asphalt = Color.Hex("#3A3F4B");
 
     private static UiSprite? _disc;
@@ -244,7 +245,7 @@ public sealed class RewardedVideoOverlay : Component
 
         var headline = Box("Headline", video, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(900f, 120f));
         var h = Label(headline, "PARKING PARTY", 84f, Color.white);
-        h.outlineColor = Color.Hex("#1F6AB8");
+        h.outlineColor = UiPalette.LipBlue;
         h.outlineWidth = 8f;
         h.shadowColor = new Color(0f, 0.15f, 0.35f, 0.5f);
         h.shadowOffset = new Vector2(0f, -8f);
@@ -256,7 +257,7 @@ public sealed class RewardedVideoOverlay : Component
         _cta.pivot = new Vector2(0.5f, 0.5f);
         var ctaRt = RectTransform.Create("PlayButton", _cta);
         ctaRt.StretchToParent();
-        ctaButton = PillButton(ctaRt, "\u25B6 PLAY FREE", 50f, Color.Hex("#FF7A1A"), Color.Hex("#C2500A"), 55f);
+        ctaButton = PillButton(ctaRt, "\u25B6 PLAY FREE", 50f, UiPalette.FaceOrange, UiPalette.LipOrange, 55f);
         ctaButton.onClick.AddListener(() => _clicked?.Invoke());
 
         var track = RectTransform.Create("ProgressTrack", video);
@@ -291,7 +292,7 @@ public sealed class RewardedVideoOverlay : Component
         var window = Box("Window", cabin, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(150f, 46f));
         Img(window, Color.Hex("#CFF2FF"), 16f, blocksPointer: false);
         var lamp = Box("Lamp", body, new Vector2(1f, 0.5f), new Vector2(-8f, 10f), new Vector2(26f, 22f));
-        Img(lamp, Color.Hex("#FFF3B0"), 8f, blocksPointer: false);
+        Img(lamp, UiPalette.GlowCream, 8f, blocksPointer: false);
         foreach (var x in new[] { -95f, 95f })
         {
             var wheel = Box("Wheel", car, new Vector2(0.5f, 0f), new Vector2(x, 0f), new Vector2(84f, 84f));

@@ -31,8 +31,8 @@ public static class BoosterBar
     public const string RemoveVehicleTitle = "Tap a vehicle to fly it away!";
     public const string GiveHintTitle = "Tap anywhere for a hint!";
 
-    private static readonly Color HeliFace = Color.Hex("#3FA3F5");
-    private static readonly Color HeliLip = Color.Hex("#1F6AB8");
+    private static readonly Color HeliFace = UiPalette.FaceBlue;
+    private static readonly Color HeliLip = UiPalette.LipBlue;
     private static readonly Color HintFace = Color.Hex("#FFB21A");
     private static readonly Color HintLip = Color.Hex("#C27200");
     private static readonly Color LockedFace = Color.Hex("#B4BECC");
@@ -110,8 +110,8 @@ public static class BoosterBar
         // Usable: the booster on its colour, its stock in a red badge.
         var canUse = StateFace(rt, "CanUse", face, lip, out var useButton);
         GameUi.Icon(canUse, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), 122f);
-        var count = Badge(canUse, "Count", Color.Hex("#F0455A"), Color.Hex("#A3172B"));
-        var countText = GameUi.Caption(count, "0", 42f, Color.Hex("#A3172B"));
+        var count = Badge(canUse, "Count", UiPalette.AlertRed, UiPalette.AlertRedLip);
+        var countText = GameUi.Caption(count, "0", 42f, UiPalette.AlertRedLip);
         countText.outlineWidth = 4f;
 
         // Empty: the same, with a green "+" and a video mark: one more for watching.

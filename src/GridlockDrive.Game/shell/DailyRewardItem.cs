@@ -153,7 +153,7 @@ public sealed class DailyRewardItem : Component
             mark.color = Color.white;
         }
         card!.color = claimed ? Color.Hex("#E9DCC4") : today ? Color.Hex("#FFF1C2") : Color.white;
-        card.outlineColor = today ? Color.Hex("#FFB000") : Color.Hex("#E6D2AE");
+        card.outlineColor = today ? Color.Hex("#FFB000") : UiPalette.PlateRimTan;
         card.outlineWidth = today ? 10f : 5f;
         highlight!.gameObject.SetActive(today);
         icon!.transform.localScale = Vector3.One;

@@ -124,7 +124,7 @@ public sealed class FreeChestScreen : BaseScreen
         var spin = rays.gameObject.AddComponent<Spin>();
         spin.degreesPerSecond = -18f;
         var glow = GameUi.Icon(stage, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 700f);
-        glow.color = Color.Hex("#FFF3B0") with { a = 0.75f };
+        glow.color = UiPalette.GlowCream with { a = 0.75f };
         var chest = GameUi.Icon(stage, "ChestBase", GiftIcons.ChestBase, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), 480f);
         var lid = GameUi.Icon(stage, "ChestLid", GiftIcons.ChestLid, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), 480f);
 

@@ -355,13 +355,13 @@ public static class GameUi
         var rt = RectTransform.Create("Close", panel);
         rt.PlaceAt(new Vector2(1f, 1f), new Vector2(20f, 20f), new Vector2(120f, 120f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var img = Img(rt, UiPalette.PopupCloseRed, 60f, blocksPointer: true);
+        var img = Img(rt, UiPalette.WarningRed, 60f, blocksPointer: true);
         img.outlineColor = Color.white;
         img.outlineWidth = 8f;
-        img.shadowColor = UiPalette.PopupCloseLip;
+        img.shadowColor = UiPalette.WarningRedLip;
         img.shadowOffset = new Vector2(0f, -8f);
         var x = ChildLabel(rt, "X", "\u00D7", 96f, Color.white);
-        x.outlineColor = UiPalette.PopupCloseLip;
+        x.outlineColor = UiPalette.WarningRedLip;
         x.outlineWidth = 3f;
         return rt.gameObject.AddComponent<Button>();
     }

@@ -7,8 +7,8 @@ namespace GridlockDrive.Game.Shell;
 /// <summary>Says on screen that the level could not be built, instead of leaving an empty field.</summary>
 public static class LevelFailurePanel
 {
-    private static readonly Color Cream = Color.Hex("#FFF8EC");
-    private static readonly Color Brown = Color.Hex("#5A3B1C");
+    private static readonly Color Cream = UiPalette.PanelCream;
+    private static readonly Color Brown = UiPalette.InkBrown;
     private static readonly Color Red = Color.Hex("#E0453A");
 
     public static GameObject Show(string line)

@@ -219,7 +219,7 @@ public sealed class ShopFreeChest : Component
         var chestHolder = RectTransform.Create("Chest", card);
         chestHolder.PlaceAt(new Vector2(0f, 0.5f), new Vector2(220f, 20f), new Vector2(330f, 330f));
         chestHolder.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Icon(chestHolder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 420f).color = Color.Hex("#FFF3B0") with { a = 0.9f };
+        GameUi.Icon(chestHolder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 420f).color = UiPalette.GlowCream with { a = 0.9f };
         GameUi.Icon(chestHolder, "Chest", GiftIcons.Chest, new Vector2(0.5f, 0.5f), Vector2.Zero, 330f);
 
         var title = RectTransform.Create("Title", card);

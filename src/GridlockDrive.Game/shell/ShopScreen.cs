@@ -164,7 +164,7 @@ public sealed class ShopScreen : BaseScreen, IScrollListDataSource, IShopPanel
                 line.anchorMin = new Vector2(0f, 0.5f);
                 line.anchorMax = new Vector2(1f, 0.5f);
                 line.sizeDelta = new Vector2(-60f, 6f);
-                GameUi.Img(line, Color.Hex("#E6D2AE"), 3f, blocksPointer: false);
+                GameUi.Img(line, UiPalette.PlateRimTan, 3f, blocksPointer: false);
                 var pill = RectTransform.Create("Pill", rt);
                 pill.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 84f));
                 pill.pivot = new Vector2(0.5f, 0.5f);

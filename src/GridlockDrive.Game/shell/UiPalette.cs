@@ -38,8 +38,24 @@ public static class UiPalette
     public static readonly Color LipPurple = Color.Hex("#6530B8");
     public static readonly Color AlertRed = Color.Hex("#F0455A");
     public static readonly Color AlertRedLip = Color.Hex("#A3172B");
-    public static readonly Color PopupCloseRed = Color.Hex("#E8473C");
-    public static readonly Color PopupCloseLip = Color.Hex("#9E2A22");
+    public static readonly Color WarningRed = Color.Hex("#E8473C");
+    public static readonly Color WarningRedLip = Color.Hex("#9E2A22");
+
+    public static readonly Color FaceGold = Color.Hex("#FFB81C");
+    public static readonly Color LipGold = Color.Hex("#C77800");
+    public static readonly Color HudBlue = Color.Hex("#2F8CF0");
+    public static readonly Color HudBlueLip = Color.Hex("#1F5FB0");
+
+    // Titles, rewards and celebrations.
+    public static readonly Color TitleInkNavy = Color.Hex("#1C3F7A");
+    public static readonly Color RewardInkAmber = Color.Hex("#B86B00");
+    public static readonly Color StarGold = Color.Hex("#FFC21A");
+    public static readonly Color RayGold = Color.Hex("#FFD95A");
+    public static readonly Color GlowCream = Color.Hex("#FFF3B0");
+    public static readonly Color PrizeBackdropNavy = Color.Hex("#0A1A3A");
+
+    // The developer and ad-test panels.
+    public static readonly Color ToolInkNavy = Color.Hex("#26324A");
 
     // Clocks.
     public static readonly Color ClockAmber = Color.Hex("#FFB400");

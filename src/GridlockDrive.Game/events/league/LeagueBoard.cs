@@ -145,7 +145,7 @@ public sealed class LeagueLeaderboardItemArea : Component
     public static readonly Color[] Rims =
     [
         Color.Hex("#F2A9A2"), Color.Hex("#C9D8EE"), Color.Hex("#9FDB93"), Color.Hex("#F29A00"),
-        Color.Hex("#F29A00"), Color.Hex("#E8B04B"), Color.Hex("#E8B04B"), Color.Hex("#E07800"),
+        Color.Hex("#F29A00"), UiPalette.PanelRimGold, UiPalette.PanelRimGold, Color.Hex("#E07800"),
     ];
 
     public Image? face;
@@ -185,7 +185,7 @@ public sealed class LeagueLeaderboardItemArea : Component
         }
         var medal = order switch
         {
-            1 => Color.Hex("#FFC21A"),
+            1 => UiPalette.StarGold,
             2 => Color.Hex("#C9D3DE"),
             3 => Color.Hex("#D08A4E"),
             _ => new Color(0f, 0f, 0f, 0f),
@@ -358,9 +358,9 @@ public sealed class LeagueBoardList : IScrollListDataSource
         var legend = LeagueHelper.GetLeagueType() == LeagueType.Legend;
         var (text, color, arrow) = entry switch
         {
-            RankUpTopData when legend => ("LEGEND: HOLD YOUR PLACE", Color.Hex("#6530B8"), (UiSprite?)null),
-            RankUpTopData => ("PROMOTION ZONE", Color.Hex("#2C8A3A"), LeagueArt.UpArrow),
-            RankUpData => ("PROMOTION ZONE", Color.Hex("#2C8A3A"), LeagueArt.UpArrow),
+            RankUpTopData when legend => ("LEGEND: HOLD YOUR PLACE", UiPalette.LipPurple, (UiSprite?)null),
+            RankUpTopData => ("PROMOTION ZONE", UiPalette.LipGreen, LeagueArt.UpArrow),
+            RankUpData => ("PROMOTION ZONE", UiPalette.LipGreen, LeagueArt.UpArrow),
             _ => ("DEMOTION ZONE", Color.Hex("#C0392B"), LeagueArt.DownArrow),
         };
         sep.label!.text = text;

@@ -202,7 +202,7 @@ public sealed class LeagueResultScreen : BaseScreen
 /// <summary>Paper bits that fall and spin over a screen while it is shown.</summary>
 public sealed class LeagueConfetti : Component
 {
-    private static readonly Color[] Colors = [Color.Hex("#FF4F6D"), Color.Hex("#FFC21A"), Color.Hex("#3FA3F5"), Color.Hex("#4CC25A"), Color.Hex("#9B59F0"), Color.white];
+    private static readonly Color[] Colors = [Color.Hex("#FF4F6D"), UiPalette.StarGold, UiPalette.FaceBlue, UiPalette.FaceGreen, UiPalette.FacePurple, Color.white];
     private readonly List<(RectTransform rt, float speed, float spin, float sway)> _bits = new();
     private float _t;
 

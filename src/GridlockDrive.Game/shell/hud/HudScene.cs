@@ -20,11 +20,11 @@ public static class HudScene
     public const int CollectedCoinCount = 12;
     public const string HintText = "Tap a car to drive it out!";
 
-    private static readonly Color Ink = Color.Hex("#1C3F7A");
-    private static readonly Color Blue = Color.Hex("#2F8CF0");
-    private static readonly Color DarkBlue = Color.Hex("#1F5FB0");
-    private static readonly Color Red = Color.Hex("#F0455A");
-    private static readonly Color DarkRed = Color.Hex("#A3172B");
+    private static readonly Color Ink = UiPalette.TitleInkNavy;
+    private static readonly Color Blue = UiPalette.HudBlue;
+    private static readonly Color DarkBlue = UiPalette.HudBlueLip;
+    private static readonly Color Red = UiPalette.AlertRed;
+    private static readonly Color DarkRed = UiPalette.AlertRedLip;
     private static readonly Color Grey = Color.Hex("#9AA7B8");
     private static readonly Color DarkGrey = Color.Hex("#5E6B7D");
 
@@ -111,7 +111,7 @@ public static class HudScene
         animator.AddState(UIManager.MoveDeductState, 0.9f, s =>
         {
             penaltyRt.anchoredPosition = penaltyHome;
-            s.Insert(0f, Tween.To(() => pillImage.color, c => pillImage.color = c, Color.Hex("#E8473C") with { a = 0.92f }, 0.12f))
+            s.Insert(0f, Tween.To(() => pillImage.color, c => pillImage.color = c, UiPalette.WarningRed with { a = 0.92f }, 0.12f))
                 .Insert(0.12f, Tween.To(() => pillImage.color, c => pillImage.color = c, new Color(0.05f, 0.16f, 0.36f, 0.72f), 0.5f))
                 .Insert(0f, pillT.TweenScale(new Vector3(1.18f, 1.18f, 1f), 0.12f).SetEase(Ease.OutQuad))
                 .Insert(0.12f, pillT.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack))
@@ -156,12 +156,12 @@ public static class HudScene
         // Low on the screen, under where the panels end.
         rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(900f, 120f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var bg = GameUi.Img(rt, Color.Hex("#FFF8EC"), 60f, blocksPointer: false);
-        bg.outlineColor = Color.Hex("#E8473C");
+        var bg = GameUi.Img(rt, UiPalette.PanelCream, 60f, blocksPointer: false);
+        bg.outlineColor = UiPalette.WarningRed;
         bg.outlineWidth = 6f;
         bg.shadowColor = new Color(0f, 0f, 0f, 0.3f);
         bg.shadowOffset = new Vector2(0f, -10f);
-        var label = GameUi.ChildLabel(rt, "Text", "", 46f, Color.Hex("#5A3B1C"), left: 30f, right: 30f);
+        var label = GameUi.ChildLabel(rt, "Text", "", 46f, UiPalette.InkBrown, left: 30f, right: 30f);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
@@ -296,8 +296,8 @@ public static class HudScene
         intro.rewardWithTrophy = withTrophy.gameObject;
         var x2 = RectTransform.Create("MultiplierEffect", withTrophy);
         x2.PlaceAt(new Vector2(1f, 1f), new Vector2(10f, 30f), new Vector2(120f, 80f));
-        GameUi.Img(x2, Color.Hex("#9B59F0"), 30f, blocksPointer: false).outlineColor = Color.white;
-        GameUi.Caption(x2, "x2", 52f, Color.Hex("#6530B8"));
+        GameUi.Img(x2, UiPalette.FacePurple, 30f, blocksPointer: false).outlineColor = Color.white;
+        GameUi.Caption(x2, "x2", 52f, UiPalette.LipPurple);
         intro.multiplierEffect = x2.gameObject;
         var titles = LevelSceneHooks.leagueTierTitles();
         for (var i = 0; i < titles.Count; i++)
@@ -328,10 +328,10 @@ public static class HudScene
         plate.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(380f, 380f));
         plate.pivot = new Vector2(0.5f, 0.5f);
         var plateImg = GameUi.Img(plate, UiPalette.PlateCream, 60f, blocksPointer: false);
-        plateImg.outlineColor = Color.Hex("#E6D2AE");
+        plateImg.outlineColor = UiPalette.PlateRimTan;
         plateImg.outlineWidth = 6f;
         GameUi.Icon(plate, "Picture", HudIcons.Element(item.elementName), new Vector2(0.5f, 0.5f), Vector2.Zero, 320f);
-        var name = GameUi.Body(panel, "ElementName", item.elementName, -540f, 100f, 72f, Color.Hex("#6530B8"));
+        var name = GameUi.Body(panel, "ElementName", item.elementName, -540f, 100f, 72f, UiPalette.LipPurple);
         name.bestFit = true;
         name.maxSize = 72f;
         var text = ElementTexts.TryGetValue(item.elementName, out var t) ? t : "Something new is waiting on the road!";
@@ -349,7 +349,7 @@ public static class HudScene
         for (var i = 0; i < 3; i++)
         {
             var star = GameUi.Icon(panel, "Star" + i, GameArt.Star(), new Vector2(0.5f, 1f), new Vector2((i - 1) * 200f, i == 1 ? -190f : -230f), i == 1 ? 190f : 150f);
-            star.color = Color.Hex("#FFC21A");
+            star.color = UiPalette.StarGold;
         }
         var rays = GameUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), 560f);
         rays.color = new Color(1f, 0.85f, 0.35f, 0.6f);
@@ -359,7 +359,7 @@ public static class HudScene
         var amount = RectTransform.Create("GainedCoins", panel);
         amount.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -210f), new Vector2(500f, 120f));
         amount.pivot = new Vector2(0.5f, 0.5f);
-        var gained = GameUi.Caption(amount, "0", 96f, Color.Hex("#B86B00"));
+        var gained = GameUi.Caption(amount, "0", 96f, UiPalette.RewardInkAmber);
         gained.outlineWidth = 7f;
         success.gainedCoinText = gained;
         GameUi.Body(panel, "Text", "Well driven!", -850f, 90f, 54f, UiPalette.InkSoftBrown);
@@ -418,8 +418,8 @@ public static class HudScene
         GameUi.Icon(moves, "MovesIcon", HudIcons.Moves, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 280f);
         var badge = RectTransform.Create("PlusFive", moves);
         badge.PlaceAt(new Vector2(0.5f, 1f), new Vector2(140f, -420f), new Vector2(170f, 110f));
-        GameUi.Img(badge, Color.Hex("#FFC21A"), 50f, blocksPointer: false).outlineColor = Color.white;
-        GameUi.Caption(badge, "+5", 70f, Color.Hex("#B86B00"));
+        GameUi.Img(badge, UiPalette.StarGold, 50f, blocksPointer: false).outlineColor = Color.white;
+        GameUi.Caption(badge, "+5", 70f, UiPalette.RewardInkAmber);
         GameUi.Body(moves, "Text", "Keep going with 5 more moves?", -540f, 130f, 54f, UiPalette.InkBrown);
         offer.outOfMovesContent = moves.gameObject;
 
@@ -429,7 +429,7 @@ public static class HudScene
         GameUi.Body(pedestrian, "Text", "A pedestrian was hit!\nRewind and try again?", -540f, 150f, 52f, UiPalette.InkBrown);
         offer.pedestrianHitContent = pedestrian.gameObject;
 
-        var coinButton = GameUi.BigButton(panel, "CoinButton", "+ 5 Moves", Color.Hex("#FFB81C"), Color.Hex("#C77800"), new Vector2(0.5f, 0f), new Vector2(0f, 370f), new Vector2(720f, 170f));
+        var coinButton = GameUi.BigButton(panel, "CoinButton", "+ 5 Moves", UiPalette.FaceGold, UiPalette.LipGold, new Vector2(0.5f, 0f), new Vector2(0f, 370f), new Vector2(720f, 170f));
         var coinCaption = RectTransform.Of(coinButton.transform.Find("Caption")!.gameObject);
         coinCaption.StretchToParent(left: 30f, right: 290f);
         offer.coinButtonText = coinCaption.GetComponent<Text>();
@@ -504,7 +504,7 @@ public static class HudScene
         t.bestFit = true;
         t.maxSize = 72f;
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        t.outlineColor = Color.Hex("#8A3A00");
+        t.outlineColor = UiPalette.RibbonInkBrown;
         t.outlineWidth = 6f;
         t.gameObject.SetActive(false);
         return t.gameObject;
@@ -516,10 +516,10 @@ public static class HudScene
         chip.PlaceAt(new Vector2(0.5f, 0.5f), position, new Vector2(360f, 120f));
         chip.pivot = new Vector2(0.5f, 0.5f);
         var bg = GameUi.Img(chip, UiPalette.PlateCream, 60f, blocksPointer: false);
-        bg.outlineColor = Color.Hex("#E6D2AE");
+        bg.outlineColor = UiPalette.PlateRimTan;
         bg.outlineWidth = 5f;
         GameUi.Icon(chip, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 130f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        var label = GameUi.ChildLabel(chip, "Amount", amount, 66f, Color.Hex("#B86B00"), left: 110f, right: 20f);
+        var label = GameUi.ChildLabel(chip, "Amount", amount, 66f, UiPalette.RewardInkAmber, left: 110f, right: 20f);
         label.outlineColor = Color.white;
         label.outlineWidth = 5f;
         return label;

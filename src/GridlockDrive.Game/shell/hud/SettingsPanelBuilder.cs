@@ -32,7 +32,7 @@ public static class SettingsPanelBuilder
         var row = RectTransform.Create(caption + "Row", panel);
         row.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(720f, 160f));
         var plate = GameUi.Img(row, UiPalette.PlateCream, 50f, blocksPointer: false);
-        plate.outlineColor = Color.Hex("#E6D2AE");
+        plate.outlineColor = UiPalette.PlateRimTan;
         plate.outlineWidth = 5f;
         var disc = RectTransform.Create("IconDisc", row);
         disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(116f, 116f));

@@ -49,7 +49,7 @@ public sealed class ConnectionProblemsScreen : BaseScreen
         var badge = RectTransform.Create("NoSignal", icon);
         badge.PlaceAt(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(110f, 110f));
         badge.pivot = new Vector2(0.5f, 0.5f);
-        var b = GameUi.Img(badge, UiPalette.PopupCloseRed, 55f, blocksPointer: false);
+        var b = GameUi.Img(badge, UiPalette.WarningRed, 55f, blocksPointer: false);
         b.outlineColor = Color.white;
         b.outlineWidth = 8f;
         GameUi.ChildLabel(badge, "X", "\u00D7", 92f, Color.white);

@@ -23,10 +23,10 @@ public static class MenuScene
     public const string SagaTrackContainerName = "SagaTrackContainer";
     public const string LevelPrefix = "Level ";
 
-    private static readonly Color PlayFace = Color.Hex("#4CC25A");
-    private static readonly Color PlayLip = Color.Hex("#2C8A3A");
-    private static readonly Color PlayGold = Color.Hex("#FFB81C");
-    private static readonly Color PlayGoldLip = Color.Hex("#C77800");
+    private static readonly Color PlayFace = UiPalette.FaceGreen;
+    private static readonly Color PlayLip = UiPalette.LipGreen;
+    private static readonly Color PlayGold = UiPalette.FaceGold;
+    private static readonly Color PlayGoldLip = UiPalette.LipGold;
 
     public static MenuManager Build()
     {
@@ -60,7 +60,7 @@ public static class MenuScene
         Challenge.ChallengeMenu.Build(menuRoot);
         Challenge.MultiplierMenu.Build(menuRoot, screensRoot.transform);
         var settingsPanel = SettingsPanelBuilder.Build(screensRoot, withHome: false);
-        var settingsButton = GameUi.IconButton(menuRoot, "SettingsButton", HudIcons.Gear, Color.Hex("#2F8CF0"), Color.Hex("#1F5FB0"), new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
+        var settingsButton = GameUi.IconButton(menuRoot, "SettingsButton", HudIcons.Gear, UiPalette.HudBlue, UiPalette.HudBlueLip, new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
         settingsButton.gameObject.AddComponent<UI.SettingsButton>().button = settingsButton;
         EventsMenu.Build(menuRoot, screensRoot);
 

@@ -130,7 +130,7 @@ public sealed class RateUsScreen : BaseScreen
             GameUi.Img(slot, Color.Hex("#E3D3B8"), blocksPointer: false).sprite = GameArt.Star();
             var lit = RectTransform.Create("Star" + i, slot);
             lit.StretchToParent();
-            var img = GameUi.Img(lit, Color.Hex("#FFC21A") with { a = 0f }, blocksPointer: true);
+            var img = GameUi.Img(lit, UiPalette.StarGold with { a = 0f }, blocksPointer: true);
             img.sprite = GameArt.Star();
             var star = lit.gameObject.AddComponent<Button>();
             // Dimming would hide the lit look once the stars stop taking taps.

@@ -19,7 +19,7 @@ public static class StartupScene
 
     private static readonly Color SplashTop = Color.Hex("#FFE36E");
     private static readonly Color SplashBottom = Color.Hex("#FF9F2E");
-    private static readonly Color BarTrack = Color.Hex("#1C3F7A");
+    private static readonly Color BarTrack = UiPalette.TitleInkNavy;
     private static readonly Color BarStart = Color.Hex("#FFFFFF");
     private static readonly Color CarStart = Color.Hex("#F3F3F3");
 
