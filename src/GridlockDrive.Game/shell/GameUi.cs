@@ -380,14 +380,21 @@ public static class GameUi
         return disc;
     }
 
-    /// <summary>A round button of <paramref name="size"/> centred at <paramref name="position"/> from <paramref name="anchor"/>; its picture and caption are added by the caller.</summary>
-    public static (RectTransform rt, Button button) RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, float size, Color face, Color lip, float rim = 8f, float lipDrop = 12f)
+    /// <summary>
+    /// A round button of <paramref name="size"/> at <paramref name="position"/> from <paramref name="anchor"/>, its
+    /// centre there (or, with <paramref name="pivotAtAnchor"/>, the point of it that matches the anchor, as a
+    /// corner button sits); its picture and caption are added by the caller.
+    /// </summary>
+    public static (RectTransform rt, Button button) RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, float size, Color face, Color lip, float rim = 8f, float lipDrop = 12f, bool pivotAtAnchor = false)
     {
         ArgumentNullException.ThrowIfNull(parent);
         RectTransform.Of(parent.gameObject);
         var rt = RectTransform.Create(name, parent);
         rt.PlaceAt(anchor, position, new Vector2(size, size));
-        rt.pivot = new Vector2(0.5f, 0.5f);
+        if (!pivotAtAnchor)
+        {
+            rt.pivot = new Vector2(0.5f, 0.5f);
+        }
         var disc = RoundFace(rt, size, face, lip, rim, lipDrop);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = disc;
@@ -405,11 +412,11 @@ public static class GameUi
         return t;
     }
 
-    /// <summary>A round HUD button with its icon in the middle.</summary>
+    /// <summary>A round corner button of the HUD and the menu with its icon in the middle, placed by its anchor point.</summary>
     public static Button IconButton(RectTransform parent, string name, UiSprite icon, Color face, Color lip, Vector2 anchor, Vector2 position, float size)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var (rt, button) = RoundButton(parent.transform, name, anchor, position, size, face, lip, rim: 7f, lipDrop: 10f);
+        var (rt, button) = RoundButton(parent.transform, name, anchor, position, size, face, lip, rim: 7f, lipDrop: 10f, pivotAtAnchor: true);
         Icon(rt, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 0.62f);
         return button;
     }
