@@ -62,7 +62,7 @@ public static class ChallengeMenu
     {
         var rt = RectTransform.Create(name, parent);
         rt.StretchToParent();
-        var img = GameUi.Img(rt, Color.Hex("#F0253F"), 27f, blocksPointer: false);
+        var img = GameUi.Img(rt, UiPalette.NewDotRed, 27f, blocksPointer: false);
         img.outlineColor = Color.white;
         img.outlineWidth = 6f;
         rt.gameObject.SetActive(false);
@@ -284,12 +284,12 @@ public static class ChallengeMenu
         // 1: the price.
         var priceRt = Foot(rt, "Price");
         var price = GameUi.Img(priceRt, UiPalette.PanelRimGold, 36f, blocksPointer: false);
-        price.shadowColor = Color.Hex("#B07A12");
+        price.shadowColor = UiPalette.PriceTagLip;
         price.shadowOffset = new Vector2(0f, -8f);
         GameUi.Icon(priceRt, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(46f, 0f), 84f);
         var priceTextRt = RectTransform.Create("Text", priceRt);
         priceTextRt.StretchToParent(left: 84f, right: 12f);
-        item.priceText = GameUi.Caption(priceTextRt, "0", 56f, Color.Hex("#8A5A00"));
+        item.priceText = GameUi.Caption(priceTextRt, "0", 56f, UiPalette.PriceInkBrown);
         states[1] = priceRt.gameObject;
         states[2] = FootButton(rt, "Play", "PLAY", ChallengeArt.AvailableLip);
         states[3] = FootButton(rt, "Retry", "RETRY", ChallengeArt.FailedLip);

@@ -200,14 +200,14 @@ public sealed class ChallengeLevelSuccessScreen : BaseScreen
         sub.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 420f), new Vector2(800f, 100f));
         sub.pivot = new Vector2(0.5f, 0.5f);
         screen.titleText = GameUi.Caption(sub, "Hard 1", 68f, ChallengeArt.HardLip);
-        screen.titleText.color = Color.Hex("#FFD23A");
+        screen.titleText.color = UiPalette.ResultTitleGold;
 
         var contentRt = RectTransform.Create("Content", layer);
         contentRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(700f, 620f));
         contentRt.pivot = new Vector2(0.5f, 0.5f);
         screen.content = contentRt.gameObject.AddComponent<CanvasGroup>();
         var rays = GameUi.Icon(contentRt, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), 1000f);
-        rays.color = Color.Hex("#FFE08A") with { a = 0.55f };
+        rays.color = UiPalette.ResultRayGold with { a = 0.55f };
         rays.gameObject.AddComponent<Spin>().degreesPerSecond = -14f;
         var plate = RectTransform.Create("Prize", contentRt);
         plate.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(420f, 460f));

@@ -16,7 +16,7 @@ public static class MultiplierMenu
     /// <summary>From the button to the play button, where the icon flies at a claim.</summary>
     public static readonly Vector2 ToPlayButton = new(410f, -930f);
     public static readonly Color Face = UiPalette.FacePurple;
-    public static readonly Color Lip = Color.Hex("#5A25A8");
+    public static readonly Color Lip = UiPalette.SuperHardPurpleLip;
     public static readonly Color Flame = UiPalette.FaceOrange;
 
     public static MultiplierButton Build(RectTransform menuRoot, Transform screensRoot)
@@ -50,7 +50,7 @@ public static class MultiplierMenu
         var img = GameUi.Img(tag, Flame, size * 0.14f, blocksPointer: false);
         img.outlineColor = Color.white;
         img.outlineWidth = MathF.Max(3f, size * 0.03f);
-        GameUi.Caption(tag, "x2", size * 0.26f, Color.Hex("#A33A00"));
+        GameUi.Caption(tag, "x2", size * 0.26f, UiPalette.BoostTagInk);
         tag.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
         return rt;
     }
@@ -101,7 +101,7 @@ public static class MultiplierMenu
             var title = RectTransform.Create("Title" + i, body);
             title.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(220f, 56f));
             title.pivot = new Vector2(0.5f, 0.5f);
-            var plate = GameUi.Img(title, Color.Hex(ChallengeArt.TierColors[i].shade), 28f, blocksPointer: false);
+            var plate = GameUi.Img(title, ChallengeArt.TierColors[i].shade, 28f, blocksPointer: false);
             plate.outlineColor = Color.white;
             plate.outlineWidth = 4f;
             GameUi.Caption(title, ChallengeArt.TierNames[i], 36f, new Color(0f, 0f, 0f, 0.45f));
@@ -176,7 +176,7 @@ public static class MultiplierMenu
         var fx = RectTransform.Create("Particles", stage);
         fx.StretchToParent();
         var rays = GameUi.Icon(fx, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.9f);
-        rays.color = Color.Hex("#D9B8FF") with { a = 0.7f };
+        rays.color = UiPalette.BoostRayLilac with { a = 0.7f };
         rays.gameObject.AddComponent<Spin>().degreesPerSecond = -16f;
         var glow = GameUi.Icon(fx, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.2f);
         glow.color = UiPalette.GlowCream with { a = 0.8f };

@@ -74,7 +74,7 @@ public sealed class DevOptionCell : ScrollCell
             case DevOptionKind.Toggle:
                 _label.text = o.displayName;
                 var on = ReadSafely(o, () => o.ReadToggle(), false);
-                _switchTrack!.color = on ? DevOptionsPanel.Good : Color.Hex("#C5CCD8");
+                _switchTrack!.color = on ? DevOptionsPanel.Good : UiPalette.ToolSwitchOffGrey;
                 _knob!.anchoredPosition = new Vector2(on ? 40f : -40f, 0f);
                 return;
             default:

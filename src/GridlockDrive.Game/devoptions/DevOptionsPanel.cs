@@ -32,16 +32,16 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
     private const float REFRESH_SECONDS = 0.5f;
     private const float CONFIRM_SECONDS = 3f;
 
-    internal static readonly Color PanelColor = Color.Hex("#F4F6FB");
+    internal static readonly Color PanelColor = UiPalette.ToolPanelWhite;
     internal static readonly Color Navy = UiPalette.ToolInkNavy;
     internal static readonly Color Ink = UiPalette.ToolInkNavy;
-    internal static readonly Color Muted = Color.Hex("#6B7890");
+    internal static readonly Color Muted = UiPalette.ToolMutedGrey;
     internal static readonly Color RowColor = Color.white;
-    internal static readonly Color Field = Color.Hex("#E9EEF6");
-    internal static readonly Color Accent = Color.Hex("#3F7FE0");
-    internal static readonly Color AccentDark = Color.Hex("#2A5CAB");
-    internal static readonly Color Good = Color.Hex("#2E9A4A");
-    internal static readonly Color Bad = Color.Hex("#D9493E");
+    internal static readonly Color Field = UiPalette.ToolFieldGrey;
+    internal static readonly Color Accent = UiPalette.ToolAccentBlue;
+    internal static readonly Color AccentDark = UiPalette.ToolAccentLip;
+    internal static readonly Color Good = UiPalette.ToolGoodGreen;
+    internal static readonly Color Bad = UiPalette.ToolBadRed;
     internal static readonly Color BadDark = UiPalette.WarningRedLip;
 
     private readonly List<(string? category, DevOption? option)> _rows = new();

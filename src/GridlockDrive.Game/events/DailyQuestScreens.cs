@@ -589,10 +589,10 @@ public sealed class DailyQuestItem : Component
         var disabled = RectTransform.Create("ClaimDisabled", rt);
         disabled.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-120f, 6f), new Vector2(210f, 110f));
         disabled.pivot = new Vector2(0.5f, 0.5f);
-        var d = GameUi.Img(disabled, Color.Hex("#C9C2B6"), 37f, blocksPointer: false);
-        d.shadowColor = Color.Hex("#9A9286");
+        var d = GameUi.Img(disabled, UiPalette.DisabledFaceGrey, 37f, blocksPointer: false);
+        d.shadowColor = UiPalette.DisabledLipGrey;
         d.shadowOffset = new Vector2(0f, -10f);
-        GameUi.Caption(RectTransform.Create("Caption", disabled), "CLAIM", 44f, Color.Hex("#9A9286")).rectTransform.StretchToParent();
+        GameUi.Caption(RectTransform.Create("Caption", disabled), "CLAIM", 44f, UiPalette.DisabledLipGrey).rectTransform.StretchToParent();
         item.disabledClaimButton = disabled.gameObject;
         return item;
     }

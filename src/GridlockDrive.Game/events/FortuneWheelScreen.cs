@@ -354,7 +354,7 @@ namespace GridlockDrive.Game.Events
             var screen = layer.gameObject.AddComponent<FortuneWheelScreen>();
             var panel = GameUi.Panel(layer, new Vector2(0f, -20f), new Vector2(980f, 1600f));
             var face = panel.GetComponent<Image>()!;
-            face.color = Color.Hex("#3B2A7A");
+            face.color = UiPalette.WheelRimPurple;
             face.outlineColor = UiPalette.PanelRimGold;
             GameUi.Ribbon(panel, "WHEEL OF LUCK", UiPalette.FaceOrange, UiPalette.LipOrange);
 

@@ -17,8 +17,8 @@ namespace GridlockDrive.Game.Events;
 /// <summary>Layout of the race screens, shared so every panel lines up.</summary>
 internal static class RaceLook
 {
-    public static readonly Color Ribbon = Color.Hex("#2F9BFF");
-    public static readonly Color RibbonLip = Color.Hex("#1A5CC0");
+    public static readonly Color Ribbon = UiPalette.RaceBlue;
+    public static readonly Color RibbonLip = UiPalette.RaceBlueLip;
     public const string Title = "LEVEL RACE";
 
     public static string Goal(string format) =>
@@ -69,7 +69,7 @@ public sealed class LevelRaceLeaderboardItem : Component
         placeText!.text = (ranking.order + 1).ToString(CultureInfo.InvariantCulture);
         progressText!.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", ranking.progress, LevelRaceHelper.GetLevelGoal());
         vehicle!.sprite = ranking.isUser ? EventIcons.RaceCar("player") : isEnd && ranking.order > 2 ? EventIcons.RaceCar("lost") : EventIcons.RaceCar("bot");
-        plate!.color = ranking.isUser ? Color.Hex("#E6F8DF") : UiPalette.PlateCream;
+        plate!.color = ranking.isUser ? UiPalette.PlayerRowGreen : UiPalette.PlateCream;
         plate.outlineColor = ranking.isUser ? UiPalette.FaceGreen : UiPalette.PlateRimTan;
     }
 
@@ -522,7 +522,7 @@ public sealed class LevelRaceClaimScreen : BaseScreen
         screen.endText = GameUi.FitText(layer, "EndText", "", new Vector2(0f, 500f), new Vector2(940f, 150f), 56f, Color.white);
         screen.endText.outlineColor = new Color(0f, 0f, 0f, 0.6f);
         screen.endText.outlineWidth = 5f;
-        var tints = new[] { UiPalette.RayGold, Color.Hex("#DDE6F2"), Color.Hex("#F0A15E") };
+        var tints = new[] { UiPalette.RayGold, UiPalette.SilverTint, UiPalette.BronzeTint };
         screen.chests = new LevelRaceClaimChest[3];
         for (var i = 0; i < 3; i++)
         {

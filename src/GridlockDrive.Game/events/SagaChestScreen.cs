@@ -334,7 +334,7 @@ public sealed class SagaChestScreen : BaseScreen
         var declineTextRt = RectTransform.Create("Text", declineRt);
         declineTextRt.StretchToParent();
         screen.declineText = GameUi.Caption(declineTextRt, DeclineLabel, 50f, new Color(0f, 0f, 0f, 0.55f));
-        screen.declineText.color = Color.Hex("#E8EEF8");
+        screen.declineText.color = UiPalette.DeclineTextWhite;
 
         adStep.gameObject.SetActive(false);
         layer.gameObject.SetActive(false);

@@ -10,14 +10,14 @@ namespace GridlockDrive.Game.Services;
 /// <summary>The stand-in network's own status page: what it knows, refreshed every frame while open.</summary>
 public sealed class MediationDebuggerScreen : Component
 {
-    private static readonly Color Panel = Color.Hex("#F7F9FC");
+    private static readonly Color Panel = UiPalette.ToolSheetWhite;
     private static readonly Color Header = UiPalette.ToolInkNavy;
     private static readonly Color Ink = UiPalette.ToolInkNavy;
-    private static readonly Color Muted = Color.Hex("#6B7890");
-    private static readonly Color Stripe = Color.Hex("#E9EEF6");
-    private static readonly Color Good = Color.Hex("#3DAA55");
-    private static readonly Color Bad = Color.Hex("#D9493E");
-    private static readonly Color Wait = Color.Hex("#E8A23A");
+    private static readonly Color Muted = UiPalette.ToolMutedGrey;
+    private static readonly Color Stripe = UiPalette.ToolFieldGrey;
+    private static readonly Color Good = UiPalette.ToolOkGreen;
+    private static readonly Color Bad = UiPalette.ToolBadRed;
+    private static readonly Color Wait = UiPalette.ToolWaitAmber;
 
     private static UiSprite? _dot;
 

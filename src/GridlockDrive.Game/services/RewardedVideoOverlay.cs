@@ -14,11 +14,11 @@ namespace GridlockDrive.Game.Services;
 /// </summary>
 public sealed class RewardedVideoOverlay : Component
 {
-    private static readonly Color Backdrop = Color.Hex("#0D1220");
-    private static readonly Color Gold = Color.Hex("#FFC83D");
+    private static readonly Color Backdrop = UiPalette.AdBackdropBlack;
+    private static readonly Color Gold = UiPalette.AdGold;
     private static readonly Color Green = UiPalette.FaceGreen;
     private static readonly Color GreenLip = UiPalette.LipGreen;
-    private static readonly Color Asphalt = Color.Hex("#3A3F4B");
+    private static readonly Color Asphalt = UiPalette.AsphaltGrey;
 
     private static UiSprite? _disc;
     private static UiSprite? _ring;
@@ -116,7 +116,7 @@ public sealed class RewardedVideoOverlay : Component
     {
         _disc ??= Disc("ad disc", Color.white, 128);
         _ring ??= Ring("ad ring", Color.white, 160, 0.14f);
-        _sky ??= Gradient("ad sky", Color.Hex("#7FD3FF"), Color.Hex("#D8F3FF"));
+        _sky ??= Gradient("ad sky", UiPalette.AdSkyBlue, UiPalette.AdSkyPale);
 
         var backdrop = RectTransform.Create("Backdrop", root);
         backdrop.StretchToParent();
@@ -132,7 +132,7 @@ public sealed class RewardedVideoOverlay : Component
 
         var pill = Box("AdPill", bar, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(104f, 64f));
         Img(pill, Gold, 20f, blocksPointer: false);
-        ChildLabel(pill, "Text", "AD", 40f, Color.Hex("#3B2A00"));
+        ChildLabel(pill, "Text", "AD", 40f, UiPalette.AdTagInk);
 
         var title = Box("Title", bar, new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(560f, 100f));
         var titleText = Label(title, "Rewarded video", 60f, Color.white, TextAnchor.MiddleLeft);
@@ -164,12 +164,12 @@ public sealed class RewardedVideoOverlay : Component
         // ---- the advert ----
         var frameRt = RectTransform.Create("VideoFrame", root);
         frameRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1024f, 1324f));
-        var frame = Img(frameRt, Color.Hex("#2A3350"), 18f, blocksPointer: false);
+        var frame = Img(frameRt, UiPalette.AdFrameNavy, 18f, blocksPointer: false);
         frame.shadowColor = new Color(0f, 0f, 0f, 0.5f);
         frame.shadowOffset = new Vector2(0f, -16f);
         var video = RectTransform.Create("Video", frameRt);
         video.StretchToParent(12f, 12f, 12f, 12f);
-        Img(video, Color.Hex("#1C2438"), blocksPointer: false);
+        Img(video, UiPalette.AdScreenNavy, blocksPointer: false);
         video.gameObject.AddComponent<RectMask>();
         BuildScene(video);
 
@@ -186,11 +186,11 @@ public sealed class RewardedVideoOverlay : Component
         Img(sky, Color.white, blocksPointer: false).sprite = _sky;
 
         _sun = Box("Sun", video, new Vector2(1f, 1f), new Vector2(-160f, -400f), new Vector2(190f, 190f));
-        Img(_sun, Color.Hex("#FFE066"), blocksPointer: false).sprite = _disc;
+        Img(_sun, UiPalette.TrophyLightGold, blocksPointer: false).sprite = _disc;
 
         // Rolling hills behind the road.
-        Hill(video, new Vector2(-260f, 300f), new Vector2(760f, 520f), Color.Hex("#8ED36B"));
-        Hill(video, new Vector2(330f, 270f), new Vector2(900f, 560f), Color.Hex("#6BC255"));
+        Hill(video, new Vector2(-260f, 300f), new Vector2(760f, 520f), UiPalette.AdHillLight);
+        Hill(video, new Vector2(330f, 270f), new Vector2(900f, 560f), UiPalette.AdHillDark);
 
         for (var i = 0; i < TREES; i++)
         {
@@ -199,9 +199,9 @@ public sealed class RewardedVideoOverlay : Component
             tree.pivot = new Vector2(0.5f, 0f);
             tree.sizeDelta = new Vector2(120f, 230f);
             var trunk = Box("Trunk", tree, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(26f, 90f));
-            Img(trunk, Color.Hex("#8A5A33"), 8f, blocksPointer: false);
+            Img(trunk, UiPalette.AdTrunkBrown, 8f, blocksPointer: false);
             var crown = Box("Crown", tree, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(120f, 160f));
-            Img(crown, Color.Hex("#3FA34D"), 60f, blocksPointer: false);
+            Img(crown, UiPalette.AdCrownGreen, 60f, blocksPointer: false);
             _trees[i] = tree;
         }
 
@@ -237,7 +237,7 @@ public sealed class RewardedVideoOverlay : Component
         ground.anchorMax = new Vector2(1f, 0f);
         ground.pivot = new Vector2(0.5f, 0f);
         ground.sizeDelta = new Vector2(0f, 150f);
-        Img(ground, Color.Hex("#5DB34A"), blocksPointer: false);
+        Img(ground, UiPalette.AdGroundGreen, blocksPointer: false);
 
         _car = Box("Car", video, new Vector2(0.5f, 0f), new Vector2(-40f, 330f), new Vector2(330f, 150f));
         _car.pivot = new Vector2(0.5f, 0f);
@@ -250,7 +250,7 @@ public sealed class RewardedVideoOverlay : Component
         h.shadowColor = new Color(0f, 0.15f, 0.35f, 0.5f);
         h.shadowOffset = new Vector2(0f, -8f);
         var tag = Box("Tagline", video, new Vector2(0.5f, 1f), new Vector2(0f, -225f), new Vector2(900f, 80f));
-        Label(tag, "Can you park them all?", 46f, Color.Hex("#1F4E8A"));
+        Label(tag, "Can you park them all?", 46f, UiPalette.AdTaglineBlue);
 
         // The breathing is on a holder, so it does not fight the button's own press animation.
         _cta = Box("Play", video, new Vector2(0.5f, 0f), new Vector2(0f, 75f), new Vector2(460f, 110f));
@@ -283,23 +283,23 @@ public sealed class RewardedVideoOverlay : Component
     {
         var body = Box("Body", car, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(330f, 90f));
         body.pivot = new Vector2(0.5f, 0f);
-        var b = Img(body, Color.Hex("#FF4D5E"), 34f, blocksPointer: false);
-        b.shadowColor = Color.Hex("#C22F3F");
+        var b = Img(body, UiPalette.AdCarRed, 34f, blocksPointer: false);
+        b.shadowColor = UiPalette.AdCarRedLip;
         b.shadowOffset = new Vector2(0f, -10f);
         var cabin = Box("Cabin", car, new Vector2(0.5f, 0f), new Vector2(-10f, 100f), new Vector2(190f, 80f));
         cabin.pivot = new Vector2(0.5f, 0f);
-        Img(cabin, Color.Hex("#FF6B7A"), 30f, blocksPointer: false);
+        Img(cabin, UiPalette.AdCarCabinPink, 30f, blocksPointer: false);
         var window = Box("Window", cabin, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(150f, 46f));
-        Img(window, Color.Hex("#CFF2FF"), 16f, blocksPointer: false);
+        Img(window, UiPalette.AdWindowBlue, 16f, blocksPointer: false);
         var lamp = Box("Lamp", body, new Vector2(1f, 0.5f), new Vector2(-8f, 10f), new Vector2(26f, 22f));
         Img(lamp, UiPalette.GlowCream, 8f, blocksPointer: false);
         foreach (var x in new[] { -95f, 95f })
         {
             var wheel = Box("Wheel", car, new Vector2(0.5f, 0f), new Vector2(x, 0f), new Vector2(84f, 84f));
             wheel.pivot = new Vector2(0.5f, 0f);
-            Img(wheel, Color.Hex("#22252C"), blocksPointer: false).sprite = _disc;
+            Img(wheel, UiPalette.TyreBlack, blocksPointer: false).sprite = _disc;
             var hub = Box("Hub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f));
-            Img(hub, Color.Hex("#C9CED8"), blocksPointer: false).sprite = _disc;
+            Img(hub, UiPalette.HubGrey, blocksPointer: false).sprite = _disc;
         }
     }
 

@@ -33,11 +33,11 @@ public static class BoosterBar
 
     private static readonly Color HeliFace = UiPalette.FaceBlue;
     private static readonly Color HeliLip = UiPalette.LipBlue;
-    private static readonly Color HintFace = Color.Hex("#FFB21A");
-    private static readonly Color HintLip = Color.Hex("#C27200");
-    private static readonly Color LockedFace = Color.Hex("#B4BECC");
-    private static readonly Color LockedLip = Color.Hex("#7D8899");
-    private static readonly Color Ink = Color.Hex("#2B2F3A");
+    private static readonly Color HintFace = UiPalette.HintFace;
+    private static readonly Color HintLip = UiPalette.HintLip;
+    private static readonly Color LockedFace = UiPalette.BoosterLockedGrey;
+    private static readonly Color LockedLip = UiPalette.BoosterLockedLip;
+    private static readonly Color Ink = UiPalette.BoosterInk;
 
     /// <summary>Where the banner's centre sits below the top of the screen on a canvas of the boosters' own.</summary>
     public const float BannerTopOwnCanvas = -84f;
@@ -96,7 +96,7 @@ public static class BoosterBar
         var armed = RectTransform.Create("Armed", rt);
         armed.StretchToParent(-12f, -12f, -12f, -12f);
         var ring = GameUi.Img(armed, new Color(1f, 0.95f, 0.45f, 0.35f), 54f, blocksPointer: false);
-        ring.outlineColor = Color.Hex("#FFE14A");
+        ring.outlineColor = UiPalette.BoosterRingYellow;
         ring.outlineWidth = 8f;
         armed.gameObject.SetActive(false);
 

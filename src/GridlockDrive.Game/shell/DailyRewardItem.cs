@@ -152,8 +152,8 @@ public sealed class DailyRewardItem : Component
         {
             mark.color = Color.white;
         }
-        card!.color = claimed ? Color.Hex("#E9DCC4") : today ? Color.Hex("#FFF1C2") : Color.white;
-        card.outlineColor = today ? Color.Hex("#FFB000") : UiPalette.PlateRimTan;
+        card!.color = claimed ? UiPalette.CardClaimedTan : today ? UiPalette.CardTodayCream : Color.white;
+        card.outlineColor = today ? UiPalette.CardTodayGold : UiPalette.PlateRimTan;
         card.outlineWidth = today ? 10f : 5f;
         highlight!.gameObject.SetActive(today);
         icon!.transform.localScale = Vector3.One;
@@ -274,13 +274,13 @@ public sealed class DailyRewardItem : Component
 
         var glowRt = RectTransform.Create("Highlight", rt);
         glowRt.StretchToParent(-26f, -26f, -26f, -26f);
-        item.highlight = GameUi.Img(glowRt, Color.Hex("#FFD84A") with { a = 0.55f }, 60f, blocksPointer: true);
+        item.highlight = GameUi.Img(glowRt, UiPalette.CardGlowGold with { a = 0.55f }, 60f, blocksPointer: true);
         item.highlight.raycastTarget = false;
 
         var cardRt = RectTransform.Create("Card", rt);
         cardRt.StretchToParent();
         item.card = GameUi.Img(cardRt, Color.white, 36f, blocksPointer: true);
-        item.card.shadowColor = Color.Hex("#D9C4A0");
+        item.card.shadowColor = UiPalette.CardShadowTan;
         item.card.shadowOffset = new Vector2(0f, -10f);
         item.claimButton = rt.gameObject.AddComponent<Button>();
         item.claimButton.targetGraphic = item.card;
@@ -304,7 +304,7 @@ public sealed class DailyRewardItem : Component
         var raysRt = RectTransform.Create("Rays", iconRt);
         raysRt.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(iconSize * 2.4f, iconSize * 2.4f));
         raysRt.pivot = new Vector2(0.5f, 0.5f);
-        item.raysImage = GameUi.Img(raysRt, Color.Hex("#FFD24A") with { a = 0.8f }, blocksPointer: true);
+        item.raysImage = GameUi.Img(raysRt, UiPalette.CardRayGold with { a = 0.8f }, blocksPointer: true);
         item.raysImage.sprite = GiftIcons.Rays;
         item.raysImage.raycastTarget = false;
         item.rays = raysRt;

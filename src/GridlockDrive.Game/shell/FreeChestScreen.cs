@@ -120,7 +120,7 @@ public sealed class FreeChestScreen : BaseScreen
         stage.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(600f, 600f));
         stage.pivot = new Vector2(0.5f, 0.5f);
         var rays = GameUi.Icon(stage, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), Vector2.Zero, 1150f);
-        rays.color = Color.Hex("#8FD0FF") with { a = 0.6f };
+        rays.color = UiPalette.ChestRayBlue with { a = 0.6f };
         var spin = rays.gameObject.AddComponent<Spin>();
         spin.degreesPerSecond = -18f;
         var glow = GameUi.Icon(stage, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 700f);

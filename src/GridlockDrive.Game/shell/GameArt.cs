@@ -10,17 +10,17 @@ namespace GridlockDrive.Game.Shell;
 /// </summary>
 public static class GameArt
 {
-    public static readonly Color Asphalt = Color.Hex("#3A3F4B");
-    public static readonly Color Kerb = Color.Hex("#F4F4F0");
+    public static readonly Color Asphalt = UiPalette.AsphaltGrey;
+    public static readonly Color Kerb = UiPalette.KerbWhite;
     public static readonly Color TitleWhite = Color.white;
-    public static readonly Color TitleYellow = Color.Hex("#FFD83B");
-    public static readonly Color TitleInk = Color.Hex("#1C3F7A");
-    public static readonly Color TitleOrangeInk = Color.Hex("#B4530A");
-    public static readonly Color CarRed = Color.Hex("#F0433A");
-    public static readonly Color CarBlue = Color.Hex("#2F8CF0");
-    public static readonly Color CarYellow = Color.Hex("#FFC21A");
-    public static readonly Color CarGreen = Color.Hex("#38C172");
-    public static readonly Color Glass = Color.Hex("#23324A");
+    public static readonly Color TitleYellow = UiPalette.TitleYellow;
+    public static readonly Color TitleInk = UiPalette.TitleInkNavy;
+    public static readonly Color TitleOrangeInk = UiPalette.TitleOrangeInk;
+    public static readonly Color CarRed = UiPalette.CarRed;
+    public static readonly Color CarBlue = UiPalette.HudBlue;
+    public static readonly Color CarYellow = UiPalette.StarGold;
+    public static readonly Color CarGreen = UiPalette.CarGreen;
+    public static readonly Color Glass = UiPalette.NightNavy;
 
     private static UiSprite? _star;
     private static UiSprite? _coin;
@@ -83,7 +83,7 @@ public static class GameArt
         foreach (var (x, y) in new[] { (-0.3f, 1f), (0.3f, 1f), (-0.3f, -1f), (0.3f, -1f) })
         {
             var wheel = Box(car, "Wheel", new Vector2(x * length, y * width * 0.47f), new Vector2(length * 0.22f, width * 0.2f));
-            GameUi.Img(wheel, Color.Hex("#1B1D22"), width * 0.08f, blocksPointer: false);
+            GameUi.Img(wheel, UiPalette.WheelBlack, width * 0.08f, blocksPointer: false);
         }
         var body = GameUi.Img(car, paint, width * 0.36f, blocksPointer: false);
         body.shadowColor = new Color(0f, 0f, 0f, 0.3f);
@@ -99,7 +99,7 @@ public static class GameArt
         foreach (var y in new[] { 1f, -1f })
         {
             var lamp = Box(car, "Lamp", new Vector2(length * 0.46f, y * width * 0.3f), new Vector2(length * 0.06f, width * 0.16f));
-            GameUi.Img(lamp, Color.Hex("#FFF3B0"), width * 0.05f, blocksPointer: false);
+            GameUi.Img(lamp, UiPalette.GlowCream, width * 0.05f, blocksPointer: false);
         }
         // The white roof arrow the cars carry in levels.
         var arrow = Box(car, "Arrow", new Vector2(-length * 0.04f, 0f), new Vector2(width * 0.42f, width * 0.42f));
@@ -147,16 +147,16 @@ public static class GameArt
         Color c;
         if (d > 0.8f)
         {
-            c = Color.Lerp(Color.Hex("#C47F00"), Color.Hex("#F7B500"), (v + 1f) * 0.5f);
+            c = Color.Lerp(UiPalette.CoinEdgeAmber, UiPalette.CoinEdgeGold, (v + 1f) * 0.5f);
         }
         else
         {
             var light = Math.Clamp(0.55f + v * 0.35f - u * 0.15f, 0f, 1f);
-            c = Color.Lerp(Color.Hex("#F2A900"), Color.Hex("#FFE27A"), light);
+            c = Color.Lerp(UiPalette.CoinFaceAmber, UiPalette.StarPaleGold, light);
             var rim = Coverage(d - 0.72f, 64f);
-            c = Color.Lerp(c, Color.Hex("#E09400"), rim);
+            c = Color.Lerp(c, UiPalette.CoinRimAmber, rim);
             var star = Coverage(-StarDistance(u, v + 0.04f, 0.5f, 0.22f), 64f);
-            c = Color.Lerp(c, Color.Hex("#FFF4C0"), star * 0.7f);
+            c = Color.Lerp(c, UiPalette.FlameCoreCream, star * 0.7f);
         }
         return c with { a = edge };
     });

@@ -9,7 +9,7 @@ public static class LevelFailurePanel
 {
     private static readonly Color Cream = UiPalette.PanelCream;
     private static readonly Color Brown = UiPalette.InkBrown;
-    private static readonly Color Red = Color.Hex("#E0453A");
+    private static readonly Color Red = UiPalette.FailRed;
 
     public static GameObject Show(string line)
     {

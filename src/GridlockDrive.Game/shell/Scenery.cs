@@ -7,11 +7,11 @@ namespace GridlockDrive.Game.Shell;
 /// <summary>The sunny backdrop of the loading layer and the menu: sky, sun, drifting clouds, hills and a road.</summary>
 public static class Scenery
 {
-    public static readonly Color SkyTop = Color.Hex("#3FA9F5");
-    public static readonly Color SkyBottom = Color.Hex("#BFEBFF");
-    public static readonly Color HillBack = Color.Hex("#9BD86A");
-    public static readonly Color HillFront = Color.Hex("#5CBF4A");
-    public static readonly Color Grass = Color.Hex("#4DAE3E");
+    public static readonly Color SkyTop = UiPalette.SkyTopBlue;
+    public static readonly Color SkyBottom = UiPalette.SkyBottomBlue;
+    public static readonly Color HillBack = UiPalette.HillBackGreen;
+    public static readonly Color HillFront = UiPalette.HillFrontGreen;
+    public static readonly Color Grass = UiPalette.GrassGreen;
 
     /// <summary>Fills <paramref name="parent"/> with the backdrop; <paramref name="traffic"/> adds cars driving along the road.</summary>
     public static RectTransform Build(RectTransform parent, bool traffic)
@@ -25,7 +25,7 @@ public static class Scenery
         var sun = Place(root, "Sun", new Vector2(1f, 1f), new Vector2(-150f, -330f), new Vector2(300f, 300f));
         GameUi.Img(sun, Color.white, blocksPointer: false).sprite = GameUi.Disc("scenery-sun-glow", new Color(1f, 0.96f, 0.7f, 0.45f), 128);
         var disc = Place(sun, "Disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
-        GameUi.Img(disc, Color.white, blocksPointer: false).sprite = GameUi.Disc("scenery-sun", Color.Hex("#FFE66B"), 128);
+        GameUi.Img(disc, Color.white, blocksPointer: false).sprite = GameUi.Disc("scenery-sun", UiPalette.SunYellow, 128);
 
         Cloud(root, 0, new Vector2(-260f, -260f), 1.0f, 14f);
         Cloud(root, 1, new Vector2(300f, -560f), 0.75f, 9f);
@@ -83,7 +83,7 @@ public static class Scenery
             b.pivot = new Vector2(0.5f, 0f);
             b.sizeDelta = new Vector2(w, h);
             b.anchoredPosition = new Vector2(x, 0f);
-            GameUi.Img(b, Color.Hex("#A6D5F2"), 14f, blocksPointer: false);
+            GameUi.Img(b, UiPalette.BuildingBlue, 14f, blocksPointer: false);
             for (var row = 0; row < (int)(h / 70f) - 1; row++)
             {
                 for (var col = 0; col < (int)(w / 40f); col++)
@@ -93,7 +93,7 @@ public static class Scenery
                     win.pivot = new Vector2(0f, 1f);
                     win.sizeDelta = new Vector2(16f, 22f);
                     win.anchoredPosition = new Vector2(16f + col * 36f, -30f - row * 60f);
-                    GameUi.Img(win, Color.Hex("#C9E8FA"), 4f, blocksPointer: false);
+                    GameUi.Img(win, UiPalette.WindowPaleBlue, 4f, blocksPointer: false);
                 }
             }
         }
@@ -111,12 +111,12 @@ public static class Scenery
         trunk.anchorMin = trunk.anchorMax = new Vector2(0.5f, 0f);
         trunk.pivot = new Vector2(0.5f, 0f);
         trunk.sizeDelta = new Vector2(26f * scale, 80f * scale);
-        GameUi.Img(trunk, Color.Hex("#8A5A32"), 8f * scale, blocksPointer: false);
+        GameUi.Img(trunk, UiPalette.TreeTrunkBrown, 8f * scale, blocksPointer: false);
         var crown = RectTransform.Create("Crown", tree);
         crown.anchorMin = crown.anchorMax = new Vector2(0.5f, 1f);
         crown.pivot = new Vector2(0.5f, 1f);
         crown.sizeDelta = new Vector2(140f * scale, 140f * scale);
-        var c = GameUi.Img(crown, Color.Hex("#3E9E3A"), 70f * scale, blocksPointer: false);
+        var c = GameUi.Img(crown, UiPalette.TreeCrownGreen, 70f * scale, blocksPointer: false);
         c.shadowColor = new Color(0f, 0.2f, 0f, 0.25f);
         c.shadowOffset = new Vector2(0f, -10f * scale);
         var shine = RectTransform.Create("Shine", crown);

@@ -210,10 +210,10 @@ public sealed class ShopFreeChest : Component
 
         var card = RectTransform.Create("Card", rt);
         card.StretchToParent(10f, 10f, 10f, 24f);
-        var cardImg = GameUi.Img(card, Color.Hex("#E3F3FF"), 44f, blocksPointer: false);
+        var cardImg = GameUi.Img(card, UiPalette.ChestCardBlue, 44f, blocksPointer: false);
         cardImg.outlineColor = UiPalette.FaceBlue;
         cardImg.outlineWidth = 8f;
-        cardImg.shadowColor = Color.Hex("#9CC7EA");
+        cardImg.shadowColor = UiPalette.ChestCardLip;
         cardImg.shadowOffset = new Vector2(0f, -14f);
 
         var chestHolder = RectTransform.Create("Chest", card);
@@ -253,14 +253,14 @@ public sealed class ShopFreeChest : Component
         var countdown = RectTransform.Create("Countdown", card);
         countdown.PlaceAt(new Vector2(0f, 0f), new Vector2(660f, 110f), new Vector2(460f, 150f));
         countdown.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Img(countdown, Color.Hex("#C9D6E6"), 50f, blocksPointer: false);
+        GameUi.Img(countdown, UiPalette.ChestCountdownGrey, 50f, blocksPointer: false);
         GameUi.Icon(countdown, "Lock", GiftIcons.Lock, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 100f);
         var next = RectTransform.Create("Next", countdown);
         next.anchorMin = new Vector2(0f, 0.5f);
         next.anchorMax = new Vector2(1f, 1f);
         next.offsetMin = new Vector2(130f, -6f);
         next.offsetMax = new Vector2(-20f, -10f);
-        GameUi.LabelOver(next, "Next chest in", 36f, Color.Hex("#5D6B80"));
+        GameUi.LabelOver(next, "Next chest in", 36f, UiPalette.SlateGrey);
         var time = RectTransform.Create("Time", countdown);
         time.anchorMin = Vector2.Zero;
         time.anchorMax = new Vector2(1f, 0.5f);

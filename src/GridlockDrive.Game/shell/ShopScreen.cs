@@ -27,11 +27,11 @@ public sealed class ShopScreen : BaseScreen, IScrollListDataSource, IShopPanel
     private const string HeaderKind = "header";
     private const string TipKind = "tip";
 
-    private static readonly (string title, string text, Func<UiSprite> icon, string color)[] Tips =
+    private static readonly (string title, string text, Func<UiSprite> icon, Color color)[] Tips =
     [
-        ("Win levels", "Every level you clear pays coins.", () => GiftIcons.Coin, "#FFD95A"),
-        ("Daily Reward", "A gift every day, the biggest on day 7.", () => GiftIcons.GiftBox, "#FF9BA8"),
-        ("Journey Gifts", "Chests wait along the level track.", () => GiftIcons.Chest, "#B9E48C"),
+        ("Win levels", "Every level you clear pays coins.", () => GiftIcons.Coin, UiPalette.RayGold),
+        ("Daily Reward", "A gift every day, the biggest on day 7.", () => GiftIcons.GiftBox, UiPalette.TipPink),
+        ("Journey Gifts", "Chests wait along the level track.", () => GiftIcons.Chest, UiPalette.TipGreen),
     ];
 
     public ShopFreeChest? freeChest;
@@ -169,13 +169,13 @@ public sealed class ShopScreen : BaseScreen, IScrollListDataSource, IShopPanel
                 pill.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 84f));
                 pill.pivot = new Vector2(0.5f, 0.5f);
                 GameUi.Img(pill, UiPalette.PanelRimGold, 42f, blocksPointer: false);
-                GameUi.Caption(pill, "MORE COINS", 46f, Color.Hex("#9A6A12"));
+                GameUi.Caption(pill, "MORE COINS", 46f, UiPalette.MoreCoinsInk);
                 break;
             default:
                 var bg = RectTransform.Create("Row", rt);
                 bg.StretchToParent(20f, 20f, 10f, 20f);
                 var img = GameUi.Img(bg, Color.white, 34f, blocksPointer: false);
-                img.shadowColor = Color.Hex("#D9C4A0");
+                img.shadowColor = UiPalette.CardShadowTan;
                 img.shadowOffset = new Vector2(0f, -8f);
                 var disc = RectTransform.Create("Disc", bg);
                 disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(120f, 120f));
@@ -213,7 +213,7 @@ public sealed class ShopScreen : BaseScreen, IScrollListDataSource, IShopPanel
         var tip = Tips[index - 2];
         var bg = cell.transform.Find("Row")!;
         var disc = bg.Find("Disc")!;
-        disc.gameObject.GetComponent<Image>()!.color = Color.Hex(tip.color);
+        disc.gameObject.GetComponent<Image>()!.color = tip.color;
         disc.Find("Icon")!.gameObject.GetComponent<Image>()!.sprite = tip.icon();
         bg.Find("Title")!.gameObject.GetComponent<Text>()!.text = tip.title;
         bg.Find("Text")!.gameObject.GetComponent<Text>()!.text = tip.text;

@@ -120,7 +120,7 @@ public sealed class LeagueLeaderbordItem : CellView
     public LeagueLeaderboardItemArea? area;
 
     /// <summary>Demotion, stay, promotion, by change status + 1.</summary>
-    public static readonly Color[] Backgrounds = [Color.Hex("#FFD9D6"), Color.Hex("#E9F2FF"), Color.Hex("#D8F5D2")];
+    public static readonly Color[] Backgrounds = [UiPalette.BoardRowDemotePink, UiPalette.BoardRowStayBlue, UiPalette.BoardRowPromoteGreen];
 }
 
 /// <summary>The header and separator view.</summary>
@@ -138,14 +138,14 @@ public sealed class LeagueLeaderboardItemArea : Component
     /// <summary>Area faces: demotion, stay, promotion, player; then the same four for a row with a booster reward.</summary>
     public static readonly Color[] Faces =
     [
-        Color.Hex("#FFF1EF"), Color.Hex("#FFFFFF"), Color.Hex("#F2FFEE"), Color.Hex("#FFE27A"),
-        Color.Hex("#FFE9E6"), Color.Hex("#FFFBEF"), Color.Hex("#EAFFE3"), Color.Hex("#FFD65A"),
+        UiPalette.BoardCellDemotePink, UiPalette.PaintWhite, UiPalette.BoardCellPromoteGreen, UiPalette.StarPaleGold,
+        UiPalette.BoardCellDemotePinkDeep, UiPalette.BoardCellCream, UiPalette.BoardCellPromoteGreenDeep, UiPalette.BoardCellGold,
     ];
 
     public static readonly Color[] Rims =
     [
-        Color.Hex("#F2A9A2"), Color.Hex("#C9D8EE"), Color.Hex("#9FDB93"), Color.Hex("#F29A00"),
-        Color.Hex("#F29A00"), UiPalette.PanelRimGold, UiPalette.PanelRimGold, Color.Hex("#E07800"),
+        UiPalette.BoardRimPink, UiPalette.BoardRimBlue, UiPalette.BoardRimGreen, UiPalette.CoinDeepAmber,
+        UiPalette.CoinDeepAmber, UiPalette.PanelRimGold, UiPalette.PanelRimGold, UiPalette.GoldLipDeep,
     ];
 
     public Image? face;
@@ -186,8 +186,8 @@ public sealed class LeagueLeaderboardItemArea : Component
         var medal = order switch
         {
             1 => UiPalette.StarGold,
-            2 => Color.Hex("#C9D3DE"),
-            3 => Color.Hex("#D08A4E"),
+            2 => UiPalette.MedalSilver,
+            3 => UiPalette.MedalBronze,
             _ => new Color(0f, 0f, 0f, 0f),
         };
         placeDisc!.color = medal;
@@ -361,7 +361,7 @@ public sealed class LeagueBoardList : IScrollListDataSource
             RankUpTopData when legend => ("LEGEND: HOLD YOUR PLACE", UiPalette.LipPurple, (UiSprite?)null),
             RankUpTopData => ("PROMOTION ZONE", UiPalette.LipGreen, LeagueArt.UpArrow),
             RankUpData => ("PROMOTION ZONE", UiPalette.LipGreen, LeagueArt.UpArrow),
-            _ => ("DEMOTION ZONE", Color.Hex("#C0392B"), LeagueArt.DownArrow),
+            _ => ("DEMOTION ZONE", UiPalette.DemotionRed, LeagueArt.DownArrow),
         };
         sep.label!.text = text;
         sep.label.color = color;

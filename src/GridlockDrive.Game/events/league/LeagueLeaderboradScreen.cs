@@ -16,8 +16,8 @@ public sealed class LeagueLeaderboradScreen : BaseScreen
 {
     public const float ROW_HEIGHT = 150f;
     public const float SCROLL_DELAY = 1f;
-    public static readonly Color BronzeBackground = Color.Hex("#3F8CE8");
-    public static readonly Color OtherBackground = Color.Hex("#E85C9E");
+    public static readonly Color BronzeBackground = UiPalette.LeagueBronzeBlue;
+    public static readonly Color OtherBackground = UiPalette.LeagueOtherPink;
 
     public float scrollTime = 0.8f;
     public LeagueBoardList? board;

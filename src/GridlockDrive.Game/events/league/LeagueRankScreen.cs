@@ -84,7 +84,7 @@ public sealed class LeagueRankItem : Component
 
         var glow = RectTransform.Create("Highlight", rt);
         glow.StretchToParent(-26f, -26f, -26f, -26f);
-        item.highlight = GameUi.Img(glow, Color.Hex("#FFE066"), size.Y * 0.5f, blocksPointer: false);
+        item.highlight = GameUi.Img(glow, UiPalette.TrophyLightGold, size.Y * 0.5f, blocksPointer: false);
 
         var plateRt = RectTransform.Create("Plate", rt);
         plateRt.StretchToParent();

@@ -202,7 +202,7 @@ public sealed class LeagueResultScreen : BaseScreen
 /// <summary>Paper bits that fall and spin over a screen while it is shown.</summary>
 public sealed class LeagueConfetti : Component
 {
-    private static readonly Color[] Colors = [Color.Hex("#FF4F6D"), UiPalette.StarGold, UiPalette.FaceBlue, UiPalette.FaceGreen, UiPalette.FacePurple, Color.white];
+    private static readonly Color[] Colors = [UiPalette.ConfettiPink, UiPalette.StarGold, UiPalette.FaceBlue, UiPalette.FaceGreen, UiPalette.FacePurple, Color.white];
     private readonly List<(RectTransform rt, float speed, float spin, float sway)> _bits = new();
     private float _t;
 

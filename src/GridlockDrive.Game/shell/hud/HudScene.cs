@@ -25,8 +25,8 @@ public static class HudScene
     private static readonly Color DarkBlue = UiPalette.HudBlueLip;
     private static readonly Color Red = UiPalette.AlertRed;
     private static readonly Color DarkRed = UiPalette.AlertRedLip;
-    private static readonly Color Grey = Color.Hex("#9AA7B8");
-    private static readonly Color DarkGrey = Color.Hex("#5E6B7D");
+    private static readonly Color Grey = UiPalette.MutedGrey;
+    private static readonly Color DarkGrey = UiPalette.MutedGreyDeep;
 
     private static readonly Dictionary<string, string> ElementTexts = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -88,7 +88,7 @@ public static class HudScene
         movesText.outlineWidth = 5f;
         movesText.horizontalOverflow = HorizontalWrapMode.Overflow;
         ui.movesLeftText = movesText;
-        var penalty = GameUi.ChildLabel(RectTransform.Create("Penalty", pill), "PenaltyText", "-2", 72f, Color.Hex("#FF3B30"));
+        var penalty = GameUi.ChildLabel(RectTransform.Create("Penalty", pill), "PenaltyText", "-2", 72f, UiPalette.PenaltyRed);
         var penaltyRt = RectTransform.Of(penalty.gameObject.transform.parent!.gameObject);
         penaltyRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(16f, 0f), new Vector2(150f, 110f));
         penaltyRt.pivot = new Vector2(0f, 0.5f);
@@ -439,7 +439,7 @@ public static class HudScene
         GameUi.Icon(cost, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 80f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
         var costLabel = GameUi.ChildLabel(cost, "GoldCostText", "2000", 56f, Color.white, left: 80f, right: 12f);
         costLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
-        costLabel.outlineColor = Color.Hex("#8A4A00");
+        costLabel.outlineColor = UiPalette.CostInkBrown;
         costLabel.outlineWidth = 5f;
         offer.goldCostText = costLabel;
         coinButton.onClick.AddListener(offer.OnEgoWithCoinClicked);

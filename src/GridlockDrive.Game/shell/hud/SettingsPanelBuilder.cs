@@ -43,7 +43,7 @@ public static class SettingsPanelBuilder
 
         var sw = RectTransform.Create("Switch", row);
         sw.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(220f, 104f));
-        var track = GameUi.Img(sw, Color.Hex("#D9CDB8"), 52f, blocksPointer: true);
+        var track = GameUi.Img(sw, UiPalette.SwitchTrackTan, 52f, blocksPointer: true);
         var button = sw.gameObject.AddComponent<Button>();
         button.targetGraphic = track;
         var toggle = sw.gameObject.AddComponent<SettingsScreenButton>();
@@ -57,11 +57,11 @@ public static class SettingsPanelBuilder
     {
         var rt = RectTransform.Create(name, sw);
         rt.StretchToParent();
-        var face = GameUi.Img(rt, on ? UiPalette.FaceGreen : Color.Hex("#B3A68F"), 52f, blocksPointer: false);
-        face.shadowColor = on ? UiPalette.LipGreen : Color.Hex("#8A7D66");
+        var face = GameUi.Img(rt, on ? UiPalette.FaceGreen : UiPalette.SwitchOffTan, 52f, blocksPointer: false);
+        face.shadowColor = on ? UiPalette.LipGreen : UiPalette.SwitchOffLip;
         face.shadowOffset = new Vector2(0f, -8f);
         var text = GameUi.ChildLabel(rt, "Text", on ? "ON" : "OFF", 44f, Color.white, on ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, left: 28f, right: 28f);
-        text.outlineColor = on ? UiPalette.LipGreen : Color.Hex("#6E624E");
+        text.outlineColor = on ? UiPalette.LipGreen : UiPalette.SwitchOffInk;
         text.outlineWidth = 4f;
         var knob = RectTransform.Create("Knob", rt);
         knob.PlaceAt(new Vector2(on ? 1f : 0f, 0.5f), new Vector2(on ? -8f : 8f, 0f), new Vector2(88f, 88f));

@@ -40,12 +40,12 @@ public sealed class ConnectionProblemsScreen : BaseScreen
         var icon = RectTransform.Create("Icon", panel);
         icon.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(300f, 300f));
         icon.pivot = new Vector2(0.5f, 1f);
-        var disc = GameUi.Img(icon, Color.Hex("#DCE9F7"), 150f, blocksPointer: false);
-        disc.outlineColor = Color.Hex("#B7CCE4");
+        var disc = GameUi.Img(icon, UiPalette.NoSignalPaleBlue, 150f, blocksPointer: false);
+        disc.outlineColor = UiPalette.NoSignalRim;
         disc.outlineWidth = 6f;
         var wifi = RectTransform.Create("Wifi", icon);
         wifi.StretchToParent(50f, 50f, 45f, 55f);
-        GameUi.Img(wifi, Color.Hex("#7F93AD"), blocksPointer: false).sprite = GameArt.Wifi();
+        GameUi.Img(wifi, UiPalette.NoSignalBlue, blocksPointer: false).sprite = GameArt.Wifi();
         var badge = RectTransform.Create("NoSignal", icon);
         badge.PlaceAt(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(110f, 110f));
         badge.pivot = new Vector2(0.5f, 0.5f);

@@ -127,7 +127,7 @@ public sealed class RateUsScreen : BaseScreen
             var slot = RectTransform.Create("Slot" + i, row);
             slot.PlaceAt(new Vector2(0f, 0.5f), new Vector2(80f + i * 160f, 0f), new Vector2(150f, 150f));
             slot.pivot = new Vector2(0.5f, 0.5f);
-            GameUi.Img(slot, Color.Hex("#E3D3B8"), blocksPointer: false).sprite = GameArt.Star();
+            GameUi.Img(slot, UiPalette.StarSlotTan, blocksPointer: false).sprite = GameArt.Star();
             var lit = RectTransform.Create("Star" + i, slot);
             lit.StretchToParent();
             var img = GameUi.Img(lit, UiPalette.StarGold with { a = 0f }, blocksPointer: true);

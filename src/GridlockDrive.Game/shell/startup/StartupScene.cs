@@ -17,11 +17,11 @@ public static class StartupScene
     public const int TermsOrder = 920;
     public const string LoadingText = "Loading...";
 
-    private static readonly Color SplashTop = Color.Hex("#FFE36E");
-    private static readonly Color SplashBottom = Color.Hex("#FF9F2E");
+    private static readonly Color SplashTop = UiPalette.SplashTop;
+    private static readonly Color SplashBottom = UiPalette.SplashBottom;
     private static readonly Color BarTrack = UiPalette.TitleInkNavy;
-    private static readonly Color BarStart = Color.Hex("#FFFFFF");
-    private static readonly Color CarStart = Color.Hex("#F3F3F3");
+    private static readonly Color BarStart = UiPalette.PaintWhite;
+    private static readonly Color CarStart = UiPalette.SplashCarWhite;
 
     /// <summary>Eases in quickly, idles through the middle and runs to the end, as loading tends to look.</summary>
     public static Curve LoadingCurve() => new(
