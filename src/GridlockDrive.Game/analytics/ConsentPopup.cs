@@ -64,7 +64,7 @@ public sealed class ConsentPopup : Component
         component.consentPopup = popup.gameObject;
 
         // The backdrop takes every tap, so nothing behind the pop-up reacts while it is open.
-        var dim = GameUi.Img(RectTransform.Create("Dim", popup), new Color(0.02f, 0.06f, 0.16f, 0.62f), blocksPointer: true);
+        var dim = GameUi.Img(RectTransform.Create("Dim", popup), UiPalette.BackdropNavy with { a = 0.62f }, blocksPointer: true);
         dim.rectTransform.StretchToParent();
 
         var panelRt = RectTransform.Create("Panel", popup);
@@ -73,7 +73,7 @@ public sealed class ConsentPopup : Component
         var panel = GameUi.Img(panelRt, Cream, 64f, blocksPointer: true);
         panel.outlineColor = Gold;
         panel.outlineWidth = 12f;
-        panel.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        panel.shadowColor = Color.black with { a = 0.35f };
         panel.shadowOffset = new Vector2(0f, -22f);
 
         Ribbon(panelRt);
@@ -116,7 +116,7 @@ public sealed class ConsentPopup : Component
         title.rectTransform.StretchToParent(left: 40f, right: 40f);
         title.outlineColor = UiPalette.RibbonInkBrown;
         title.outlineWidth = 6f;
-        title.shadowColor = new Color(0.45f, 0.15f, 0f, 0.6f);
+        title.shadowColor = UiPalette.RibbonShadowBrown;
         title.shadowOffset = new Vector2(0f, -6f);
     }
 
@@ -129,7 +129,7 @@ public sealed class ConsentPopup : Component
         var disc = GameUi.Img(badge, UiPalette.FaceBlue, 75f, blocksPointer: true);
         disc.outlineColor = Color.white;
         disc.outlineWidth = 8f;
-        disc.shadowColor = new Color(0f, 0.1f, 0.3f, 0.3f);
+        disc.shadowColor = UiPalette.TitleShadowNavy with { a = 0.3f };
         disc.shadowOffset = new Vector2(0f, -8f);
         var shield = RectTransform.Create("Shield", badge);
         shield.StretchToParent(30f, 30f, 28f, 32f);
@@ -162,7 +162,7 @@ public sealed class ConsentPopup : Component
         var icon = RectTransform.Create("Icon", rt);
         icon.PlaceAt(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(84f, 84f));
         var disc = GameUi.Img(icon, tint, 42f, blocksPointer: true);
-        disc.shadowColor = new Color(0f, 0f, 0f, 0.18f);
+        disc.shadowColor = Color.black with { a = 0.18f };
         disc.shadowOffset = new Vector2(0f, -5f);
         var g = Label(icon, glyph, 46f, Color.white);
         g.rectTransform.StretchToParent();
@@ -186,7 +186,7 @@ public sealed class ConsentPopup : Component
         shine.anchorMax = new Vector2(1f, 1f);
         shine.offsetMin = new Vector2(20f, 0f);
         shine.offsetMax = new Vector2(-20f, -10f);
-        GameUi.Img(shine, new Color(1f, 1f, 1f, 0.18f), 34f, blocksPointer: false);
+        GameUi.Img(shine, Color.white with { a = 0.18f }, 34f, blocksPointer: false);
         var caption = Label(rt, AcceptText, 68f, Color.white);
         caption.outlineColor = DarkGreen;
         caption.outlineWidth = 5f;

@@ -77,8 +77,8 @@ public static class ChallengeArt
         p.RoundBox(new Vector2(80f, 104f), new Vector2(9f, 16f), 3f, 0f, shade);
         p.RoundBox(new Vector2(80f, 126f), new Vector2(34f, 9f), 5f, 0f, face);
         p.RoundBox(new Vector2(80f, 142f), new Vector2(42f, 9f), 5f, 0f, shade);
-        p.Star(new Vector2(80f, 56f), 20f, 9f, 5, new Color(1f, 1f, 1f, 0.75f));
-        p.Ellipse(new Vector2(58f, 40f), new Vector2(8f, 16f), 0.3f, new Color(1f, 1f, 1f, 0.5f));
+        p.Star(new Vector2(80f, 56f), 20f, 9f, 5, Color.white with { a = 0.75f });
+        p.Ellipse(new Vector2(58f, 40f), new Vector2(8f, 16f), 0.3f, Color.white with { a = 0.5f });
     }
 
     private static void PaintFlag(IconPainter p)

@@ -96,11 +96,11 @@ public static class ChallengeMenu
         var coins = RectTransform.Create("Coins", box);
         coins.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(320f, 86f));
         coins.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Img(coins, new Color(0.05f, 0.16f, 0.36f, 0.75f), 43f, blocksPointer: false);
+        GameUi.Img(coins, UiPalette.PillNavy with { a = 0.75f }, 43f, blocksPointer: false);
         GameUi.Icon(coins, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 104f);
         var coinText = RectTransform.Create("Amount", coins);
         coinText.StretchToParent(left: 90f, right: 20f);
-        panel.coinText = GameUi.Caption(coinText, "0", 52f, new Color(0f, 0.08f, 0.2f, 0.7f));
+        panel.coinText = GameUi.Caption(coinText, "0", 52f, UiPalette.TextRimNavy with { a = 0.7f });
 
         panel.hardTabButton = TabButton(box, "HardTabButton", "HARD", 0, new Vector2(-238f, -250f), ChallengeArt.HardFace, ChallengeArt.HardLip);
         panel.superHardTabButton = TabButton(box, "SuperHardTabButton", "SUPER HARD", 1, new Vector2(238f, -250f), ChallengeArt.SuperHardFace, ChallengeArt.SuperHardLip);
@@ -116,7 +116,7 @@ public static class ChallengeMenu
         // Over the tabs and their buttons while the mode is still closed.
         var overlay = RectTransform.Create("LevelLock", box);
         overlay.StretchToParent(left: 24f, right: 24f, top: 190f, bottom: 30f);
-        GameUi.Img(overlay, new Color(0.97f, 0.94f, 0.88f, 0.97f), 40f, blocksPointer: true);
+        GameUi.Img(overlay, UiPalette.LockCoverCream, 40f, blocksPointer: true);
         GameUi.Icon(overlay, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), 300f);
         var lockLine = RectTransform.Create("Message", overlay);
         lockLine.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(820f, 260f));
@@ -195,7 +195,7 @@ public static class ChallengeMenu
         var bar = RectTransform.Create("Bar", rt);
         bar.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 90f));
         bar.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Img(bar, new Color(0.2f, 0.12f, 0.3f, 0.25f), 45f, blocksPointer: false);
+        GameUi.Img(bar, UiPalette.BarTrackPlum, 45f, blocksPointer: false);
         var fillRt = RectTransform.Create("Fill", bar);
         fillRt.StretchToParent(6f, 6f, 6f, 6f);
         var fill = GameUi.Img(fillRt, ChallengeArt.SuperHardFace, 39f, blocksPointer: false);
@@ -236,18 +236,18 @@ public static class ChallengeMenu
         item.background = bg;
 
         var kind = GameUi.Band(rt, "Kind", -22f, 50f, 20f);
-        item.kindText = GameUi.Caption(kind, superHard ? "SUPER HARD" : "HARD", 36f, new Color(0f, 0f, 0f, 0.35f));
+        item.kindText = GameUi.Caption(kind, superHard ? "SUPER HARD" : "HARD", 36f, Color.black with { a = 0.35f });
         item.kindText.bestFit = true;
         item.kindText.maxSize = 36f;
         var number = GameUi.Band(rt, "Number", -66f, 120f, 20f);
-        item.levelText = GameUi.Caption(number, "1", 110f, new Color(0f, 0f, 0f, 0.4f));
+        item.levelText = GameUi.Caption(number, "1", 110f, Color.black with { a = 0.4f });
         item.levelText.outlineWidth = 7f;
 
         // The prize on a light plate.
         var plate = RectTransform.Create("Prize", rt);
         plate.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(230f, 200f));
         plate.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Img(plate, new Color(1f, 1f, 1f, 0.85f), 36f, blocksPointer: false);
+        GameUi.Img(plate, Color.white with { a = 0.85f }, 36f, blocksPointer: false);
         var picture = GameUi.Icon(plate, "Picture", GiftIcons.Coin, new Vector2(0.5f, 1f), new Vector2(0f, -78f), 130f);
         var amountRt = RectTransform.Create("Amount", plate);
         amountRt.anchorMin = Vector2.Zero;
@@ -270,7 +270,7 @@ public static class ChallengeMenu
         var states = new GameObject[5];
         // 0: the requirement, over a lock.
         var lockRt = Foot(rt, "LockText");
-        GameUi.Img(lockRt, new Color(0f, 0f, 0f, 0.18f), 30f, blocksPointer: false);
+        GameUi.Img(lockRt, Color.black with { a = 0.18f }, 30f, blocksPointer: false);
         GameUi.Icon(lockRt, "Lock", GiftIcons.Lock, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 72f);
         var lockTextRt = RectTransform.Create("Text", lockRt);
         lockTextRt.StretchToParent(left: 74f, right: 10f, top: 6f, bottom: 6f);
@@ -278,7 +278,7 @@ public static class ChallengeMenu
         item.lockText.bestFit = true;
         item.lockText.minSize = 18f;
         item.lockText.maxSize = 32f;
-        item.lockText.outlineColor = new Color(0f, 0f, 0f, 0.35f);
+        item.lockText.outlineColor = Color.black with { a = 0.35f };
         item.lockText.outlineWidth = 3f;
         states[0] = lockRt.gameObject;
         // 1: the price.
@@ -318,7 +318,7 @@ public static class ChallengeMenu
     {
         var rt = Foot(card, name);
         var img = GameUi.Img(rt, Color.white, 40f, blocksPointer: false);
-        img.shadowColor = new Color(0f, 0f, 0f, 0.25f);
+        img.shadowColor = Color.black with { a = 0.25f };
         img.shadowOffset = new Vector2(0f, -8f);
         var t = GameUi.LabelOver(rt, caption, 58f, ink);
         t.outlineColor = Color.white;
@@ -365,7 +365,7 @@ public static class ChallengeMenu
         var rt = RectTransform.Create(nameof(MenuWarningTooltip), parent);
         rt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 520f), new Vector2(760f, 130f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var img = GameUi.Img(rt, new Color(0.12f, 0.1f, 0.16f, 0.9f), 65f, blocksPointer: false);
+        var img = GameUi.Img(rt, UiPalette.TooltipInk, 65f, blocksPointer: false);
         img.outlineColor = UiPalette.AlertRed;
         img.outlineWidth = 6f;
         var group = rt.gameObject.AddComponent<CanvasGroup>();

@@ -182,12 +182,12 @@ public sealed class ChallengeLevelSuccessScreen : BaseScreen
         // Below the level title of the HUD behind it.
         counter.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -235f), new Vector2(360f, 104f));
         counter.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Img(counter, new Color(0.05f, 0.16f, 0.36f, 0.8f), 52f, blocksPointer: false);
+        GameUi.Img(counter, UiPalette.PillNavy with { a = 0.8f }, 52f, blocksPointer: false);
         var icon = GameUi.Icon(counter, "CoinIcon", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 130f);
         screen.coinIcon = icon.rectTransform;
         var totalRt = RectTransform.Create("Total", counter);
         totalRt.StretchToParent(left: 100f, right: 24f);
-        screen.totalText = GameUi.Caption(totalRt, "0", 58f, new Color(0f, 0.08f, 0.2f, 0.7f));
+        screen.totalText = GameUi.Caption(totalRt, "0", 58f, UiPalette.TextRimNavy with { a = 0.7f });
 
         var title = RectTransform.Create("Title", layer);
         title.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 560f), new Vector2(860f, 170f));

@@ -86,7 +86,7 @@ public static class MultiplierMenu
         var countRt = RectTransform.Create("Countdown", run);
         countRt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(230f, 72f));
         countRt.pivot = new Vector2(0.5f, 0.5f);
-        var pill = GameUi.Img(countRt, new Color(0.12f, 0.05f, 0.25f, 0.85f), 36f, blocksPointer: false);
+        var pill = GameUi.Img(countRt, UiPalette.BoostCountdownPlum, 36f, blocksPointer: false);
         pill.outlineColor = Color.white;
         pill.outlineWidth = 4f;
         var countText = GameUi.Caption(countRt, "15m 3s", 44f, Lip);
@@ -104,7 +104,7 @@ public static class MultiplierMenu
             var plate = GameUi.Img(title, ChallengeArt.TierColors[i].shade, 28f, blocksPointer: false);
             plate.outlineColor = Color.white;
             plate.outlineWidth = 4f;
-            GameUi.Caption(title, ChallengeArt.TierNames[i], 36f, new Color(0f, 0f, 0f, 0.45f));
+            GameUi.Caption(title, ChallengeArt.TierNames[i], 36f, Color.black with { a = 0.45f });
             titles[i] = title.gameObject;
         }
 
@@ -223,7 +223,7 @@ public static class MultiplierMenu
         var line = RectTransform.Create("Duration", layer);
         line.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(700f, 120f));
         line.pivot = new Vector2(0.5f, 0.5f);
-        var plate = GameUi.Img(line, new Color(0.1f, 0.04f, 0.22f, 0.85f), 60f, blocksPointer: false);
+        var plate = GameUi.Img(line, UiPalette.BoostPlateNight, 60f, blocksPointer: false);
         plate.outlineColor = Color.white;
         plate.outlineWidth = 5f;
         GameUi.Icon(line, "Clock", ChallengeArt.Clock, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 110f);

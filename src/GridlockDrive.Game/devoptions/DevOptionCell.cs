@@ -125,14 +125,14 @@ public sealed class DevOptionCell : ScrollCell
         var card = RectTransform.Create("Card", root);
         card.StretchToParent(top: 4f, bottom: 4f);
         _card = GameUi.Img(card, DevOptionsPanel.RowColor, 26f, blocksPointer: true);
-        _card.shadowColor = new Color(0.1f, 0.15f, 0.3f, 0.12f);
+        _card.shadowColor = UiPalette.ToolCardShadow;
         _card.shadowOffset = new Vector2(0f, -6f);
 
         if (kind == nameof(DevOptionKind.Action))
         {
             _card.shadowOffset = new Vector2(0f, -8f);
             _label = GameUi.ChildLabel(card, "Caption", "", 44f, Color.white, left: 30f, right: 30f);
-            _label.outlineColor = new Color(0f, 0f, 0f, 0.25f);
+            _label.outlineColor = Color.black with { a = 0.25f };
             _label.outlineWidth = 3f;
             button = card.gameObject.AddComponent<Button>();
             button.targetGraphic = _card;
@@ -218,7 +218,7 @@ public sealed class DevOptionCell : ScrollCell
         _knob = GameUi.Box("Knob", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(74f, 74f));
         _knob.pivot = new Vector2(0.5f, 0.5f);
         var knob = GameUi.Img(_knob, Color.white, 37f, blocksPointer: false);
-        knob.shadowColor = new Color(0f, 0f, 0f, 0.2f);
+        knob.shadowColor = Color.black with { a = 0.2f };
         knob.shadowOffset = new Vector2(0f, -4f);
         button = track.gameObject.AddComponent<Button>();
         button.targetGraphic = _switchTrack;

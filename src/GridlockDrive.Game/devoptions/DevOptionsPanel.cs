@@ -450,11 +450,11 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
         page.StretchToParent();
         _page = page.gameObject;
         // The dim takes every press that misses the page, so nothing under the panel reacts.
-        GameUi.Img(page, new Color(0.03f, 0.05f, 0.1f, 0.62f), blocksPointer: true);
+        GameUi.Img(page, UiPalette.ToolScrimBlack with { a = 0.62f }, blocksPointer: true);
 
         var sheet = GameUi.Box("Sheet", page, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PANEL_WIDTH, PANEL_HEIGHT));
         var sheetImg = GameUi.Img(sheet, PanelColor, 44f, blocksPointer: true);
-        sheetImg.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        sheetImg.shadowColor = Color.black with { a = 0.35f };
         sheetImg.shadowOffset = new Vector2(0f, -18f);
 
         var header = RectTransform.Create("Header", sheet);
@@ -516,8 +516,8 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
     private static Button BuildCornerTab(RectTransform root)
     {
         var tab = GameUi.Box("DevTab", root, new Vector2(0f, 0.7f), new Vector2(-30f, 0f), new Vector2(140f, 92f));
-        var img = GameUi.Img(tab, new Color(0.15f, 0.2f, 0.3f, 0.78f), 30f, blocksPointer: true);
-        img.outlineColor = new Color(1f, 1f, 1f, 0.85f);
+        var img = GameUi.Img(tab, UiPalette.ToolTabSlate, 30f, blocksPointer: true);
+        img.outlineColor = Color.white with { a = 0.85f };
         img.outlineWidth = 4f;
         GameUi.ChildLabel(tab, "Caption", "<b>DEV</b>", 36f, Color.white, left: 30f);
         var button = tab.gameObject.AddComponent<Button>();

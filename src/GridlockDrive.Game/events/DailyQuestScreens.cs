@@ -340,7 +340,7 @@ public sealed class DailyQuestScreen : BaseScreen
     {
         for (var i = 0; i < giftBoxes.Length; i++)
         {
-            giftBoxes[i].color = DailyQuestHelper.giftStars[i] <= stars ? new Color(1f, 1f, 1f, 0.45f) : Color.white;
+            giftBoxes[i].color = DailyQuestHelper.giftStars[i] <= stars ? Color.white with { a = 0.45f } : Color.white;
         }
     }
 

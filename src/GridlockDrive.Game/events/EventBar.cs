@@ -40,7 +40,7 @@ public sealed class EventBar : Component
         fill.offsetMin = new Vector2(5f, 5f);
         fill.offsetMax = new Vector2(-5f, -5f);
         var img = GameUi.Img(fill, fillColor, (size.Y - 10f) * 0.5f, blocksPointer: false);
-        img.shadowColor = new Color(1f, 1f, 1f, 0.35f);
+        img.shadowColor = Color.white with { a = 0.35f };
         img.shadowOffset = new Vector2(0f, 3f);
         var bar = rt.gameObject.AddComponent<EventBar>();
         bar.fill = fill;

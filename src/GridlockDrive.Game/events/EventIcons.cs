@@ -75,7 +75,7 @@ public static class EventIcons
         p.Star(c, 72f, 34f, 5, UiPalette.PaintWhite);
         p.Star(c, 62f, 28f, 5, UiPalette.StarGold);
         p.Star(c + new Vector2(0f, -4f), 44f, 20f, 5, UiPalette.StarPaleGold);
-        p.Ellipse(new Vector2(62f, 52f), new Vector2(10f, 5f), -0.6f, new Color(1f, 1f, 1f, 0.7f));
+        p.Ellipse(new Vector2(62f, 52f), new Vector2(10f, 5f), -0.6f, Color.white with { a = 0.7f });
     }
 
     private static void PaintMedal(IconPainter p, Color face, Color rim)
@@ -86,20 +86,20 @@ public static class EventIcons
         p.Circle(new Vector2(80f, 100f), 52f, face);
         p.Circle(new Vector2(80f, 100f), 40f, Color.Lerp(face, Color.white, 0.25f));
         p.Ring(new Vector2(80f, 100f), 40f, 3f, rim);
-        p.Ellipse(new Vector2(62f, 76f), new Vector2(14f, 6f), -0.6f, new Color(1f, 1f, 1f, 0.6f));
+        p.Ellipse(new Vector2(62f, 76f), new Vector2(14f, 6f), -0.6f, Color.white with { a = 0.6f });
     }
 
     private static void PaintCar(IconPainter p, Color paint, Color dark)
     {
         var body = paint;
-        p.Ellipse(new Vector2(80f, 128f), new Vector2(66f, 8f), 0f, new Color(0f, 0f, 0f, 0.25f));
+        p.Ellipse(new Vector2(80f, 128f), new Vector2(66f, 8f), 0f, Color.black with { a = 0.25f });
         p.RoundBox(new Vector2(80f, 98f), new Vector2(70f, 22f), 14f, 0f, dark);
         p.RoundBox(new Vector2(80f, 94f), new Vector2(70f, 22f), 14f, 0f, body);
         p.RoundBox(new Vector2(76f, 66f), new Vector2(40f, 18f), 14f, 0f, body);
         p.RoundBox(new Vector2(60f, 66f), new Vector2(16f, 11f), 5f, 0f, UiPalette.GlassPaleBlue);
         p.RoundBox(new Vector2(94f, 66f), new Vector2(16f, 11f), 5f, 0f, UiPalette.GlassPaleBlue);
         p.RoundBox(new Vector2(148f, 92f), new Vector2(4f, 6f), 2f, 0f, UiPalette.StarPaleGold);
-        p.RoundBox(new Vector2(30f, 88f), new Vector2(40f, 3f), 2f, 0f, new Color(1f, 1f, 1f, 0.35f));
+        p.RoundBox(new Vector2(30f, 88f), new Vector2(40f, 3f), 2f, 0f, Color.white with { a = 0.35f });
         foreach (var x in new[] { 40f, 120f })
         {
             p.Circle(new Vector2(x, 116f), 17f, UiPalette.NightNavy);
@@ -167,7 +167,7 @@ public static class EventIcons
         var s = p.size;
         var c = new Vector2(s * 0.5f, s * 0.5f);
         var outer = s * 0.5f - 2f;
-        p.Circle(c + new Vector2(0f, 5f), outer, new Color(0f, 0f, 0f, 0.3f));
+        p.Circle(c + new Vector2(0f, 5f), outer, Color.black with { a = 0.3f });
         p.Circle(c, outer, UiPalette.StarGold);
         p.Circle(c, outer - 6f, UiPalette.LipGold);
         var face = outer - 14f;

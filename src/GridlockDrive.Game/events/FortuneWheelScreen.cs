@@ -361,11 +361,11 @@ namespace GridlockDrive.Game.Events
             var tickets = RectTransform.Create("TicketBar", panel);
             tickets.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 100f));
             tickets.pivot = new Vector2(0.5f, 0.5f);
-            GameUi.Img(tickets, new Color(0f, 0f, 0f, 0.35f), 50f, blocksPointer: false);
+            GameUi.Img(tickets, Color.black with { a = 0.35f }, 50f, blocksPointer: false);
             GameUi.Icon(tickets, "Ticket", GiftIcons.Ticket, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 120f);
             var countRt = RectTransform.Create("Count", tickets);
             countRt.StretchToParent(left: 110f, right: 20f);
-            screen.ticketCountText = GameUi.Caption(countRt, "x0", 56f, new Color(0f, 0f, 0f, 0.6f));
+            screen.ticketCountText = GameUi.Caption(countRt, "x0", 56f, Color.black with { a = 0.6f });
             screen.ticketBar = tickets.gameObject;
 
             // The wheel turns under a fixed pointer; slice k sits at k × 45° from the top.
@@ -392,7 +392,7 @@ namespace GridlockDrive.Game.Events
                 var textRt = RectTransform.Create("Amount", slice);
                 textRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(200f, 70f));
                 textRt.pivot = new Vector2(0.5f, 0.5f);
-                item.text = GameUi.Caption(textRt, "0", 54f, new Color(0f, 0f, 0f, 0.55f));
+                item.text = GameUi.Caption(textRt, "0", 54f, Color.black with { a = 0.55f });
                 screen.items[k] = item;
             }
             GameUi.Icon(holder, "Hub", EventIcons.Hub, new Vector2(0.5f, 0.5f), Vector2.Zero, 170f);
@@ -409,7 +409,7 @@ namespace GridlockDrive.Game.Events
                 DailyQuestTracker.Build<DailyQuestFortuneWheelTracker>(brt, DailyQuestId.FortuneWheelSpin).isRewarded = b == screen.adSpinButton;
                 var blocker = RectTransform.Create("Blocker", brt);
                 blocker.StretchToParent(-6f, -6f, -6f, -20f);
-                GameUi.Img(blocker, new Color(0.1f, 0.06f, 0.25f, 0.55f), 50f, blocksPointer: true);
+                GameUi.Img(blocker, UiPalette.WheelBlockerPlum, 50f, blocksPointer: true);
                 blocker.gameObject.SetActive(false);
                 blockers.Add(blocker.gameObject);
             }

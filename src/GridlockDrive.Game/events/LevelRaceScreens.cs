@@ -520,7 +520,7 @@ public sealed class LevelRaceClaimScreen : BaseScreen
         ribbon.shadowOffset = new Vector2(0f, -14f);
         GameUi.Caption(title, RaceLook.Title, 78f, RaceLook.RibbonLip).outlineWidth = 6f;
         screen.endText = GameUi.FitText(layer, "EndText", "", new Vector2(0f, 500f), new Vector2(940f, 150f), 56f, Color.white);
-        screen.endText.outlineColor = new Color(0f, 0f, 0f, 0.6f);
+        screen.endText.outlineColor = Color.black with { a = 0.6f };
         screen.endText.outlineWidth = 5f;
         var tints = new[] { UiPalette.RayGold, UiPalette.SilverTint, UiPalette.BronzeTint };
         screen.chests = new LevelRaceClaimChest[3];

@@ -283,7 +283,7 @@ public sealed class SagaChestScreen : BaseScreen
         var subtitleRt = RectTransform.Create("Subtitle", layer);
         subtitleRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 560f), new Vector2(980f, 90f));
         subtitleRt.pivot = new Vector2(0.5f, 0.5f);
-        screen.subtitleText = GameUi.Caption(subtitleRt, "", 50f, new Color(0f, 0f, 0f, 0.6f));
+        screen.subtitleText = GameUi.Caption(subtitleRt, "", 50f, Color.black with { a = 0.6f });
         screen.subtitleText.bestFit = true;
         screen.subtitleText.maxSize = 50f;
         screen.subtitleText.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -296,7 +296,7 @@ public sealed class SagaChestScreen : BaseScreen
         var plateImg = GameUi.Img(plate, UiPalette.PanelCream, 50f, blocksPointer: true);
         plateImg.outlineColor = UiPalette.PanelRimGold;
         plateImg.outlineWidth = 10f;
-        plateImg.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        plateImg.shadowColor = Color.black with { a = 0.3f };
         plateImg.shadowOffset = new Vector2(0f, -16f);
         screen.rewardPlate = plate;
         var images = new Image[2];
@@ -333,7 +333,7 @@ public sealed class SagaChestScreen : BaseScreen
         screen.declineButton.onClick.AddListener(screen.OnDeclineClicked);
         var declineTextRt = RectTransform.Create("Text", declineRt);
         declineTextRt.StretchToParent();
-        screen.declineText = GameUi.Caption(declineTextRt, DeclineLabel, 50f, new Color(0f, 0f, 0f, 0.55f));
+        screen.declineText = GameUi.Caption(declineTextRt, DeclineLabel, 50f, Color.black with { a = 0.55f });
         screen.declineText.color = UiPalette.DeclineTextWhite;
 
         adStep.gameObject.SetActive(false);

@@ -264,7 +264,7 @@ public sealed class SagaTrack : ScrollCell
 
         var shadowRt = Centered(stop, "NumberShadow", new Vector2(STOP_SIZE, STOP_SIZE * 0.6f));
         shadowRt.anchoredPosition = new Vector2(0f, -2f);
-        view.numberShadowText = GameUi.LabelOver(shadowRt, "", 92f, new Color(0f, 0f, 0f, 0.28f));
+        view.numberShadowText = GameUi.LabelOver(shadowRt, "", 92f, Color.black with { a = 0.28f });
         view.numberShadowText.horizontalOverflow = HorizontalWrapMode.Overflow;
         var numberRt = Centered(stop, "Number", new Vector2(STOP_SIZE, STOP_SIZE * 0.6f));
         numberRt.anchoredPosition = new Vector2(0f, 8f);
@@ -324,7 +324,7 @@ public sealed class SagaTrack : ScrollCell
         var rt = Centered(decor, "Tree" + i, new Vector2(150f, 190f));
         var shade = Centered(rt, "Shadow", new Vector2(130f, 40f));
         shade.anchoredPosition = new Vector2(8f, -86f);
-        GameUi.Img(shade, new Color(0.1f, 0.3f, 0.1f, 0.22f), 20f, blocksPointer: false);
+        GameUi.Img(shade, UiPalette.SagaTreeShade, 20f, blocksPointer: false);
         var trunk = Centered(rt, "Trunk", new Vector2(30f, 70f));
         trunk.anchoredPosition = new Vector2(0f, -56f);
         GameUi.Img(trunk, UiPalette.SagaTrunkBrown, 12f, blocksPointer: false);

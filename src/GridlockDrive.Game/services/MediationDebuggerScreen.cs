@@ -52,11 +52,11 @@ public sealed class MediationDebuggerScreen : Component
 
         var dim = RectTransform.Create("Dim", root);
         dim.StretchToParent();
-        Img(dim, new Color(0.03f, 0.05f, 0.1f, 0.72f), blocksPointer: true);
+        Img(dim, UiPalette.ToolScrimBlack with { a = 0.72f }, blocksPointer: true);
 
         var panel = Box("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(980f, 1760f));
         var p = Img(panel, Panel, 48f, blocksPointer: false);
-        p.shadowColor = new Color(0f, 0f, 0f, 0.4f);
+        p.shadowColor = Color.black with { a = 0.4f };
         p.shadowOffset = new Vector2(0f, -20f);
 
         var head = RectTransform.Create("Header", panel);
@@ -76,7 +76,7 @@ public sealed class MediationDebuggerScreen : Component
         var title = Box("Title", head, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 90f));
         Label(title, "Mediation debugger", 64f, Color.white);
         var sub = Box("Subtitle", head, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 60f));
-        var subtitle = Label(sub, "Simulated ad network", 38f, new Color(1f, 1f, 1f, 0.7f));
+        var subtitle = Label(sub, "Simulated ad network", 38f, Color.white with { a = 0.7f });
         subtitle.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         AddRow(panel, "Network", () => (SimulatedAdNetwork.NETWORK_NAME, null));

@@ -139,7 +139,7 @@ public sealed class RewardedVideoOverlay : Component
         titleText.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var badge = Box("Countdown", bar, new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 130f));
-        var disc = Img(badge, new Color(1f, 1f, 1f, 0.1f), blocksPointer: false);
+        var disc = Img(badge, Color.white with { a = 0.1f }, blocksPointer: false);
         disc.sprite = _disc;
         var ringRt = RectTransform.Create("Ring", badge);
         ringRt.StretchToParent();
@@ -155,7 +155,7 @@ public sealed class RewardedVideoOverlay : Component
         _closeGlow.gameObject.SetActive(false);
         var close = RectTransform.Create("CloseButton", closeHolder);
         close.StretchToParent();
-        _closeFace = Img(close, new Color(1f, 1f, 1f, 0.16f), blocksPointer: true);
+        _closeFace = Img(close, Color.white with { a = 0.16f }, blocksPointer: true);
         _closeFace.sprite = _disc;
         ChildLabel(close, "Cross", "\u2715", 58f, Color.white);
         closeButton = close.gameObject.AddComponent<Button>();
@@ -165,7 +165,7 @@ public sealed class RewardedVideoOverlay : Component
         var frameRt = RectTransform.Create("VideoFrame", root);
         frameRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1024f, 1324f));
         var frame = Img(frameRt, UiPalette.AdFrameNavy, 18f, blocksPointer: false);
-        frame.shadowColor = new Color(0f, 0f, 0f, 0.5f);
+        frame.shadowColor = Color.black with { a = 0.5f };
         frame.shadowOffset = new Vector2(0f, -16f);
         var video = RectTransform.Create("Video", frameRt);
         video.StretchToParent(12f, 12f, 12f, 12f);
@@ -176,7 +176,7 @@ public sealed class RewardedVideoOverlay : Component
         // ---- under the video ----
         var caption = RectTransform.Create("Caption", root);
         caption.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 120f));
-        _caption = Label(caption, "Watch to the end to earn your reward", 44f, new Color(1f, 1f, 1f, 0.75f));
+        _caption = Label(caption, "Watch to the end to earn your reward", 44f, Color.white with { a = 0.75f });
     }
 
     private void BuildScene(RectTransform video)
@@ -227,7 +227,7 @@ public sealed class RewardedVideoOverlay : Component
             var dash = RectTransform.Create("Dash" + i.ToString(CultureInfo.InvariantCulture), road);
             dash.anchorMin = dash.anchorMax = new Vector2(0f, 0.5f);
             dash.sizeDelta = new Vector2(90f, 16f);
-            Img(dash, new Color(1f, 1f, 1f, 0.9f), 6f, blocksPointer: false);
+            Img(dash, Color.white with { a = 0.9f }, 6f, blocksPointer: false);
             _dashes[i] = dash;
         }
 
@@ -247,7 +247,7 @@ public sealed class RewardedVideoOverlay : Component
         var h = Label(headline, "PARKING PARTY", 84f, Color.white);
         h.outlineColor = UiPalette.LipBlue;
         h.outlineWidth = 8f;
-        h.shadowColor = new Color(0f, 0.15f, 0.35f, 0.5f);
+        h.shadowColor = UiPalette.AdTitleShadowNavy;
         h.shadowOffset = new Vector2(0f, -8f);
         var tag = Box("Tagline", video, new Vector2(0.5f, 1f), new Vector2(0f, -225f), new Vector2(900f, 80f));
         Label(tag, "Can you park them all?", 46f, UiPalette.AdTaglineBlue);
@@ -265,7 +265,7 @@ public sealed class RewardedVideoOverlay : Component
         track.anchorMax = new Vector2(1f, 0f);
         track.pivot = new Vector2(0.5f, 0f);
         track.sizeDelta = new Vector2(0f, 14f);
-        Img(track, new Color(0f, 0f, 0f, 0.35f), blocksPointer: false);
+        Img(track, Color.black with { a = 0.35f }, blocksPointer: false);
         var fill = RectTransform.Create("ProgressFill", track);
         fill.StretchToParent();
         _progress = Img(fill, Gold, blocksPointer: false);

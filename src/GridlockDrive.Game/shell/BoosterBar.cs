@@ -95,7 +95,7 @@ public static class BoosterBar
 
         var armed = RectTransform.Create("Armed", rt);
         armed.StretchToParent(-12f, -12f, -12f, -12f);
-        var ring = GameUi.Img(armed, new Color(1f, 0.95f, 0.45f, 0.35f), 54f, blocksPointer: false);
+        var ring = GameUi.Img(armed, UiPalette.BoosterArmedGlow, 54f, blocksPointer: false);
         ring.outlineColor = UiPalette.BoosterRingYellow;
         ring.outlineWidth = 8f;
         armed.gameObject.SetActive(false);
@@ -103,7 +103,7 @@ public static class BoosterBar
         // Locked: grey, the booster faded under a padlock, and the level it opens at.
         var locked = StateFace(rt, "Locked", LockedFace, LockedLip, out var lockedButton);
         var dim = GameUi.Icon(locked, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 112f);
-        dim.color = new Color(0.62f, 0.66f, 0.74f, 0.55f);
+        dim.color = UiPalette.BoosterLockedDim;
         GameUi.Icon(locked, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), 80f);
         Pill(locked, "Unlock Level", "Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture), Ink, 150f, 25f);
 
@@ -205,7 +205,7 @@ public static class BoosterBar
         var bubble = GameUi.Img(rt, UiPalette.PanelCream, 40f, blocksPointer: false);
         bubble.outlineColor = UiPalette.PanelRimGold;
         bubble.outlineWidth = 6f;
-        bubble.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        bubble.shadowColor = Color.black with { a = 0.3f };
         bubble.shadowOffset = new Vector2(0f, -8f);
         GameUi.ChildLabel(rt, "Text", text, 34f, UiPalette.InkBrown);
         rt.transform.localScale = new Vector3(0f, 0f, 1f);
@@ -231,7 +231,7 @@ public static class BoosterBar
         rt.pivot = new Vector2(0.5f, 0.5f);
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var panel = GameUi.Img(rt, new Color(0.04f, 0.1f, 0.24f, 0.82f), 70f, blocksPointer: false);
+        var panel = GameUi.Img(rt, UiPalette.BoosterPanelNavy, 70f, blocksPointer: false);
         panel.outlineColor = face;
         panel.outlineWidth = 8f;
         var disc = RectTransform.Create("Disc", rt);
@@ -244,7 +244,7 @@ public static class BoosterBar
         discImg.shadowOffset = new Vector2(0f, -8f);
         GameUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 104f);
         var label = GameUi.ChildLabel(rt, "Title", title, 42f, Color.white, TextAnchor.MiddleCenter, left: 170f, right: 30f);
-        label.outlineColor = new Color(0f, 0f, 0f, 0.4f);
+        label.outlineColor = Color.black with { a = 0.4f };
         label.outlineWidth = 3f;
         group.alpha = 0f;
         rt.transform.localScale = new Vector3(0.8f, 0.8f, 1f);

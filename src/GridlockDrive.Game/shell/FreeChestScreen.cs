@@ -134,7 +134,7 @@ public sealed class FreeChestScreen : BaseScreen
         var plate = GameUi.Img(row, UiPalette.PanelCream, 50f, blocksPointer: true);
         plate.outlineColor = UiPalette.PanelRimGold;
         plate.outlineWidth = 10f;
-        plate.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        plate.shadowColor = Color.black with { a = 0.3f };
         plate.shadowOffset = new Vector2(0f, -16f);
         screen.rewardRow = row;
         var images = new Image[2];

@@ -46,12 +46,12 @@ public static class GameArt
         var asphalt = GameUi.Img(road, Asphalt, 60f, blocksPointer: false);
         asphalt.outlineColor = Kerb;
         asphalt.outlineWidth = 10f;
-        asphalt.shadowColor = new Color(0f, 0f, 0f, 0.28f);
+        asphalt.shadowColor = Color.black with { a = 0.28f };
         asphalt.shadowOffset = new Vector2(0f, -14f);
         for (var i = 0; i < 7; i++)
         {
             var dash = Box(road, "Dash" + i, new Vector2(-360f + i * 120f, 0f), new Vector2(62f, 12f));
-            GameUi.Img(dash, new Color(1f, 1f, 1f, 0.85f), 6f, blocksPointer: false);
+            GameUi.Img(dash, Color.white with { a = 0.85f }, 6f, blocksPointer: false);
         }
         TopCar(road, "RedCar", new Vector2(-250f, 38f), CarRed, 150f);
         TopCar(road, "BlueCar", new Vector2(40f, -40f), CarBlue, 150f);
@@ -61,7 +61,7 @@ public static class GameArt
         var driveText = GameUi.Label(drive, "Drive!", 196f, TitleYellow);
         driveText.outlineColor = TitleOrangeInk;
         driveText.outlineWidth = 12f;
-        driveText.shadowColor = new Color(0.35f, 0.12f, 0f, 0.55f);
+        driveText.shadowColor = UiPalette.TitleShadowBrown;
         driveText.shadowOffset = new Vector2(0f, -12f);
         driveText.horizontalOverflow = HorizontalWrapMode.Overflow;
 
@@ -69,7 +69,7 @@ public static class GameArt
         var gridText = GameUi.Label(grid, "Gridlock", 150f, TitleWhite);
         gridText.outlineColor = TitleInk;
         gridText.outlineWidth = 11f;
-        gridText.shadowColor = new Color(0f, 0.1f, 0.3f, 0.5f);
+        gridText.shadowColor = UiPalette.TitleShadowNavy with { a = 0.5f };
         gridText.shadowOffset = new Vector2(0f, -10f);
         gridText.horizontalOverflow = HorizontalWrapMode.Overflow;
         return card;
@@ -86,7 +86,7 @@ public static class GameArt
             GameUi.Img(wheel, UiPalette.WheelBlack, width * 0.08f, blocksPointer: false);
         }
         var body = GameUi.Img(car, paint, width * 0.36f, blocksPointer: false);
-        body.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        body.shadowColor = Color.black with { a = 0.3f };
         body.shadowOffset = new Vector2(0f, -width * 0.1f);
         body.outlineColor = Color.Lerp(paint, Color.black, 0.3f);
         body.outlineWidth = width * 0.05f;
@@ -103,7 +103,7 @@ public static class GameArt
         }
         // The white roof arrow the cars carry in levels.
         var arrow = Box(car, "Arrow", new Vector2(-length * 0.04f, 0f), new Vector2(width * 0.42f, width * 0.42f));
-        var a = GameUi.Img(arrow, new Color(1f, 1f, 1f, 0.95f), blocksPointer: false);
+        var a = GameUi.Img(arrow, Color.white with { a = 0.95f }, blocksPointer: false);
         a.sprite = Arrow();
         return car;
     }
@@ -199,13 +199,13 @@ public static class GameArt
         var lamp = RoundRect(u - 0.9f, v + 0.12f, 0.05f, 0.07f, 0.03f);
         var stripe = Math.Min(body, 0.035f - Math.Abs(v + 0.25f));
 
-        var c = new Color(1f, 1f, 1f, 0f);
-        c = Over(c, new Color(0.98f, 0.98f, 0.98f, 1f), Coverage(shape, 128f));
-        c = Over(c, new Color(0.82f, 0.82f, 0.82f, 1f), Coverage(stripe, 128f));
-        c = Over(c, new Color(0.2f, 0.25f, 0.33f, 1f), Coverage(glass, 128f));
-        c = Over(c, new Color(1f, 0.97f, 0.75f, 1f), Coverage(lamp, 128f));
-        c = Over(c, new Color(0.12f, 0.12f, 0.14f, 1f), Coverage(wheels, 128f));
-        c = Over(c, new Color(0.78f, 0.78f, 0.8f, 1f), Coverage(hubs, 128f));
+        var c = Color.white with { a = 0f };
+        c = Over(c, UiPalette.CarBodyWhite, Coverage(shape, 128f));
+        c = Over(c, UiPalette.CarStripeGrey, Coverage(stripe, 128f));
+        c = Over(c, UiPalette.CarGlassSlate, Coverage(glass, 128f));
+        c = Over(c, UiPalette.CarLampCream, Coverage(lamp, 128f));
+        c = Over(c, UiPalette.CarTyreBlack, Coverage(wheels, 128f));
+        c = Over(c, UiPalette.CarHubGrey, Coverage(hubs, 128f));
         return c;
     });
 

@@ -103,12 +103,12 @@ public static class GiftIcons
         p.Circle(c, 54f * s, (x, y) => Color.Lerp(UiPalette.GoldShine, UiPalette.CoinInnerGold, (y / p.size - 0.15f) * 1.3f));
         p.Ring(c, 54f * s, 4f * s, UiPalette.CoinRingAmber);
         p.Star(c, 30f * s, 14f * s, 5, UiPalette.StarHighlightCream);
-        p.Ellipse(c + new Vector2(-26f, -36f) * s, new Vector2(20f, 9f) * s, -0.6f, new Color(1f, 1f, 1f, 0.55f));
+        p.Ellipse(c + new Vector2(-26f, -36f) * s, new Vector2(20f, 9f) * s, -0.6f, Color.white with { a = 0.55f });
     }
 
     private static void PaintHint(IconPainter p)
     {
-        p.Circle(new Vector2(80f, 64f), 60f, new Color(1f, 0.93f, 0.45f, 0.35f));
+        p.Circle(new Vector2(80f, 64f), 60f, UiPalette.TicketGlowYellow);
         p.Circle(new Vector2(80f, 62f), 46f, (x, y) => Color.Lerp(UiPalette.GlowPaleYellow, UiPalette.BulbYellow, (y - 20f) / 90f));
         p.RoundBox(new Vector2(80f, 104f), new Vector2(22f, 18f), 6f, 0f, UiPalette.BulbYellow);
         p.RoundBox(new Vector2(80f, 122f), new Vector2(24f, 8f), 5f, 0f, UiPalette.SteelGrey);
@@ -116,7 +116,7 @@ public static class GiftIcons
         p.RoundBox(new Vector2(80f, 148f), new Vector2(12f, 6f), 5f, 0f, UiPalette.MetalDarkGrey);
         p.Capsule(new Vector2(68f, 88f), new Vector2(80f, 72f), 4f, UiPalette.HeliBladeOrange);
         p.Capsule(new Vector2(80f, 72f), new Vector2(92f, 88f), 4f, UiPalette.HeliBladeOrange);
-        p.Ellipse(new Vector2(62f, 44f), new Vector2(12f, 18f), 0.5f, new Color(1f, 1f, 1f, 0.8f));
+        p.Ellipse(new Vector2(62f, 44f), new Vector2(12f, 18f), 0.5f, Color.white with { a = 0.8f });
     }
 
     private static void PaintHelicopter(IconPainter p)
@@ -129,7 +129,7 @@ public static class GiftIcons
         p.RoundBox(new Vector2(146f, 62f), new Vector2(6f, 16f), 4f, 0.3f, dark);
         p.Ellipse(new Vector2(70f, 88f), new Vector2(50f, 38f), 0f, (x, y) => Color.Lerp(UiPalette.SkyLightBlue, body, (y - 50f) / 60f));
         p.Ellipse(new Vector2(52f, 80f), new Vector2(24f, 20f), 0f, UiPalette.GlassPaleBlue);
-        p.Ellipse(new Vector2(46f, 74f), new Vector2(8f, 6f), -0.5f, new Color(1f, 1f, 1f, 0.8f));
+        p.Ellipse(new Vector2(46f, 74f), new Vector2(8f, 6f), -0.5f, Color.white with { a = 0.8f });
         p.Capsule(new Vector2(44f, 128f), new Vector2(58f, 116f), 4f, UiPalette.MetalDarkGrey);
         p.Capsule(new Vector2(96f, 128f), new Vector2(86f, 116f), 4f, UiPalette.MetalDarkGrey);
         p.Capsule(new Vector2(26f, 130f), new Vector2(116f, 130f), 5f, UiPalette.MetalDarkGrey);
@@ -160,7 +160,7 @@ public static class GiftIcons
         p.Ellipse(new Vector2(60f, 44f), new Vector2(10f, 6f), 0.5f, UiPalette.BowGoldDeep);
         p.Ellipse(new Vector2(100f, 44f), new Vector2(10f, 6f), -0.5f, UiPalette.BowGoldDeep);
         p.Circle(new Vector2(80f, 52f), 11f, UiPalette.BowKnotGold);
-        p.RoundBox(new Vector2(40f, 64f), new Vector2(10f, 4f), 3f, 0f, new Color(1f, 1f, 1f, 0.45f));
+        p.RoundBox(new Vector2(40f, 64f), new Vector2(10f, 4f), 3f, 0f, Color.white with { a = 0.45f });
     }
 
     private static void PaintChest(IconPainter p, bool lid)
@@ -174,7 +174,7 @@ public static class GiftIcons
             p.RoundBox(new Vector2(80f, 78f), new Vector2(68f, 6f), 3f, 0f, woodDark);
             p.RoundBox(new Vector2(40f, 58f), new Vector2(8f, 26f), 3f, 0f, gold);
             p.RoundBox(new Vector2(120f, 58f), new Vector2(8f, 26f), 3f, 0f, gold);
-            p.RoundBox(new Vector2(80f, 40f), new Vector2(40f, 5f), 3f, 0f, new Color(1f, 1f, 1f, 0.3f));
+            p.RoundBox(new Vector2(80f, 40f), new Vector2(40f, 5f), 3f, 0f, Color.white with { a = 0.3f });
             return;
         }
         p.RoundBox(new Vector2(80f, 112f), new Vector2(66f, 34f), 8f, 0f, (x, y) => Color.Lerp(wood, woodDark, (y - 78f) / 70f));
@@ -233,11 +233,11 @@ public static class GiftIcons
 
     private static void PaintStop(IconPainter p, Color f, Color r, Color shine)
     {
-        p.Circle(new Vector2(80f, 88f), 70f, new Color(0f, 0f, 0f, 0.22f));
+        p.Circle(new Vector2(80f, 88f), 70f, Color.black with { a = 0.22f });
         p.Circle(new Vector2(80f, 82f), 70f, r);
         p.Circle(new Vector2(80f, 76f), 70f, Color.white);
         p.Circle(new Vector2(80f, 76f), 62f, (x, y) => Color.Lerp(Color.Lerp(f, shine, 0.35f), f, (y - 14f) / 70f));
-        p.Ellipse(new Vector2(58f, 42f), new Vector2(24f, 11f), -0.5f, new Color(1f, 1f, 1f, 0.5f));
+        p.Ellipse(new Vector2(58f, 42f), new Vector2(24f, 11f), -0.5f, Color.white with { a = 0.5f });
     }
 
     private static void PaintRays(IconPainter p)

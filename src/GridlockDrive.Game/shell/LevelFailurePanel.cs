@@ -21,7 +21,7 @@ public static class LevelFailurePanel
 
         var dim = RectTransform.Create("Dim", go.transform);
         dim.StretchToParent();
-        dim.gameObject.AddComponent<Image>().color = new Color(0f, 0.05f, 0.15f, 0.55f);
+        dim.gameObject.AddComponent<Image>().color = UiPalette.ScrimNavyDeep with { a = 0.55f };
 
         var panel = RectTransform.Create("Panel", go.transform);
         panel.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 460f));

@@ -23,7 +23,7 @@ public static class Scenery
         sky.sprite = GameUi.Gradient("scenery-sky", SkyTop, SkyBottom);
 
         var sun = Place(root, "Sun", new Vector2(1f, 1f), new Vector2(-150f, -330f), new Vector2(300f, 300f));
-        GameUi.Img(sun, Color.white, blocksPointer: false).sprite = GameUi.Disc("scenery-sun-glow", new Color(1f, 0.96f, 0.7f, 0.45f), 128);
+        GameUi.Img(sun, Color.white, blocksPointer: false).sprite = GameUi.Disc("scenery-sun-glow", UiPalette.SunGlowCream, 128);
         var disc = Place(sun, "Disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
         GameUi.Img(disc, Color.white, blocksPointer: false).sprite = GameUi.Disc("scenery-sun", UiPalette.SunYellow, 128);
 
@@ -55,7 +55,7 @@ public static class Scenery
             var dash = RectTransform.Create("Dash" + i, road);
             dash.PlaceAt(new Vector2(0f, 0.5f), new Vector2(30f + i * 130f, 0f), new Vector2(66f, 10f));
             dash.pivot = new Vector2(0f, 0.5f);
-            GameUi.Img(dash, new Color(1f, 1f, 1f, 0.8f), 5f, blocksPointer: false);
+            GameUi.Img(dash, Color.white with { a = 0.8f }, 5f, blocksPointer: false);
         }
         if (traffic)
         {
@@ -117,19 +117,19 @@ public static class Scenery
         crown.pivot = new Vector2(0.5f, 1f);
         crown.sizeDelta = new Vector2(140f * scale, 140f * scale);
         var c = GameUi.Img(crown, UiPalette.TreeCrownGreen, 70f * scale, blocksPointer: false);
-        c.shadowColor = new Color(0f, 0.2f, 0f, 0.25f);
+        c.shadowColor = UiPalette.TreeShadowGreen;
         c.shadowOffset = new Vector2(0f, -10f * scale);
         var shine = RectTransform.Create("Shine", crown);
         shine.anchorMin = shine.anchorMax = new Vector2(0.3f, 0.7f);
         shine.pivot = new Vector2(0.5f, 0.5f);
         shine.sizeDelta = new Vector2(44f * scale, 44f * scale);
-        GameUi.Img(shine, new Color(1f, 1f, 1f, 0.22f), 22f * scale, blocksPointer: false);
+        GameUi.Img(shine, Color.white with { a = 0.22f }, 22f * scale, blocksPointer: false);
     }
 
     private static void Cloud(RectTransform root, int index, Vector2 position, float scale, float speed)
     {
         var cloud = Place(root, "Cloud" + index, new Vector2(0.5f, 1f), position, new Vector2(360f * scale, 180f * scale));
-        var img = GameUi.Img(cloud, new Color(1f, 1f, 1f, 0.92f), blocksPointer: false);
+        var img = GameUi.Img(cloud, Color.white with { a = 0.92f }, blocksPointer: false);
         img.sprite = GameArt.Cloud();
         var drift = cloud.gameObject.AddComponent<Drifter>();
         drift.speed = speed;

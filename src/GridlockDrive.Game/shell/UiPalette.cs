@@ -343,4 +343,54 @@ public static class UiPalette
     public static readonly Color CarGreenDark = Color.Hex("#1F8A4C");
     public static readonly Color CarLostGrey = Color.Hex("#A7B0BC");
     public static readonly Color CarLostGreyDark = Color.Hex("#6C7684");
+
+    // Solid shades given as fractions: the menu car, a grey icon, a disabled face, the arrow rim.
+    public static readonly Color CarBodyWhite = new(0.98f, 0.98f, 0.98f, 1f);
+    public static readonly Color CarStripeGrey = new(0.82f, 0.82f, 0.82f, 1f);
+    public static readonly Color CarGlassSlate = new(0.2f, 0.25f, 0.33f, 1f);
+    public static readonly Color CarLampCream = new(1f, 0.97f, 0.75f, 1f);
+    public static readonly Color CarTyreBlack = new(0.12f, 0.12f, 0.14f, 1f);
+    public static readonly Color CarHubGrey = new(0.78f, 0.78f, 0.8f, 1f);
+    public static readonly Color FailIconGrey = new(0.85f, 0.85f, 0.9f);
+    public static readonly Color PlayDisabledGrey = new(0.82f, 0.86f, 0.82f, 1f);
+    public static readonly Color ArrowRimInk = new(0.08f, 0.09f, 0.14f);
+
+    // Translucent washes, glows and shadows.
+    public static readonly Color BoostCountdownPlum = new(0.12f, 0.05f, 0.25f, 0.85f);
+    public static readonly Color BoostPlateNight = new(0.1f, 0.04f, 0.22f, 0.85f);
+    public static readonly Color LockCoverCream = new(0.97f, 0.94f, 0.88f, 0.97f);
+    public static readonly Color BarTrackPlum = new(0.2f, 0.12f, 0.3f, 0.25f);
+    public static readonly Color TooltipInk = new(0.12f, 0.1f, 0.16f, 0.9f);
+    public static readonly Color AdTitleShadowNavy = new(0f, 0.15f, 0.35f, 0.5f);
+    public static readonly Color TitleShadowBrown = new(0.35f, 0.12f, 0f, 0.55f);
+    public static readonly Color HudTopGradientBlue = new(0.10f, 0.30f, 0.62f, 0.55f);
+    public static readonly Color BossRayAmber = new(1f, 0.75f, 0.3f, 0.55f);
+    public static readonly Color SuccessRayGold = new(1f, 0.85f, 0.35f, 0.6f);
+    public static readonly Color OfferGlowBlue = new(0.4f, 0.7f, 1f, 0.8f);
+    public static readonly Color CostPlateBrown = new(0.45f, 0.22f, 0f, 0.35f);
+    public static readonly Color LampGlowRed = new(1f, 0.25f, 0.2f, 0.25f);
+    public static readonly Color SplashGlowCream = new(1f, 1f, 0.9f, 0.5f);
+    public static readonly Color TicketGlowYellow = new(1f, 0.93f, 0.45f, 0.35f);
+    public static readonly Color BoosterArmedGlow = new(1f, 0.95f, 0.45f, 0.35f);
+    public static readonly Color BoosterLockedDim = new(0.62f, 0.66f, 0.74f, 0.55f);
+    public static readonly Color BoosterPanelNavy = new(0.04f, 0.1f, 0.24f, 0.82f);
+    public static readonly Color SunGlowCream = new(1f, 0.96f, 0.7f, 0.45f);
+    public static readonly Color TreeShadowGreen = new(0f, 0.2f, 0f, 0.25f);
+    public static readonly Color LockScrimPlum = new(0.1f, 0.08f, 0.2f, 0.55f);
+    public static readonly Color ProgressTrackNavy = new(0f, 0.08f, 0.25f, 0.35f);
+    public static readonly Color TimerPlateNavy = new(0.04f, 0.1f, 0.25f, 0.7f);
+    public static readonly Color BadgeGlowCream = new(1f, 1f, 0.8f, 0.25f);
+    public static readonly Color SagaTreeShade = new(0.1f, 0.3f, 0.1f, 0.22f);
+    public static readonly Color WheelBlockerPlum = new(0.1f, 0.06f, 0.25f, 0.55f);
+    public static readonly Color ToolCardShadow = new(0.1f, 0.15f, 0.3f, 0.12f);
+    public static readonly Color ToolTabSlate = new(0.15f, 0.2f, 0.3f, 0.78f);
+
+    // Hues whose strength each use sets with its own alpha.
+    public static readonly Color PillNavy = new(0.05f, 0.16f, 0.36f);
+    public static readonly Color TextRimNavy = new(0f, 0.08f, 0.2f);
+    public static readonly Color ToolScrimBlack = new(0.03f, 0.05f, 0.1f);
+    public static readonly Color TitleShadowNavy = new(0f, 0.1f, 0.3f);
+    public static readonly Color ScrimNavyDeep = new(0f, 0.05f, 0.15f);
+    public static readonly Color PlayShadowGreen = new(0f, 0.2f, 0.05f);
+    public static readonly Color ShadowNavy = new(0f, 0.1f, 0.25f);
 }

@@ -74,7 +74,7 @@ public static class LeagueArt
         p.RoundBox(new Vector2(80f, 128f), new Vector2(30f, 9f), 4f, 0f, gold);
         p.RoundBox(new Vector2(80f, 142f), new Vector2(40f, 9f), 5f, 0f, UiPalette.TrophyBaseBrown);
         p.Star(new Vector2(80f, 56f), 17f, 7f, 5, UiPalette.StarHighlightCream);
-        p.Ellipse(new Vector2(56f, 46f), new Vector2(6f, 14f), 0.3f, new Color(1f, 1f, 1f, 0.6f));
+        p.Ellipse(new Vector2(56f, 46f), new Vector2(6f, 14f), 0.3f, Color.white with { a = 0.6f });
     }
 
     private static Vector2[] Shield(float inset)
@@ -106,12 +106,12 @@ public static class LeagueArt
         {
             p.Polygon([new(52f, 20f), new(62f, 2f), new(71f, 14f), new(80f, -2f), new(89f, 14f), new(98f, 2f), new(108f, 20f)], UiPalette.StarGold);
         }
-        p.Ellipse(new Vector2(58f, 40f), new Vector2(8f, 16f), 0.5f, new Color(1f, 1f, 1f, 0.45f));
+        p.Ellipse(new Vector2(58f, 40f), new Vector2(8f, 16f), 0.5f, Color.white with { a = 0.45f });
     }
 
     private static void PaintSparkle(IconPainter p)
     {
-        p.Circle(new Vector2(80f, 80f), 40f, new Color(1f, 1f, 0.8f, 0.25f));
+        p.Circle(new Vector2(80f, 80f), 40f, UiPalette.BadgeGlowCream);
         p.Star(new Vector2(80f, 80f), 70f, 12f, 4, Color.white);
     }
 

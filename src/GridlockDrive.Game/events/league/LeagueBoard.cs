@@ -188,7 +188,7 @@ public sealed class LeagueLeaderboardItemArea : Component
             1 => UiPalette.StarGold,
             2 => UiPalette.MedalSilver,
             3 => UiPalette.MedalBronze,
-            _ => new Color(0f, 0f, 0f, 0f),
+            _ => Color.clear,
         };
         placeDisc!.color = medal;
         var showBooster = boosters > 0;
@@ -218,7 +218,7 @@ public sealed class LeagueLeaderboardItemArea : Component
         var area = rt.gameObject.AddComponent<LeagueLeaderboardItemArea>();
         area.face = GameUi.Img(rt, Color.white, 30f, blocksPointer: false);
         area.face.outlineWidth = 5f;
-        area.face.shadowColor = new Color(0f, 0f, 0f, 0.12f);
+        area.face.shadowColor = Color.black with { a = 0.12f };
         area.face.shadowOffset = new Vector2(0f, -6f);
 
         var disc = RectTransform.Create("Place", rt);
@@ -401,7 +401,7 @@ public sealed class LeagueBoardList : IScrollListDataSource
         plate.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 64f));
         plate.pivot = new Vector2(0.5f, 0.5f);
         var p = GameUi.Img(plate, Color.white, 32f, blocksPointer: false);
-        p.shadowColor = new Color(0f, 0f, 0f, 0.15f);
+        p.shadowColor = Color.black with { a = 0.15f };
         p.shadowOffset = new Vector2(0f, -4f);
         sep.label = GameUi.ChildLabel(plate, "Label", "", 38f, UiPalette.InkBrown);
         sep.label.bestFit = true;
@@ -416,7 +416,7 @@ public sealed class LeagueBoardList : IScrollListDataSource
     {
         var rt = RectTransform.Create("LeaderboardList", parent);
         rt.StretchToParent(30f, 30f, top, bottom);
-        GameUi.Img(rt, new Color(1f, 1f, 1f, 0.0f), blocksPointer: true);
+        GameUi.Img(rt, Color.white with { a = 0.0f }, blocksPointer: true);
         var list = rt.gameObject.AddComponent<ScrollList>();
         var board = new LeagueBoardList(list);
         list.dataSource = board;

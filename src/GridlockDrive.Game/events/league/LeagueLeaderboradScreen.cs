@@ -147,7 +147,7 @@ public sealed class LeagueLeaderboradScreen : BaseScreen
         screen.background = GameUi.Img(frame, BronzeBackground, 60f, blocksPointer: true);
         screen.background.outlineColor = Color.white;
         screen.background.outlineWidth = 10f;
-        screen.background.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        screen.background.shadowColor = Color.black with { a = 0.35f };
         screen.background.shadowOffset = new Vector2(0f, -20f);
 
         screen.namePanel = LeagueNamePanel.Build(frame, LeagueNamePanelType.Leadorboard, new Vector2(0f, -130f), new Vector2(900f, 220f));
@@ -156,7 +156,7 @@ public sealed class LeagueLeaderboradScreen : BaseScreen
         var sheet = RectTransform.Create("Sheet", frame);
         sheet.StretchToParent(24f, 24f, 340f, 250f);
         var sheetImg = GameUi.Img(sheet, UiPalette.PanelCream, 40f, blocksPointer: true);
-        sheetImg.outlineColor = new Color(0f, 0f, 0f, 0.1f);
+        sheetImg.outlineColor = Color.black with { a = 0.1f };
         sheetImg.outlineWidth = 4f;
         screen.board = LeagueBoardList.Build(sheet, 10f, 10f);
 

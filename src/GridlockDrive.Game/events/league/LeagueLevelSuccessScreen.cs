@@ -533,7 +533,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         screen.background = GameUi.Img(frame, LeagueLeaderboradScreen.BronzeBackground, 60f, blocksPointer: true);
         screen.background.outlineColor = Color.white;
         screen.background.outlineWidth = 10f;
-        screen.background.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        screen.background.shadowColor = Color.black with { a = 0.35f };
         screen.background.shadowOffset = new Vector2(0f, -20f);
         GameUi.Ribbon(frame, TitleText, UiPalette.FaceOrange, UiPalette.LipOrange, 760f);
 
@@ -541,7 +541,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         var bar = RectTransform.Create("LeagueRewardBar", frame);
         bar.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 170f));
         bar.pivot = new Vector2(0.5f, 0.5f);
-        var plate = GameUi.Img(bar, new Color(0f, 0.08f, 0.25f, 0.35f), 60f, blocksPointer: false);
+        var plate = GameUi.Img(bar, UiPalette.ProgressTrackNavy, 60f, blocksPointer: false);
         screen.rewardIcon = GameUi.Icon(bar, "RewardIcon", GiftIcons.Coin, new Vector2(0.25f, 0.5f), new Vector2(-70f, 0f), 130f);
         screen.coinStart = screen.rewardIcon.rectTransform;
         var amount = RectTransform.Create("RewardAmount", bar);
@@ -560,7 +560,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         var sheet = RectTransform.Create("Sheet", frame);
         sheet.StretchToParent(24f, 24f, 450f, 250f);
         var sheetImg = GameUi.Img(sheet, UiPalette.PanelCream, 40f, blocksPointer: true);
-        sheetImg.outlineColor = new Color(0f, 0f, 0f, 0.1f);
+        sheetImg.outlineColor = Color.black with { a = 0.1f };
         sheetImg.outlineWidth = 4f;
         screen.sheet = sheet;
         screen.board = LeagueBoardList.Build(sheet, 10f, 10f);
@@ -571,7 +571,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         floating.pivot = new Vector2(0.5f, 0.5f);
         floating.sizeDelta = new Vector2(-60f, ROW_HEIGHT);
         screen.floatingRow = LeagueLeaderboardItemArea.Build(floating);
-        screen.floatingRow.face!.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        screen.floatingRow.face!.shadowColor = Color.black with { a = 0.35f };
         screen.floatingRow.face.shadowOffset = new Vector2(0f, -14f);
         floating.gameObject.SetActive(false);
         screen.floatingHolder = floating;

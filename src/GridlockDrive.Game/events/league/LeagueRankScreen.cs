@@ -64,7 +64,7 @@ public sealed class LeagueRankItem : Component
         }
         if (plate != null)
         {
-            plate.outlineColor = current ? UiPalette.PanelRimGold : new Color(1f, 1f, 1f, 0.7f);
+            plate.outlineColor = current ? UiPalette.PanelRimGold : Color.white with { a = 0.7f };
         }
     }
 
@@ -337,7 +337,7 @@ public sealed class LeagueRankScreen : BaseScreen
         // Below level 14 the tiers show through a lock plate.
         var lockRt = RectTransform.Create("LevelLockPanel", panel);
         lockRt.StretchToParent();
-        GameUi.Img(lockRt, new Color(0.1f, 0.08f, 0.2f, 0.55f), 64f, blocksPointer: true);
+        GameUi.Img(lockRt, UiPalette.LockScrimPlum, 64f, blocksPointer: true);
         var plate = GameUi.Panel(lockRt, new Vector2(0f, -60f), new Vector2(820f, 620f));
         GameUi.Icon(plate, "Lock", GiftIcons.Lock, new Vector2(0.5f, 1f), new Vector2(0f, -130f), 180f);
         var lockText = GameUi.LabelOver(GameUi.Band(plate, "Text", -250f, 170f), "", 56f, UiPalette.InkBrown);

@@ -147,8 +147,8 @@ public sealed class Timer : Component
         go.SetActive(false);
         var plate = RectTransform.Create("Plate", rt);
         plate.StretchToParent();
-        var bg = GameUi.Img(plate, new Color(0.04f, 0.1f, 0.25f, 0.7f), size.Y * 0.5f, blocksPointer: false);
-        bg.outlineColor = new Color(1f, 1f, 1f, 0.8f);
+        var bg = GameUi.Img(plate, UiPalette.TimerPlateNavy, size.Y * 0.5f, blocksPointer: false);
+        bg.outlineColor = Color.white with { a = 0.8f };
         bg.outlineWidth = 4f;
         var clock = RectTransform.Create("Clock", plate);
         clock.PlaceAt(new Vector2(0f, 0.5f), new Vector2(size.Y * 0.55f, 0f), new Vector2(size.Y * 0.66f, size.Y * 0.66f));
@@ -167,7 +167,7 @@ public sealed class Timer : Component
         var label = RectTransform.Create("Text", rt);
         label.StretchToParent(left: size.Y * 0.95f, right: 16f);
         var t = GameUi.Label(label, "", size.Y * 0.5f, Color.white);
-        t.outlineColor = new Color(0f, 0.05f, 0.15f, 0.8f);
+        t.outlineColor = UiPalette.ScrimNavyDeep with { a = 0.8f };
         t.outlineWidth = 4f;
         t.bestFit = true;
         t.maxSize = size.Y * 0.5f;

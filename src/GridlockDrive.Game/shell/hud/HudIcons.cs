@@ -24,7 +24,7 @@ public static class HudIcons
     {
         p.Circle(new Vector2(80f, 80f), 74f, UiPalette.HudBlue);
         p.Circle(new Vector2(80f, 80f), 64f, UiPalette.SkyLightBlue);
-        p.Ring(new Vector2(66f, 60f), 24f, 5f, new Color(1f, 1f, 1f, 0.7f));
+        p.Ring(new Vector2(66f, 60f), 24f, 5f, Color.white with { a = 0.7f });
         p.Capsule(new Vector2(66f, 60f), new Vector2(66f, 104f), 11f, Color.white);
         p.RoundBox(new Vector2(86f, 112f), new Vector2(30f, 24f), 14f, 0f, Color.white);
         p.Capsule(new Vector2(86f, 96f), new Vector2(86f, 110f), 10f, Color.white);
@@ -100,7 +100,7 @@ public static class HudIcons
         p.Circle(new Vector2(60f, 74f), 5f, Ink);
         p.Circle(new Vector2(100f, 74f), 5f, Ink);
         p.Capsule(new Vector2(62f, 106f), new Vector2(98f, 106f), 5f, Ink);
-        p.Ellipse(new Vector2(50f, 52f), new Vector2(14f, 6f), -0.4f, new Color(1f, 1f, 1f, 0.45f));
+        p.Ellipse(new Vector2(50f, 52f), new Vector2(14f, 6f), -0.4f, Color.white with { a = 0.45f });
     });
 
     public static UiSprite Trophy => Get("hud-trophy", p =>
@@ -112,7 +112,7 @@ public static class HudIcons
         p.Polygon([new Vector2(34f, 26f), new Vector2(126f, 26f), new Vector2(112f, 88f), new Vector2(80f, 104f), new Vector2(48f, 88f)], gold);
         p.RoundBox(new Vector2(80f, 112f), new Vector2(10f, 14f), 3f, 0f, dark);
         p.RoundBox(new Vector2(80f, 136f), new Vector2(36f, 12f), 6f, 0f, dark);
-        p.Ellipse(new Vector2(58f, 48f), new Vector2(8f, 16f), 0.2f, new Color(1f, 1f, 1f, 0.6f));
+        p.Ellipse(new Vector2(58f, 48f), new Vector2(8f, 16f), 0.2f, Color.white with { a = 0.6f });
     });
 
     /// <summary>A walker on a crossing: the pedestrian accident.</summary>
@@ -168,9 +168,9 @@ public static class HudIcons
             p.RoundBox(new Vector2(80f, 146f), new Vector2(8f, 14f), 3f, 0f, UiPalette.MetalDarkGrey);
             p.RoundBox(new Vector2(80f, 74f), new Vector2(34f, 66f), 16f, 0f, UiPalette.LampHousingInk);
             p.Circle(new Vector2(80f, 40f), 20f, UiPalette.PenaltyRed);
-            p.Circle(new Vector2(80f, 40f), 28f, new Color(1f, 0.25f, 0.2f, 0.25f));
+            p.Circle(new Vector2(80f, 40f), 28f, UiPalette.LampGlowRed);
             p.Circle(new Vector2(80f, 86f), 20f, UiPalette.LampGreenOff);
-            p.Circle(new Vector2(74f, 34f), 6f, new Color(1f, 1f, 1f, 0.7f));
+            p.Circle(new Vector2(74f, 34f), 6f, Color.white with { a = 0.7f });
         }),
         var n when n.Contains("pedestrian", StringComparison.Ordinal) => Pedestrian,
         _ => Get("el-new", p =>

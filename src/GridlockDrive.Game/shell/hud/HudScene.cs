@@ -64,7 +64,7 @@ public static class HudScene
         var gradientImage = GameUi.Img(gradient, Color.white, blocksPointer: false);
         gradientImage.sprite = GameUi.Gradient("hud-top-gradient", Color.white, Color.white with { a = 0f });
         ui.topGradientImage = gradientImage;
-        ui.topGradientColors = [new Color(0.10f, 0.30f, 0.62f, 0.55f)];
+        ui.topGradientColors = [UiPalette.HudTopGradientBlue];
 
         var restart = GameUi.IconButton(root, "RestartButton", HudIcons.Restart, Blue, DarkBlue, new Vector2(0f, 1f), new Vector2(70f, -70f), 140f);
         restart.onClick.AddListener(ui.OnRestartClickedInHUD);
@@ -79,12 +79,12 @@ public static class HudScene
         pill.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(440f, 116f));
         pill.pivot = new Vector2(0.5f, 0.5f);
         pill.anchoredPosition = new Vector2(0f, -186f);
-        var pillImage = GameUi.Img(pill, new Color(0.05f, 0.16f, 0.36f, 0.72f), 58f, blocksPointer: false);
-        pillImage.outlineColor = new Color(1f, 1f, 1f, 0.9f);
+        var pillImage = GameUi.Img(pill, UiPalette.PillNavy with { a = 0.72f }, 58f, blocksPointer: false);
+        pillImage.outlineColor = Color.white with { a = 0.9f };
         pillImage.outlineWidth = 5f;
         GameUi.Icon(pill, "MovesIcon", HudIcons.Moves, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 136f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
         var movesText = GameUi.ChildLabel(pill, "MovesLeftText", UIManager.MovesPrefix + "0", 60f, Color.white, left: 100f, right: 24f);
-        movesText.outlineColor = new Color(0f, 0.08f, 0.2f, 0.8f);
+        movesText.outlineColor = UiPalette.TextRimNavy with { a = 0.8f };
         movesText.outlineWidth = 5f;
         movesText.horizontalOverflow = HorizontalWrapMode.Overflow;
         ui.movesLeftText = movesText;
@@ -112,7 +112,7 @@ public static class HudScene
         {
             penaltyRt.anchoredPosition = penaltyHome;
             s.Insert(0f, Tween.To(() => pillImage.color, c => pillImage.color = c, UiPalette.WarningRed with { a = 0.92f }, 0.12f))
-                .Insert(0.12f, Tween.To(() => pillImage.color, c => pillImage.color = c, new Color(0.05f, 0.16f, 0.36f, 0.72f), 0.5f))
+                .Insert(0.12f, Tween.To(() => pillImage.color, c => pillImage.color = c, UiPalette.PillNavy with { a = 0.72f }, 0.5f))
                 .Insert(0f, pillT.TweenScale(new Vector3(1.18f, 1.18f, 1f), 0.12f).SetEase(Ease.OutQuad))
                 .Insert(0.12f, pillT.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack))
                 .Insert(0f, Tween.To(() => penaltyGroup.alpha, a => penaltyGroup.alpha = a, 1f, 0.08f))
@@ -136,7 +136,7 @@ public static class HudScene
         var hint = RectTransform.Create("TutorialText", root);
         hint.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(860f, 130f));
         hint.pivot = new Vector2(0.5f, 0.5f);
-        var bubble = GameUi.Img(hint, new Color(0.05f, 0.16f, 0.36f, 0.78f), 60f, blocksPointer: false);
+        var bubble = GameUi.Img(hint, UiPalette.PillNavy with { a = 0.78f }, 60f, blocksPointer: false);
         bubble.outlineColor = Color.white;
         bubble.outlineWidth = 5f;
         var hintLabel = GameUi.ChildLabel(hint, "Text", HintText, 58f, Color.white, left: 30f, right: 30f);
@@ -159,7 +159,7 @@ public static class HudScene
         var bg = GameUi.Img(rt, UiPalette.PanelCream, 60f, blocksPointer: false);
         bg.outlineColor = UiPalette.WarningRed;
         bg.outlineWidth = 6f;
-        bg.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        bg.shadowColor = Color.black with { a = 0.3f };
         bg.shadowOffset = new Vector2(0f, -10f);
         var label = GameUi.ChildLabel(rt, "Text", "", 46f, UiPalette.InkBrown, left: 30f, right: 30f);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -249,15 +249,15 @@ public static class HudScene
     {
         var pill = RectTransform.Create("HudCoin", root);
         pill.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(380f, 110f));
-        var bg = GameUi.Img(pill, new Color(0.05f, 0.16f, 0.36f, 0.8f), 55f, blocksPointer: false);
-        bg.outlineColor = new Color(1f, 1f, 1f, 0.9f);
+        var bg = GameUi.Img(pill, UiPalette.PillNavy with { a = 0.8f }, 55f, blocksPointer: false);
+        bg.outlineColor = Color.white with { a = 0.9f };
         bg.outlineWidth = 5f;
         var icon = GameUi.Icon(pill, "CoinIcon", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 140f);
         icon.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         var amount = RectTransform.Create("Amount", pill);
         amount.StretchToParent(left: 90f, right: 24f);
         var label = GameUi.Label(amount, "0", 62f, Color.white);
-        label.outlineColor = new Color(0f, 0.08f, 0.2f, 0.8f);
+        label.outlineColor = UiPalette.TextRimNavy with { a = 0.8f };
         label.outlineWidth = 5f;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         var tracker = amount.gameObject.AddComponent<InventoryTracker>();
@@ -278,7 +278,7 @@ public static class HudScene
     private static GameObject BossIntro(RectTransform root, UIManager ui)
     {
         var panel = GameUi.Popup(root, "BossLevelIntro", "Boss Level", new Vector2(900f, 1220f), out var go, Red, DarkRed);
-        GameUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 520f).color = new Color(1f, 0.75f, 0.3f, 0.55f);
+        GameUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 520f).color = UiPalette.BossRayAmber;
         GameUi.Icon(panel, "BossBadge", HudIcons.Boss, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 300f);
         GameUi.Body(panel, "Text", "The toughest level yet!\nWin it for a big reward.", -520f, 150f, 52f, UiPalette.InkBrown);
 
@@ -352,7 +352,7 @@ public static class HudScene
             star.color = UiPalette.StarGold;
         }
         var rays = GameUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), 560f);
-        rays.color = new Color(1f, 0.85f, 0.35f, 0.6f);
+        rays.color = UiPalette.SuccessRayGold;
         var raysT = rays.rectTransform.transform;
         raysT.TweenLocalRotation(new Vector3(0f, 0f, -360f), 12f, beyond360: true).SetEase(Ease.Linear).SetLoops(-1).SetUpdate(true).SetTarget(raysT);
         GameUi.Icon(panel, "BigCoin", GiftIcons.Coin, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), 260f);
@@ -414,7 +414,7 @@ public static class HudScene
 
         var moves = RectTransform.Create("OutOfMovesContent", panel);
         moves.StretchToParent();
-        GameUi.Icon(moves, "Glow", GiftIcons.Glow, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 420f).color = new Color(0.4f, 0.7f, 1f, 0.8f);
+        GameUi.Icon(moves, "Glow", GiftIcons.Glow, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 420f).color = UiPalette.OfferGlowBlue;
         GameUi.Icon(moves, "MovesIcon", HudIcons.Moves, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 280f);
         var badge = RectTransform.Create("PlusFive", moves);
         badge.PlaceAt(new Vector2(0.5f, 1f), new Vector2(140f, -420f), new Vector2(170f, 110f));
@@ -435,7 +435,7 @@ public static class HudScene
         offer.coinButtonText = coinCaption.GetComponent<Text>();
         var cost = RectTransform.Create("Cost", RectTransform.Of(coinButton.gameObject));
         cost.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(270f, 110f));
-        GameUi.Img(cost, new Color(0.45f, 0.22f, 0f, 0.35f), 40f, blocksPointer: false);
+        GameUi.Img(cost, UiPalette.CostPlateBrown, 40f, blocksPointer: false);
         GameUi.Icon(cost, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 80f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
         var costLabel = GameUi.ChildLabel(cost, "GoldCostText", "2000", 56f, Color.white, left: 80f, right: 12f);
         costLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -463,7 +463,7 @@ public static class HudScene
         var refused = go.AddComponent<EgoRefusedPanel>();
         var moves = RectTransform.Create("OutOfMovesContent", panel);
         moves.StretchToParent();
-        GameUi.Icon(moves, "MovesIcon", HudIcons.Moves, new Vector2(0.5f, 1f), new Vector2(0f, -300f), 260f).color = new Color(0.85f, 0.85f, 0.9f);
+        GameUi.Icon(moves, "MovesIcon", HudIcons.Moves, new Vector2(0.5f, 1f), new Vector2(0f, -300f), 260f).color = UiPalette.FailIconGrey;
         fail.outOfMovesContent = moves.gameObject;
         var pedestrian = RectTransform.Create("PedestrianHitContent", panel);
         pedestrian.StretchToParent();
@@ -532,7 +532,7 @@ public static class HudScene
         var t = GameUi.Label(rt, UIManager.LevelPrefix + "1", size, Color.white);
         t.outlineColor = Ink;
         t.outlineWidth = 8f;
-        t.shadowColor = new Color(0f, 0.1f, 0.3f, 0.5f);
+        t.shadowColor = UiPalette.TitleShadowNavy with { a = 0.5f };
         t.shadowOffset = new Vector2(0f, -8f);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;

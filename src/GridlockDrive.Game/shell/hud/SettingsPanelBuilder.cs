@@ -66,7 +66,7 @@ public static class SettingsPanelBuilder
         var knob = RectTransform.Create("Knob", rt);
         knob.PlaceAt(new Vector2(on ? 1f : 0f, 0.5f), new Vector2(on ? -8f : 8f, 0f), new Vector2(88f, 88f));
         var k = GameUi.Img(knob, Color.white, 44f, blocksPointer: false);
-        k.shadowColor = new Color(0f, 0f, 0f, 0.25f);
+        k.shadowColor = Color.black with { a = 0.25f };
         k.shadowOffset = new Vector2(0f, -5f);
         rt.gameObject.SetActive(on);
         return rt.gameObject;

@@ -92,8 +92,8 @@ public static class MenuScene
     {
         var pill = RectTransform.Create("CoinCounter", root);
         pill.PlaceAt(new Vector2(0f, 1f), new Vector2(90f, -60f), new Vector2(340f, 104f));
-        var bg = GameUi.Img(pill, new Color(0.05f, 0.16f, 0.36f, 0.55f), 52f, blocksPointer: true);
-        bg.outlineColor = new Color(1f, 1f, 1f, 0.85f);
+        var bg = GameUi.Img(pill, UiPalette.PillNavy with { a = 0.55f }, 52f, blocksPointer: true);
+        bg.outlineColor = Color.white with { a = 0.85f };
         bg.outlineWidth = 5f;
         var coin = RectTransform.Create("CoinIcon", pill);
         coin.PlaceAt(new Vector2(0f, 0.5f), new Vector2(-50f, 0f), new Vector2(130f, 130f));
@@ -101,7 +101,7 @@ public static class MenuScene
         var amount = RectTransform.Create("Amount", pill);
         amount.StretchToParent(left: 100f, right: 24f);
         var label = GameUi.Label(amount, "0", 58f, Color.white, TextAnchor.MiddleCenter);
-        label.outlineColor = new Color(0f, 0.08f, 0.2f, 0.7f);
+        label.outlineColor = UiPalette.TextRimNavy with { a = 0.7f };
         label.outlineWidth = 5f;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         var tracker = amount.gameObject.AddComponent<InventoryTracker>();
@@ -135,12 +135,12 @@ public static class MenuScene
         shine.anchorMax = new Vector2(1f, 1f);
         shine.offsetMin = new Vector2(30f, 0f);
         shine.offsetMax = new Vector2(-30f, -16f);
-        GameUi.Img(shine, new Color(1f, 1f, 1f, 0.2f), 50f, blocksPointer: false);
+        GameUi.Img(shine, Color.white with { a = 0.2f }, 50f, blocksPointer: false);
 
         var icon = RectTransform.Create("PlayIcon", rt);
         icon.PlaceAt(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(110f, 110f));
         var disc = GameUi.Img(icon, Color.white, 55f, blocksPointer: false);
-        disc.shadowColor = new Color(0f, 0.2f, 0.05f, 0.35f);
+        disc.shadowColor = UiPalette.PlayShadowGreen with { a = 0.35f };
         disc.shadowOffset = new Vector2(0f, -6f);
         var tri = RectTransform.Create("Triangle", icon);
         tri.StretchToParent(30f, 22f, 26f, 26f);
@@ -150,7 +150,7 @@ public static class MenuScene
         var caption = GameUi.ChildLabel(rt, "Caption", LevelPrefix + level, 104f, Color.white, left: 170f, right: 40f);
         caption.outlineColor = PlayLip;
         caption.outlineWidth = 8f;
-        caption.shadowColor = new Color(0f, 0.2f, 0.05f, 0.45f);
+        caption.shadowColor = UiPalette.PlayShadowGreen with { a = 0.45f };
         caption.shadowOffset = new Vector2(0f, -8f);
         caption.bestFit = true;
         caption.maxSize = 104f;
@@ -161,7 +161,7 @@ public static class MenuScene
         // The animator does the squash; the button only dims while locked.
         button.feedback = PressFeedback.Tint;
         button.pressedColor = Color.white;
-        button.disabledColor = new Color(0.82f, 0.86f, 0.82f, 1f);
+        button.disabledColor = UiPalette.PlayDisabledGrey;
 
         var animator = go.AddComponent<Animator>();
         BuildStates(animator, rt.transform, face);

@@ -84,7 +84,7 @@ public static class StartupScene
         var trackImg = GameUi.Img(track, BarTrack with { a = 0.55f }, 30f, blocksPointer: false);
         trackImg.outlineColor = Color.white;
         trackImg.outlineWidth = 6f;
-        trackImg.shadowColor = new Color(0f, 0.1f, 0.25f, 0.3f);
+        trackImg.shadowColor = UiPalette.ShadowNavy with { a = 0.3f };
         trackImg.shadowOffset = new Vector2(0f, -8f);
 
         var fillArea = RectTransform.Create("FillArea", track);
@@ -136,7 +136,7 @@ public static class StartupScene
         var glow = RectTransform.Create("Glow", layer);
         glow.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(1300f, 1300f));
         glow.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Img(glow, Color.white, blocksPointer: false).sprite = GameUi.Disc("splash-glow", new Color(1f, 1f, 0.9f, 0.5f), 128);
+        GameUi.Img(glow, Color.white, blocksPointer: false).sprite = GameUi.Disc("splash-glow", UiPalette.SplashGlowCream, 128);
 
         var card = GameArt.TitleCard(layer, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), 1.05f);
         var logo = card.gameObject.AddComponent<CanvasGroup>();
