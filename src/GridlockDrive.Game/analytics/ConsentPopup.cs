@@ -20,13 +20,13 @@ public sealed class ConsentPopup : Component
     public const string AgreementText = "By tapping <b>ACCEPT</b> you agree to our <color=#2E86DE><b>Terms of Service</b></color> and <color=#2E86DE><b>Privacy Policy</b></color>.";
     public const string AcceptText = "ACCEPT";
 
-    private static readonly Color Cream = Color.Hex("#FFF8EC");
-    private static readonly Color Brown = Color.Hex("#5A3B1C");
-    private static readonly Color SoftBrown = Color.Hex("#8A6A48");
-    private static readonly Color Gold = Color.Hex("#E8B04B");
-    private static readonly Color Orange = Color.Hex("#FF7A1A");
-    private static readonly Color Green = Color.Hex("#4CC25A");
-    private static readonly Color DarkGreen = Color.Hex("#2C8A3A");
+    private static readonly Color Cream = UiPalette.PanelCream;
+    private static readonly Color Brown = UiPalette.InkBrown;
+    private static readonly Color SoftBrown = UiPalette.InkSoftBrown;
+    private static readonly Color Gold = UiPalette.PanelRimGold;
+    private static readonly Color Orange = UiPalette.FaceOrange;
+    private static readonly Color Green = UiPalette.FaceGreen;
+    private static readonly Color DarkGreen = UiPalette.LipGreen;
 
     /// <summary>The pop-up itself (dim backdrop and panel), shown while consent is missing.</summary>
     public GameObject? consentPopup;
@@ -64,16 +64,16 @@ public sealed class ConsentPopup : Component
         component.consentPopup = popup.gameObject;
 
         // The backdrop takes every tap, so nothing behind the pop-up reacts while it is open.
-        var dim = Img(RectTransform.Create("Dim", popup), new Color(0.02f, 0.06f, 0.16f, 0.62f));
+        var dim = GameUi.Img(RectTransform.Create("Dim", popup), UiPalette.BackdropNavy with { a = 0.62f }, blocksPointer: true);
         dim.rectTransform.StretchToParent();
 
         var panelRt = RectTransform.Create("Panel", popup);
         panelRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(940f, 1400f));
         panelRt.pivot = new Vector2(0.5f, 0.5f);
-        var panel = Img(panelRt, Cream, 64f);
+        var panel = GameUi.Img(panelRt, Cream, 64f, blocksPointer: true);
         panel.outlineColor = Gold;
         panel.outlineWidth = 12f;
-        panel.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        panel.shadowColor = Color.black with { a = 0.35f };
         panel.shadowOffset = new Vector2(0f, -22f);
 
         Ribbon(panelRt);
@@ -87,10 +87,10 @@ public sealed class ConsentPopup : Component
         Label(Band(panelRt, "Body", -345f, 150f, 80f), BodyText, 42f, SoftBrown);
 
         var points = Band(panelRt, "Points", -515f, 450f, 60f);
-        var pointsBg = Img(points, Color.Hex("#F3E6CF"), 36f);
-        pointsBg.outlineColor = Color.Hex("#E6D2AE");
+        var pointsBg = GameUi.Img(points, UiPalette.PlateCream, 36f, blocksPointer: true);
+        pointsBg.outlineColor = UiPalette.PlateRimTan;
         pointsBg.outlineWidth = 4f;
-        Point(points, 0, Color.Hex("#3FA3F5"), "i", PointStatsText);
+        Point(points, 0, UiPalette.FaceBlue, "i", PointStatsText);
         Point(points, 1, Orange, "\u25B6", PointAdsText);
         Point(points, 2, Green, "\u2713", PointProgressText);
 
@@ -106,17 +106,17 @@ public sealed class ConsentPopup : Component
         var ribbonRt = RectTransform.Create("Ribbon", panel);
         ribbonRt.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 50f), new Vector2(820f, 150f));
         ribbonRt.pivot = new Vector2(0.5f, 0.5f);
-        var ribbon = Img(ribbonRt, Orange, 46f);
-        ribbon.shadowColor = Color.Hex("#C2500A");
+        var ribbon = GameUi.Img(ribbonRt, Orange, 46f, blocksPointer: true);
+        ribbon.shadowColor = UiPalette.LipOrange;
         ribbon.shadowOffset = new Vector2(0f, -14f);
         var title = Label(ribbonRt, TitleText, 74f, Color.white);
         title.bestFit = true;
         title.maxSize = 74f;
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
         title.rectTransform.StretchToParent(left: 40f, right: 40f);
-        title.outlineColor = Color.Hex("#8A3A00");
+        title.outlineColor = UiPalette.RibbonInkBrown;
         title.outlineWidth = 6f;
-        title.shadowColor = new Color(0.45f, 0.15f, 0f, 0.6f);
+        title.shadowColor = UiPalette.RibbonShadowBrown;
         title.shadowOffset = new Vector2(0f, -6f);
     }
 
@@ -126,16 +126,15 @@ public sealed class ConsentPopup : Component
         var badge = RectTransform.Create("Badge", panel);
         badge.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(150f, 150f));
         badge.pivot = new Vector2(0.5f, 1f);
-        var disc = Img(badge, Color.Hex("#3FA3F5"), 75f);
+        var disc = GameUi.Img(badge, UiPalette.FaceBlue, 75f, blocksPointer: true);
         disc.outlineColor = Color.white;
         disc.outlineWidth = 8f;
-        disc.shadowColor = new Color(0f, 0.1f, 0.3f, 0.3f);
+        disc.shadowColor = UiPalette.TitleShadowNavy with { a = 0.3f };
         disc.shadowOffset = new Vector2(0f, -8f);
         var shield = RectTransform.Create("Shield", badge);
         shield.StretchToParent(30f, 30f, 28f, 32f);
-        var s = Img(shield, Color.white);
+        var s = GameUi.Img(shield, Color.white, blocksPointer: false);
         s.sprite = ShieldSprite();
-        s.raycastTarget = false;
     }
 
     /// <summary>A full-width band of the panel, <paramref name="top"/> below its top edge.</summary>
@@ -162,8 +161,8 @@ public sealed class ConsentPopup : Component
 
         var icon = RectTransform.Create("Icon", rt);
         icon.PlaceAt(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(84f, 84f));
-        var disc = Img(icon, tint, 42f);
-        disc.shadowColor = new Color(0f, 0f, 0f, 0.18f);
+        var disc = GameUi.Img(icon, tint, 42f, blocksPointer: true);
+        disc.shadowColor = Color.black with { a = 0.18f };
         disc.shadowOffset = new Vector2(0f, -5f);
         var g = Label(icon, glyph, 46f, Color.white);
         g.rectTransform.StretchToParent();
@@ -179,7 +178,7 @@ public sealed class ConsentPopup : Component
         var rt = RectTransform.Create("AcceptButton", panel);
         rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var face = Img(rt, Green, 50f);
+        var face = GameUi.Img(rt, Green, 50f, blocksPointer: true);
         face.shadowColor = DarkGreen;
         face.shadowOffset = new Vector2(0f, -14f);
         var shine = RectTransform.Create("Shine", rt);
@@ -187,7 +186,7 @@ public sealed class ConsentPopup : Component
         shine.anchorMax = new Vector2(1f, 1f);
         shine.offsetMin = new Vector2(20f, 0f);
         shine.offsetMax = new Vector2(-20f, -10f);
-        Img(shine, new Color(1f, 1f, 1f, 0.18f), 34f).raycastTarget = false;
+        GameUi.Img(shine, Color.white with { a = 0.18f }, 34f, blocksPointer: false);
         var caption = Label(rt, AcceptText, 68f, Color.white);
         caption.outlineColor = DarkGreen;
         caption.outlineWidth = 5f;
@@ -197,7 +196,6 @@ public sealed class ConsentPopup : Component
     }
 
     // Every part of the popup takes the pointer, so nothing behind it can be tapped.
-    private static Image Img(RectTransform rt, Color color, float radius = 0f) => GameUi.Img(rt, color, radius, catchesPointer: true);
 
     private static Text Label(RectTransform rt, string text, float size, Color color)
     {

@@ -11,32 +11,32 @@ public static class ChallengeArt
     private static readonly Dictionary<string, UiSprite> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Cup colours of the six league tiers, lowest first: face, shade.</summary>
-    public static readonly (string face, string shade)[] TierColors =
+    public static readonly (Color face, Color shade)[] TierColors =
     [
-        ("#E39A5C", "#9C5A26"), // bronze
-        ("#D9E2EC", "#8995A6"), // silver
-        ("#FFD23A", "#C98A00"), // gold
-        ("#9FF0F0", "#3BA6B8"), // platinum
-        ("#FF5C7A", "#B0183A"), // ruby
-        ("#C48CFF", "#6A2DC2"), // legend
+        (UiPalette.CupBronze, UiPalette.CupBronzeShade), // bronze
+        (UiPalette.CupSilver, UiPalette.CupSilverShade), // silver
+        (UiPalette.ResultTitleGold, UiPalette.TierGoldShade), // gold
+        (UiPalette.CupPlatinum, UiPalette.CupPlatinumShade), // platinum
+        (UiPalette.CupRuby, UiPalette.CupRubyShade), // ruby
+        (UiPalette.CupLegend, UiPalette.CupLegendShade), // legend
     ];
 
     public static readonly string[] TierNames = ["BRONZE", "SILVER", "GOLD", "PLATINUM", "RUBY", "LEGEND"];
 
     // State backgrounds of a challenge card: locked, available, failed, completed.
-    public static readonly Color LockedFace = Color.Hex("#B9C2CE");
-    public static readonly Color LockedLip = Color.Hex("#7D8897");
-    public static readonly Color AvailableFace = Color.Hex("#5CCB5F");
-    public static readonly Color AvailableLip = Color.Hex("#2E8D3A");
-    public static readonly Color FailedFace = Color.Hex("#F0596B");
-    public static readonly Color FailedLip = Color.Hex("#A8223A");
-    public static readonly Color CompletedFace = Color.Hex("#4DA6F5");
-    public static readonly Color CompletedLip = Color.Hex("#1F62B0");
+    public static readonly Color LockedFace = UiPalette.ChallengeLockedGrey;
+    public static readonly Color LockedLip = UiPalette.ChallengeLockedLip;
+    public static readonly Color AvailableFace = UiPalette.ChallengeOpenGreen;
+    public static readonly Color AvailableLip = UiPalette.ChallengeOpenLip;
+    public static readonly Color FailedFace = UiPalette.ChallengeFailedRed;
+    public static readonly Color FailedLip = UiPalette.ChallengeFailedLip;
+    public static readonly Color CompletedFace = UiPalette.ChallengeDoneBlue;
+    public static readonly Color CompletedLip = UiPalette.ChallengeDoneLip;
 
-    public static readonly Color HardFace = Color.Hex("#FF8A1F");
-    public static readonly Color HardLip = Color.Hex("#B5500A");
-    public static readonly Color SuperHardFace = Color.Hex("#9B59F0");
-    public static readonly Color SuperHardLip = Color.Hex("#5A25A8");
+    public static readonly Color HardFace = UiPalette.HardOrange;
+    public static readonly Color HardLip = UiPalette.HardOrangeLip;
+    public static readonly Color SuperHardFace = UiPalette.FacePurple;
+    public static readonly Color SuperHardLip = UiPalette.SuperHardPurpleLip;
 
     public static UiSprite Trophy(int tier)
     {
@@ -67,10 +67,8 @@ public static class ChallengeArt
         return sprite;
     }
 
-    private static void PaintTrophy(IconPainter p, string faceHex, string shadeHex)
+    private static void PaintTrophy(IconPainter p, Color face, Color shade)
     {
-        var face = Color.Hex(faceHex);
-        var shade = Color.Hex(shadeHex);
         // Handles, then the cup over them.
         p.Ring(new Vector2(40f, 56f), 20f, 6f, shade);
         p.Ring(new Vector2(120f, 56f), 20f, 6f, shade);
@@ -79,15 +77,15 @@ public static class ChallengeArt
         p.RoundBox(new Vector2(80f, 104f), new Vector2(9f, 16f), 3f, 0f, shade);
         p.RoundBox(new Vector2(80f, 126f), new Vector2(34f, 9f), 5f, 0f, face);
         p.RoundBox(new Vector2(80f, 142f), new Vector2(42f, 9f), 5f, 0f, shade);
-        p.Star(new Vector2(80f, 56f), 20f, 9f, 5, new Color(1f, 1f, 1f, 0.75f));
-        p.Ellipse(new Vector2(58f, 40f), new Vector2(8f, 16f), 0.3f, new Color(1f, 1f, 1f, 0.5f));
+        p.Star(new Vector2(80f, 56f), 20f, 9f, 5, Color.white with { a = 0.75f });
+        p.Ellipse(new Vector2(58f, 40f), new Vector2(8f, 16f), 0.3f, Color.white with { a = 0.5f });
     }
 
     private static void PaintFlag(IconPainter p)
     {
-        p.Capsule(new Vector2(34f, 24f), new Vector2(34f, 148f), 6f, Color.Hex("#5A3B1C"));
-        p.Circle(new Vector2(34f, 20f), 9f, Color.Hex("#FFC21A"));
-        var dark = Color.Hex("#1E2433");
+        p.Capsule(new Vector2(34f, 24f), new Vector2(34f, 148f), 6f, UiPalette.InkBrown);
+        p.Circle(new Vector2(34f, 20f), 9f, UiPalette.StarGold);
+        var dark = UiPalette.ClockHandInk;
         p.RoundBox(new Vector2(88f, 60f), new Vector2(54f, 36f), 6f, 0f, Color.white);
         for (var row = 0; row < 3; row++)
         {
@@ -103,8 +101,8 @@ public static class ChallengeArt
 
     private static void PaintHand(IconPainter p)
     {
-        var skin = Color.Hex("#FFD9B8");
-        var rim = Color.Hex("#C98A5E");
+        var skin = UiPalette.HandSkinPeach;
+        var rim = UiPalette.HandRimTan;
         p.Capsule(new Vector2(74f, 24f), new Vector2(74f, 86f), 17f, rim);
         p.RoundBox(new Vector2(86f, 112f), new Vector2(40f, 34f), 18f, 0f, rim);
         p.Capsule(new Vector2(74f, 26f), new Vector2(74f, 86f), 13f, skin);
@@ -112,25 +110,25 @@ public static class ChallengeArt
         p.Capsule(new Vector2(98f, 84f), new Vector2(98f, 96f), 9f, skin);
         p.Capsule(new Vector2(116f, 88f), new Vector2(116f, 100f), 8f, skin);
         p.Capsule(new Vector2(50f, 110f), new Vector2(40f, 92f), 10f, skin);
-        p.RoundBox(new Vector2(86f, 150f), new Vector2(30f, 8f), 4f, 0f, Color.Hex("#3FA3F5"));
+        p.RoundBox(new Vector2(86f, 150f), new Vector2(30f, 8f), 4f, 0f, UiPalette.FaceBlue);
     }
 
     private static void PaintClock(IconPainter p)
     {
-        p.Circle(new Vector2(80f, 84f), 62f, Color.Hex("#1F6AB8"));
+        p.Circle(new Vector2(80f, 84f), 62f, UiPalette.LipBlue);
         p.Circle(new Vector2(80f, 80f), 62f, Color.white);
-        p.Ring(new Vector2(80f, 80f), 56f, 5f, Color.Hex("#3FA3F5"));
-        p.Capsule(new Vector2(80f, 80f), new Vector2(80f, 42f), 6f, Color.Hex("#1E2433"));
-        p.Capsule(new Vector2(80f, 80f), new Vector2(106f, 92f), 6f, Color.Hex("#F0455A"));
-        p.Circle(new Vector2(80f, 80f), 8f, Color.Hex("#1E2433"));
+        p.Ring(new Vector2(80f, 80f), 56f, 5f, UiPalette.FaceBlue);
+        p.Capsule(new Vector2(80f, 80f), new Vector2(80f, 42f), 6f, UiPalette.ClockHandInk);
+        p.Capsule(new Vector2(80f, 80f), new Vector2(106f, 92f), 6f, UiPalette.AlertRed);
+        p.Circle(new Vector2(80f, 80f), 8f, UiPalette.ClockHandInk);
     }
 
     private static void PaintFlame(IconPainter p)
     {
-        p.Ellipse(new Vector2(80f, 104f), new Vector2(46f, 46f), 0f, Color.Hex("#FF5A1F"));
-        p.Polygon([new Vector2(40f, 100f), new Vector2(80f, 10f), new Vector2(120f, 100f)], Color.Hex("#FF5A1F"));
-        p.Ellipse(new Vector2(80f, 114f), new Vector2(28f, 30f), 0f, Color.Hex("#FFC21A"));
-        p.Polygon([new Vector2(56f, 110f), new Vector2(84f, 50f), new Vector2(104f, 110f)], Color.Hex("#FFC21A"));
-        p.Ellipse(new Vector2(80f, 124f), new Vector2(12f, 14f), 0f, Color.Hex("#FFF4C0"));
+        p.Ellipse(new Vector2(80f, 104f), new Vector2(46f, 46f), 0f, UiPalette.FlameRed);
+        p.Polygon([new Vector2(40f, 100f), new Vector2(80f, 10f), new Vector2(120f, 100f)], UiPalette.FlameRed);
+        p.Ellipse(new Vector2(80f, 114f), new Vector2(28f, 30f), 0f, UiPalette.StarGold);
+        p.Polygon([new Vector2(56f, 110f), new Vector2(84f, 50f), new Vector2(104f, 110f)], UiPalette.StarGold);
+        p.Ellipse(new Vector2(80f, 124f), new Vector2(12f, 14f), 0f, UiPalette.FlameCoreCream);
     }
 }

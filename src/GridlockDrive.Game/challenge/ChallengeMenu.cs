@@ -38,21 +38,9 @@ public static class ChallengeMenu
 
     public static ChallengeModeButton BuildButton(Transform parent, Vector2 anchor, Vector2 position)
     {
-        RectTransform.Of(parent.gameObject);
-        var rt = RectTransform.Create(nameof(ChallengeModeButton), parent);
-        rt.PlaceAt(anchor, position, new Vector2(190f, 190f));
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        var face = GiftUi.Img(rt, ChallengeArt.HardFace, 95f);
-        face.outlineColor = Color.white;
-        face.outlineWidth = 8f;
-        face.shadowColor = ChallengeArt.HardLip;
-        face.shadowOffset = new Vector2(0f, -12f);
-        GiftUi.Icon(rt, "Flag", ChallengeArt.Flag, new Vector2(0.5f, 0.5f), new Vector2(6f, 16f), 130f);
-        var label = RectTransform.Create("Label", rt);
-        label.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(260f, 60f));
-        label.pivot = new Vector2(0.5f, 0.5f);
-        var t = GiftUi.Caption(label, "CHALLENGE", 35f, ChallengeArt.HardLip);
-        t.outlineWidth = 6f;
+        var (rt, b) = GameUi.RoundButton(parent, nameof(ChallengeModeButton), anchor, position, 190f, ChallengeArt.HardFace, ChallengeArt.HardLip);
+        GameUi.Icon(rt, "Flag", ChallengeArt.Flag, new Vector2(0.5f, 0.5f), new Vector2(6f, 16f), 130f);
+        GameUi.RoundCaption(rt, "CHALLENGE", 8f, new Vector2(260f, 60f), 35f, ChallengeArt.HardLip);
 
         var badge = RectTransform.Create("Badge", rt);
         badge.PlaceAt(new Vector2(1f, 1f), new Vector2(-22f, -22f), new Vector2(54f, 54f));
@@ -63,8 +51,6 @@ public static class ChallengeMenu
         notification.notificationIcon = dot;
 
         var hand = Hand(rt, new Vector2(40f, -110f));
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = face;
         var button = rt.gameObject.AddComponent<ChallengeModeButton>();
         button.button = b;
         button.tutorialHand = hand;
@@ -76,10 +62,9 @@ public static class ChallengeMenu
     {
         var rt = RectTransform.Create(name, parent);
         rt.StretchToParent();
-        var img = GiftUi.Img(rt, Color.Hex("#F0253F"), 27f);
+        var img = GameUi.Img(rt, UiPalette.NewDotRed, 27f, blocksPointer: false);
         img.outlineColor = Color.white;
         img.outlineWidth = 6f;
-        img.raycastTarget = false;
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }
@@ -87,7 +72,7 @@ public static class ChallengeMenu
     /// <summary>A hand pointing up at its parent, bobbing.</summary>
     internal static GameObject Hand(RectTransform parent, Vector2 position)
     {
-        var img = GiftUi.Icon(parent, "PointingHand", ChallengeArt.Hand, new Vector2(0.5f, 0f), position, 150f);
+        var img = GameUi.Icon(parent, "PointingHand", ChallengeArt.Hand, new Vector2(0.5f, 0f), position, 150f);
         var bob = img.gameObject.AddComponent<Bob>();
         bob.amplitude = 22f;
         img.gameObject.SetActive(false);
@@ -101,29 +86,28 @@ public static class ChallengeMenu
         root.StretchToParent();
         var panel = root.gameObject.AddComponent<ChallengeModePanel>();
 
-        var container = GiftUi.Layer(root.transform, "Container", 0.66f);
+        var container = GameUi.Layer(root.transform, "Container", 0.66f);
         panel.container = container.gameObject;
-        var box = GiftUi.Panel(container, new Vector2(0f, -30f), new Vector2(1010f, 1640f));
-        GiftUi.Ribbon(box, "CHALLENGES", ChallengeArt.HardFace, ChallengeArt.HardLip, 760f);
-        panel.closeButton = GiftUi.CloseButton(box);
+        var box = GameUi.Panel(container, new Vector2(0f, -30f), new Vector2(1010f, 1640f));
+        GameUi.Ribbon(box, "CHALLENGES", ChallengeArt.HardFace, ChallengeArt.HardLip, 760f);
+        panel.closeButton = GameUi.CloseButton(box);
 
         // The player's coins, under the ribbon.
         var coins = RectTransform.Create("Coins", box);
         coins.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(320f, 86f));
         coins.pivot = new Vector2(0.5f, 0.5f);
-        GiftUi.Img(coins, new Color(0.05f, 0.16f, 0.36f, 0.75f), 43f).raycastTarget = false;
-        GiftUi.Icon(coins, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 104f);
+        GameUi.Img(coins, UiPalette.PillNavy with { a = 0.75f }, 43f, blocksPointer: false);
+        GameUi.Icon(coins, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 104f);
         var coinText = RectTransform.Create("Amount", coins);
         coinText.StretchToParent(left: 90f, right: 20f);
-        panel.coinText = GiftUi.Caption(coinText, "0", 52f, new Color(0f, 0.08f, 0.2f, 0.7f));
+        panel.coinText = GameUi.Caption(coinText, "0", 52f, UiPalette.TextRimNavy with { a = 0.7f });
 
         panel.hardTabButton = TabButton(box, "HardTabButton", "HARD", 0, new Vector2(-238f, -250f), ChallengeArt.HardFace, ChallengeArt.HardLip);
         panel.superHardTabButton = TabButton(box, "SuperHardTabButton", "SUPER HARD", 1, new Vector2(238f, -250f), ChallengeArt.SuperHardFace, ChallengeArt.SuperHardLip);
 
         var area = RectTransform.Create("Tabs", box);
         area.StretchToParent(left: 30f, right: 30f, top: 330f, bottom: 36f);
-        var well = GiftUi.Img(area, GiftUi.CreamDark, 40f);
-        well.raycastTarget = false;
+        var well = GameUi.Img(area, UiPalette.PlateCream, 40f, blocksPointer: false);
         panel.hardTab = Tab(area, "HardTab", superHard: false);
         panel.hardTab.gameObject.tag = ChallengeModeTab.HardTabTag;
         panel.superHardTab = Tab(area, "SuperHardTab", superHard: true);
@@ -132,12 +116,12 @@ public static class ChallengeMenu
         // Over the tabs and their buttons while the mode is still closed.
         var overlay = RectTransform.Create("LevelLock", box);
         overlay.StretchToParent(left: 24f, right: 24f, top: 190f, bottom: 30f);
-        GiftUi.Img(overlay, new Color(0.97f, 0.94f, 0.88f, 0.97f), 40f);
-        GiftUi.Icon(overlay, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), 300f);
+        GameUi.Img(overlay, UiPalette.LockCoverCream, 40f, blocksPointer: true);
+        GameUi.Icon(overlay, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), 300f);
         var lockLine = RectTransform.Create("Message", overlay);
         lockLine.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(820f, 260f));
         lockLine.pivot = new Vector2(0.5f, 0.5f);
-        var lockText = GiftUi.Label(lockLine, "", 66f, GiftUi.Brown);
+        var lockText = GameUi.LabelOver(lockLine, "", 66f, UiPalette.InkBrown);
         panel.levelLockOverlay = overlay.gameObject;
         panel.levelLockTexts = [lockText];
         overlay.gameObject.SetActive(false);
@@ -151,12 +135,12 @@ public static class ChallengeMenu
         var rt = RectTransform.Create(name, box);
         rt.PlaceAt(new Vector2(0.5f, 1f), position, new Vector2(450f, 116f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var face = GiftUi.Img(rt, Color.white, 40f);
+        var face = GameUi.Img(rt, Color.white, 40f, blocksPointer: true);
         face.outlineColor = ink;
         face.outlineWidth = 6f;
         face.shadowColor = lip;
         face.shadowOffset = new Vector2(0f, -10f);
-        var label = GiftUi.Label(rt, caption, 56f, ink);
+        var label = GameUi.LabelOver(rt, caption, 56f, ink);
         label.outlineColor = Color.white;
         label.outlineWidth = 3f;
         var dotRt = RectTransform.Create("Dot", rt);
@@ -181,7 +165,7 @@ public static class ChallengeMenu
         tab.isSuperHard = superHard;
         var listRt = RectTransform.Create("List", rt);
         listRt.StretchToParent(top: 12f, bottom: 12f);
-        GiftUi.Img(listRt, Color.clear);
+        GameUi.Img(listRt, Color.clear, blocksPointer: true);
         var list = listRt.gameObject.AddComponent<ScrollList>();
         list.paddingTop = 10f;
         list.paddingBottom = 20f;
@@ -200,26 +184,25 @@ public static class ChallengeMenu
         var rt = RectTransform.Create("SuperHardLock", tabRt);
         rt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(820f, 900f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var plate = GiftUi.Img(rt, GiftUi.Cream, 50f);
+        var plate = GameUi.Img(rt, UiPalette.PanelCream, 50f, blocksPointer: true);
         plate.outlineColor = ChallengeArt.SuperHardFace;
         plate.outlineWidth = 10f;
-        GiftUi.Icon(rt, "Lock", GiftIcons.Lock, new Vector2(0.5f, 1f), new Vector2(0f, -220f), 300f);
-        var title = GiftUi.Band(rt, "Title", -400f, 100f);
-        GiftUi.Caption(title, "SUPER HARD", 78f, ChallengeArt.SuperHardLip).color = ChallengeArt.SuperHardFace;
-        var line = GiftUi.Band(rt, "Line", -525f, 130f);
-        GiftUi.Label(line, "Complete 10 hard challenges\nto open them", 50f, GiftUi.Brown);
+        GameUi.Icon(rt, "Lock", GiftIcons.Lock, new Vector2(0.5f, 1f), new Vector2(0f, -220f), 300f);
+        var title = GameUi.Band(rt, "Title", -400f, 100f);
+        GameUi.Caption(title, "SUPER HARD", 78f, ChallengeArt.SuperHardLip).color = ChallengeArt.SuperHardFace;
+        var line = GameUi.Band(rt, "Line", -525f, 130f);
+        GameUi.LabelOver(line, "Complete 10 hard challenges\nto open them", 50f, UiPalette.InkBrown);
         var bar = RectTransform.Create("Bar", rt);
         bar.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 90f));
         bar.pivot = new Vector2(0.5f, 0.5f);
-        GiftUi.Img(bar, new Color(0.2f, 0.12f, 0.3f, 0.25f), 45f).raycastTarget = false;
+        GameUi.Img(bar, UiPalette.BarTrackPlum, 45f, blocksPointer: false);
         var fillRt = RectTransform.Create("Fill", bar);
         fillRt.StretchToParent(6f, 6f, 6f, 6f);
-        var fill = GiftUi.Img(fillRt, ChallengeArt.SuperHardFace, 39f);
-        fill.raycastTarget = false;
+        var fill = GameUi.Img(fillRt, ChallengeArt.SuperHardFace, 39f, blocksPointer: false);
         fill.fillMethod = ImageFill.Horizontal;
         var countRt = RectTransform.Create("Count", bar);
         countRt.StretchToParent();
-        tab.superHardLockText = GiftUi.Caption(countRt, "0/10", 56f, ChallengeArt.SuperHardLip);
+        tab.superHardLockText = GameUi.Caption(countRt, "0/10", 56f, ChallengeArt.SuperHardLip);
         tab.superHardLockBar = fill;
         tab.superHardLockPanel = rt.gameObject;
         rt.gameObject.SetActive(false);
@@ -246,33 +229,33 @@ public static class ChallengeMenu
         rt.PlaceAt(anchor, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         rt.pivot = new Vector2(0.5f, 0.5f);
         var item = rt.gameObject.AddComponent<ChallengeModeItem>();
-        var bg = GiftUi.Img(rt, ChallengeArt.LockedFace, 42f);
+        var bg = GameUi.Img(rt, ChallengeArt.LockedFace, 42f, blocksPointer: true);
         bg.outlineColor = Color.white;
         bg.outlineWidth = 6f;
         bg.shadowOffset = new Vector2(0f, -12f);
         item.background = bg;
 
-        var kind = GiftUi.Band(rt, "Kind", -22f, 50f, 20f);
-        item.kindText = GiftUi.Caption(kind, superHard ? "SUPER HARD" : "HARD", 36f, new Color(0f, 0f, 0f, 0.35f));
+        var kind = GameUi.Band(rt, "Kind", -22f, 50f, 20f);
+        item.kindText = GameUi.Caption(kind, superHard ? "SUPER HARD" : "HARD", 36f, Color.black with { a = 0.35f });
         item.kindText.bestFit = true;
         item.kindText.maxSize = 36f;
-        var number = GiftUi.Band(rt, "Number", -66f, 120f, 20f);
-        item.levelText = GiftUi.Caption(number, "1", 110f, new Color(0f, 0f, 0f, 0.4f));
+        var number = GameUi.Band(rt, "Number", -66f, 120f, 20f);
+        item.levelText = GameUi.Caption(number, "1", 110f, Color.black with { a = 0.4f });
         item.levelText.outlineWidth = 7f;
 
         // The prize on a light plate.
         var plate = RectTransform.Create("Prize", rt);
         plate.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(230f, 200f));
         plate.pivot = new Vector2(0.5f, 0.5f);
-        GiftUi.Img(plate, new Color(1f, 1f, 1f, 0.85f), 36f).raycastTarget = false;
-        var picture = GiftUi.Icon(plate, "Picture", GiftIcons.Coin, new Vector2(0.5f, 1f), new Vector2(0f, -78f), 130f);
+        GameUi.Img(plate, Color.white with { a = 0.85f }, 36f, blocksPointer: false);
+        var picture = GameUi.Icon(plate, "Picture", GiftIcons.Coin, new Vector2(0.5f, 1f), new Vector2(0f, -78f), 130f);
         var amountRt = RectTransform.Create("Amount", plate);
         amountRt.anchorMin = Vector2.Zero;
         amountRt.anchorMax = new Vector2(1f, 0f);
         amountRt.pivot = new Vector2(0.5f, 0f);
         amountRt.sizeDelta = new Vector2(-16f, 64f);
         amountRt.anchoredPosition = new Vector2(0f, 4f);
-        var amount = GiftUi.Caption(amountRt, "0", 54f, GiftUi.Brown);
+        var amount = GameUi.Caption(amountRt, "0", 54f, UiPalette.InkBrown);
         item.rewardImages = [picture];
         item.rewardTexts = [amount];
 
@@ -287,32 +270,31 @@ public static class ChallengeMenu
         var states = new GameObject[5];
         // 0: the requirement, over a lock.
         var lockRt = Foot(rt, "LockText");
-        GiftUi.Img(lockRt, new Color(0f, 0f, 0f, 0.18f), 30f).raycastTarget = false;
-        GiftUi.Icon(lockRt, "Lock", GiftIcons.Lock, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 72f);
+        GameUi.Img(lockRt, Color.black with { a = 0.18f }, 30f, blocksPointer: false);
+        GameUi.Icon(lockRt, "Lock", GiftIcons.Lock, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 72f);
         var lockTextRt = RectTransform.Create("Text", lockRt);
         lockTextRt.StretchToParent(left: 74f, right: 10f, top: 6f, bottom: 6f);
-        item.lockText = GiftUi.Label(lockTextRt, "Complete level 1", 32f, Color.white);
+        item.lockText = GameUi.LabelOver(lockTextRt, "Complete level 1", 32f, Color.white);
         item.lockText.bestFit = true;
         item.lockText.minSize = 18f;
         item.lockText.maxSize = 32f;
-        item.lockText.outlineColor = new Color(0f, 0f, 0f, 0.35f);
+        item.lockText.outlineColor = Color.black with { a = 0.35f };
         item.lockText.outlineWidth = 3f;
         states[0] = lockRt.gameObject;
         // 1: the price.
         var priceRt = Foot(rt, "Price");
-        var price = GiftUi.Img(priceRt, GiftUi.Gold, 36f);
-        price.shadowColor = Color.Hex("#B07A12");
+        var price = GameUi.Img(priceRt, UiPalette.PanelRimGold, 36f, blocksPointer: false);
+        price.shadowColor = UiPalette.PriceTagLip;
         price.shadowOffset = new Vector2(0f, -8f);
-        price.raycastTarget = false;
-        GiftUi.Icon(priceRt, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(46f, 0f), 84f);
+        GameUi.Icon(priceRt, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(46f, 0f), 84f);
         var priceTextRt = RectTransform.Create("Text", priceRt);
         priceTextRt.StretchToParent(left: 84f, right: 12f);
-        item.priceText = GiftUi.Caption(priceTextRt, "0", 56f, Color.Hex("#8A5A00"));
+        item.priceText = GameUi.Caption(priceTextRt, "0", 56f, UiPalette.PriceInkBrown);
         states[1] = priceRt.gameObject;
         states[2] = FootButton(rt, "Play", "PLAY", ChallengeArt.AvailableLip);
         states[3] = FootButton(rt, "Retry", "RETRY", ChallengeArt.FailedLip);
         var done = FootButton(rt, "Completed", "REPLAY", ChallengeArt.CompletedLip);
-        GiftUi.Icon(RectTransform.Of(done), "Check", GiftIcons.Check, new Vector2(0f, 1f), new Vector2(8f, 0f), 70f);
+        GameUi.Icon(RectTransform.Of(done), "Check", GiftIcons.Check, new Vector2(0f, 1f), new Vector2(8f, 0f), 70f);
         states[4] = done;
         item.stateObjects = states;
 
@@ -335,11 +317,10 @@ public static class ChallengeMenu
     private static GameObject FootButton(RectTransform card, string name, string caption, Color ink)
     {
         var rt = Foot(card, name);
-        var img = GiftUi.Img(rt, Color.white, 40f);
-        img.shadowColor = new Color(0f, 0f, 0f, 0.25f);
+        var img = GameUi.Img(rt, Color.white, 40f, blocksPointer: false);
+        img.shadowColor = Color.black with { a = 0.25f };
         img.shadowOffset = new Vector2(0f, -8f);
-        img.raycastTarget = false;
-        var t = GiftUi.Label(rt, caption, 58f, ink);
+        var t = GameUi.LabelOver(rt, caption, 58f, ink);
         t.outlineColor = Color.white;
         t.outlineWidth = 2f;
         return rt.gameObject;
@@ -353,12 +334,12 @@ public static class ChallengeMenu
         rt.pivot = new Vector2(1f, 0.5f);
         var content = RectTransform.Create("Content", rt);
         content.StretchToParent();
-        var back = GiftUi.Icon(content, "Back", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.2f);
-        var front = GiftUi.Icon(content, "Front", ChallengeArt.Trophy(0), new Vector2(0.5f, 0.5f), new Vector2(0f, size * 0.12f), size * 0.8f);
+        var back = GameUi.Icon(content, "Back", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.2f);
+        var front = GameUi.Icon(content, "Front", ChallengeArt.Trophy(0), new Vector2(0.5f, 0.5f), new Vector2(0f, size * 0.12f), size * 0.8f);
         var textRt = RectTransform.Create("Amount", content);
         textRt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(size * 1.3f, size * 0.42f));
         textRt.pivot = new Vector2(0.5f, 0.5f);
-        var text = GiftUi.Caption(textRt, "x0", size * 0.34f, Color.Hex("#5A3B1C"));
+        var text = GameUi.Caption(textRt, "x0", size * 0.34f, UiPalette.InkBrown);
         var badge = rt.gameObject.AddComponent<ChallengeItemTrophyAward>();
         badge.content = content.gameObject;
         badge.backImage = back;
@@ -384,14 +365,14 @@ public static class ChallengeMenu
         var rt = RectTransform.Create(nameof(MenuWarningTooltip), parent);
         rt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 520f), new Vector2(760f, 130f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var img = GameUi.Img(rt, new Color(0.12f, 0.1f, 0.16f, 0.9f), 65f);
-        img.outlineColor = Color.Hex("#F0455A");
+        var img = GameUi.Img(rt, UiPalette.TooltipInk, 65f, blocksPointer: false);
+        img.outlineColor = UiPalette.AlertRed;
         img.outlineWidth = 6f;
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var tooltip = rt.gameObject.AddComponent<MenuWarningTooltip>();
         tooltip.group = group;
-        tooltip.text = GiftUi.Label(rt, "", 58f, Color.white);
+        tooltip.text = GameUi.LabelOver(rt, "", 58f, Color.white);
         return tooltip;
     }
 }

@@ -149,7 +149,7 @@ public sealed class ChallengeModeItem : Component
         }
         for (var i = 0; i < rewardImages.Length && i < rewardTexts.Length; i++)
         {
-            GiftUi.FillSlot(rewardImages[i], rewardTexts[i], reward, rewardSprites);
+            GameUi.FillSlot(rewardImages[i], rewardTexts[i], reward, rewardSprites);
         }
         if (lockText != null)
         {

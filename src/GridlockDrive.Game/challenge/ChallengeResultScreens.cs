@@ -73,7 +73,7 @@ public sealed class ChallengeLevelSuccessScreen : BaseScreen
         }
         if (addedText != null)
         {
-            addedText.text = GiftUi.RewardText(rewardData);
+            addedText.text = GameUi.RewardText(rewardData);
         }
         addedCoinObject?.SetActive(rewardData.amount > 0);
         coinBar?.SetActive(false);
@@ -173,7 +173,7 @@ public sealed class ChallengeLevelSuccessScreen : BaseScreen
     /// <summary>The screen, stretched over <paramref name="parent"/> and closed (inactive) until opened.</summary>
     public static ChallengeLevelSuccessScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(ChallengeLevelSuccessScreen), 0.7f);
+        var layer = GameUi.Layer(parent, nameof(ChallengeLevelSuccessScreen), 0.7f);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<ChallengeLevelSuccessScreen>();
 
@@ -182,46 +182,44 @@ public sealed class ChallengeLevelSuccessScreen : BaseScreen
         // Below the level title of the HUD behind it.
         counter.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -235f), new Vector2(360f, 104f));
         counter.pivot = new Vector2(0.5f, 0.5f);
-        GiftUi.Img(counter, new Color(0.05f, 0.16f, 0.36f, 0.8f), 52f).raycastTarget = false;
-        var icon = GiftUi.Icon(counter, "CoinIcon", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 130f);
+        GameUi.Img(counter, UiPalette.PillNavy with { a = 0.8f }, 52f, blocksPointer: false);
+        var icon = GameUi.Icon(counter, "CoinIcon", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 130f);
         screen.coinIcon = icon.rectTransform;
         var totalRt = RectTransform.Create("Total", counter);
         totalRt.StretchToParent(left: 100f, right: 24f);
-        screen.totalText = GiftUi.Caption(totalRt, "0", 58f, new Color(0f, 0.08f, 0.2f, 0.7f));
+        screen.totalText = GameUi.Caption(totalRt, "0", 58f, UiPalette.TextRimNavy with { a = 0.7f });
 
         var title = RectTransform.Create("Title", layer);
         title.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 560f), new Vector2(860f, 170f));
         title.pivot = new Vector2(0.5f, 0.5f);
-        var ribbon = GiftUi.Img(title, ChallengeArt.AvailableFace, 50f);
+        var ribbon = GameUi.Img(title, ChallengeArt.AvailableFace, 50f, blocksPointer: false);
         ribbon.shadowColor = ChallengeArt.AvailableLip;
         ribbon.shadowOffset = new Vector2(0f, -14f);
-        ribbon.raycastTarget = false;
-        GiftUi.Caption(title, "CHALLENGE WON!", 80f, ChallengeArt.AvailableLip).outlineWidth = 6f;
+        GameUi.Caption(title, "CHALLENGE WON!", 80f, ChallengeArt.AvailableLip).outlineWidth = 6f;
         var sub = RectTransform.Create("Challenge", layer);
         sub.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 420f), new Vector2(800f, 100f));
         sub.pivot = new Vector2(0.5f, 0.5f);
-        screen.titleText = GiftUi.Caption(sub, "Hard 1", 68f, ChallengeArt.HardLip);
-        screen.titleText.color = Color.Hex("#FFD23A");
+        screen.titleText = GameUi.Caption(sub, "Hard 1", 68f, ChallengeArt.HardLip);
+        screen.titleText.color = UiPalette.ResultTitleGold;
 
         var contentRt = RectTransform.Create("Content", layer);
         contentRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(700f, 620f));
         contentRt.pivot = new Vector2(0.5f, 0.5f);
         screen.content = contentRt.gameObject.AddComponent<CanvasGroup>();
-        var rays = GiftUi.Icon(contentRt, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), 1000f);
-        rays.color = Color.Hex("#FFE08A") with { a = 0.55f };
+        var rays = GameUi.Icon(contentRt, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), 1000f);
+        rays.color = UiPalette.ResultRayGold with { a = 0.55f };
         rays.gameObject.AddComponent<Spin>().degreesPerSecond = -14f;
         var plate = RectTransform.Create("Prize", contentRt);
         plate.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(420f, 460f));
         plate.pivot = new Vector2(0.5f, 0.5f);
-        var plateImg = GiftUi.Img(plate, GiftUi.Cream, 60f);
-        plateImg.outlineColor = GiftUi.Gold;
+        var plateImg = GameUi.Img(plate, UiPalette.PanelCream, 60f, blocksPointer: false);
+        plateImg.outlineColor = UiPalette.PanelRimGold;
         plateImg.outlineWidth = 10f;
-        plateImg.raycastTarget = false;
-        var picture = GiftUi.Icon(plate, "Picture", GiftIcons.Coin, new Vector2(0.5f, 1f), new Vector2(0f, -170f), 260f);
+        var picture = GameUi.Icon(plate, "Picture", GiftIcons.Coin, new Vector2(0.5f, 1f), new Vector2(0f, -170f), 260f);
         var added = RectTransform.Create("Added", plate);
         added.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(380f, 110f));
         added.pivot = new Vector2(0.5f, 0.5f);
-        screen.addedText = GiftUi.Caption(added, "0", 92f, GiftUi.Brown);
+        screen.addedText = GameUi.Caption(added, "0", 92f, UiPalette.InkBrown);
         screen.addedCoinObject = plate.gameObject;
         screen.rewardImages = [picture];
 
@@ -229,11 +227,11 @@ public sealed class ChallengeLevelSuccessScreen : BaseScreen
         trophy.trophyRewardType = TrophyRewardType.Complete;
         trophy.isCompleteScreen = true;
 
-        var moving = GiftUi.Icon(layer, "MovingCoin", GiftIcons.Coin, new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
+        var moving = GameUi.Icon(layer, "MovingCoin", GiftIcons.Coin, new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
         screen.movingCoin = moving.rectTransform;
         moving.gameObject.SetActive(false);
 
-        screen.continueButton = GiftUi.BigButton(layer, "ContinueButton", ClaimCaption, GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -600f), new Vector2(600f, 180f));
+        screen.continueButton = GameUi.BigButton(layer, "ContinueButton", ClaimCaption, UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -600f), new Vector2(600f, 180f));
         screen.continueText = screen.continueButton.GetComponentInChildren<Text>();
         layer.gameObject.SetActive(false);
         return screen;
@@ -272,20 +270,20 @@ public abstract class ChallengeLevelFailedScreen : BaseScreen
     protected static T Build<T>(Transform parent, string title, UiSprite picture, string line)
         where T : ChallengeLevelFailedScreen, new()
     {
-        var layer = GiftUi.Layer(parent, typeof(T).Name, 0.72f);
+        var layer = GameUi.Layer(parent, typeof(T).Name, 0.72f);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<T>();
-        var panel = GiftUi.Panel(layer, new Vector2(0f, 0f), new Vector2(880f, 1100f));
-        GiftUi.Ribbon(panel, title, ChallengeArt.FailedFace, ChallengeArt.FailedLip, 760f);
-        var sub = GiftUi.Band(panel, "Challenge", -130f, 100f);
-        screen.challengeText = GiftUi.Caption(sub, "Hard 1", 66f, ChallengeArt.HardLip);
+        var panel = GameUi.Panel(layer, new Vector2(0f, 0f), new Vector2(880f, 1100f));
+        GameUi.Ribbon(panel, title, ChallengeArt.FailedFace, ChallengeArt.FailedLip, 760f);
+        var sub = GameUi.Band(panel, "Challenge", -130f, 100f);
+        screen.challengeText = GameUi.Caption(sub, "Hard 1", 66f, ChallengeArt.HardLip);
         screen.challengeText.color = ChallengeArt.HardFace;
-        GiftUi.Icon(panel, "Picture", picture, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), 320f);
+        GameUi.Icon(panel, "Picture", picture, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), 320f);
         var text = RectTransform.Create("Text", panel);
         text.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(760f, 200f));
         text.pivot = new Vector2(0.5f, 0.5f);
-        GiftUi.Label(text, line, 54f, GiftUi.Brown);
-        screen.retryButton = GiftUi.BigButton(panel, "RetryButton", "RETRY", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(540f, 170f));
+        GameUi.LabelOver(text, line, 54f, UiPalette.InkBrown);
+        screen.retryButton = GameUi.BigButton(panel, "RetryButton", "RETRY", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(540f, 170f));
         layer.gameObject.SetActive(false);
         return screen;
     }

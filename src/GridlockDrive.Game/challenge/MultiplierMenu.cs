@@ -15,9 +15,9 @@ public static class MultiplierMenu
 
     /// <summary>From the button to the play button, where the icon flies at a claim.</summary>
     public static readonly Vector2 ToPlayButton = new(410f, -930f);
-    public static readonly Color Face = Color.Hex("#9B59F0");
-    public static readonly Color Lip = Color.Hex("#5A25A8");
-    public static readonly Color Flame = Color.Hex("#FF7A1A");
+    public static readonly Color Face = UiPalette.FacePurple;
+    public static readonly Color Lip = UiPalette.SuperHardPurpleLip;
+    public static readonly Color Flame = UiPalette.FaceOrange;
 
     public static MultiplierButton Build(RectTransform menuRoot, Transform screensRoot)
     {
@@ -35,23 +35,22 @@ public static class MultiplierMenu
         rt.pivot = new Vector2(0.5f, 0.5f);
         if (tiers == null)
         {
-            GiftUi.Icon(rt, "Trophy", ChallengeArt.Trophy(2), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            GameUi.Icon(rt, "Trophy", ChallengeArt.Trophy(2), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         }
         else
         {
             for (var i = 0; i < tiers.Length; i++)
             {
-                tiers[i] = GiftUi.Icon(rt, "Tier" + i, ChallengeArt.Trophy(i), new Vector2(0.5f, 0.5f), Vector2.Zero, size).gameObject;
+                tiers[i] = GameUi.Icon(rt, "Tier" + i, ChallengeArt.Trophy(i), new Vector2(0.5f, 0.5f), Vector2.Zero, size).gameObject;
             }
         }
         var tag = RectTransform.Create("X2", rt);
         tag.PlaceAt(new Vector2(1f, 0f), new Vector2(-size * 0.12f, size * 0.2f), new Vector2(size * 0.56f, size * 0.36f));
         tag.pivot = new Vector2(0.5f, 0.5f);
-        var img = GiftUi.Img(tag, Flame, size * 0.14f);
+        var img = GameUi.Img(tag, Flame, size * 0.14f, blocksPointer: false);
         img.outlineColor = Color.white;
         img.outlineWidth = MathF.Max(3f, size * 0.03f);
-        img.raycastTarget = false;
-        GiftUi.Caption(tag, "x2", size * 0.26f, Color.Hex("#A33A00"));
+        GameUi.Caption(tag, "x2", size * 0.26f, UiPalette.BoostTagInk);
         tag.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
         return rt;
     }
@@ -70,11 +69,7 @@ public static class MultiplierMenu
         var group = body.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
-        var face = GiftUi.Img(body, Face, 100f);
-        face.outlineColor = Color.white;
-        face.outlineWidth = 8f;
-        face.shadowColor = Lip;
-        face.shadowOffset = new Vector2(0f, -12f);
+        var face = GameUi.RoundFace(body, 200f, Face, Lip);
 
         var iconRt = RectTransform.Create("MultiplierIcon", body);
         iconRt.StretchToParent();
@@ -87,15 +82,14 @@ public static class MultiplierMenu
         // A clock over the face while a run goes on, and the time left under the button.
         var run = RectTransform.Create("RunView", body);
         run.StretchToParent();
-        GiftUi.Icon(run, "Clock", ChallengeArt.Clock, new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), 120f);
+        GameUi.Icon(run, "Clock", ChallengeArt.Clock, new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), 120f);
         var countRt = RectTransform.Create("Countdown", run);
         countRt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(230f, 72f));
         countRt.pivot = new Vector2(0.5f, 0.5f);
-        var pill = GiftUi.Img(countRt, new Color(0.12f, 0.05f, 0.25f, 0.85f), 36f);
+        var pill = GameUi.Img(countRt, UiPalette.BoostCountdownPlum, 36f, blocksPointer: false);
         pill.outlineColor = Color.white;
         pill.outlineWidth = 4f;
-        pill.raycastTarget = false;
-        var countText = GiftUi.Caption(countRt, "15m 3s", 44f, Lip);
+        var countText = GameUi.Caption(countRt, "15m 3s", 44f, Lip);
         run.gameObject.SetActive(false);
         var countdown = body.gameObject.AddComponent<MultiplierCountdown>();
         countdown.text = countText;
@@ -107,11 +101,10 @@ public static class MultiplierMenu
             var title = RectTransform.Create("Title" + i, body);
             title.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(220f, 56f));
             title.pivot = new Vector2(0.5f, 0.5f);
-            var plate = GiftUi.Img(title, Color.Hex(ChallengeArt.TierColors[i].shade), 28f);
+            var plate = GameUi.Img(title, ChallengeArt.TierColors[i].shade, 28f, blocksPointer: false);
             plate.outlineColor = Color.white;
             plate.outlineWidth = 4f;
-            plate.raycastTarget = false;
-            GiftUi.Caption(title, ChallengeArt.TierNames[i], 36f, new Color(0f, 0f, 0f, 0.45f));
+            GameUi.Caption(title, ChallengeArt.TierNames[i], 36f, Color.black with { a = 0.45f });
             titles[i] = title.gameObject;
         }
 
@@ -182,30 +175,30 @@ public static class MultiplierMenu
         stage.pivot = new Vector2(0.5f, 0.5f);
         var fx = RectTransform.Create("Particles", stage);
         fx.StretchToParent();
-        var rays = GiftUi.Icon(fx, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.9f);
-        rays.color = Color.Hex("#D9B8FF") with { a = 0.7f };
+        var rays = GameUi.Icon(fx, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.9f);
+        rays.color = UiPalette.BoostRayLilac with { a = 0.7f };
         rays.gameObject.AddComponent<Spin>().degreesPerSecond = -16f;
-        var glow = GiftUi.Icon(fx, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.2f);
-        glow.color = Color.Hex("#FFF3B0") with { a = 0.8f };
+        var glow = GameUi.Icon(fx, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 1.2f);
+        glow.color = UiPalette.GlowCream with { a = 0.8f };
         particles = fx.gameObject;
         return stage;
     }
 
     public static MultiplierIntroScreen BuildIntroScreen(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(MultiplierIntroScreen), 0.72f);
+        var layer = GameUi.Layer(parent, nameof(MultiplierIntroScreen), 0.72f);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<MultiplierIntroScreen>();
-        var panel = GiftUi.Panel(layer, new Vector2(0f, -40f), new Vector2(920f, 1300f));
-        GiftUi.Ribbon(panel, "TROPHY BOOST", Face, Lip, 780f);
-        var close = GiftUi.CloseButton(panel);
+        var panel = GameUi.Panel(layer, new Vector2(0f, -40f), new Vector2(920f, 1300f));
+        GameUi.Ribbon(panel, "TROPHY BOOST", Face, Lip, 780f);
+        var close = GameUi.CloseButton(panel);
         var stage = Stage(panel, new Vector2(0f, 250f), 440f, out var particles);
         X2Trophy(stage, "X2Trophy", Vector2.Zero, 380f);
         var text = RectTransform.Create("Text", panel);
         text.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(800f, 300f));
         text.pivot = new Vector2(0.5f, 0.5f);
-        GiftUi.Label(text, "Win levels for <color=#FF7A1A><b>DOUBLE</b></color> league trophies\nfor 15 minutes!", 60f, GiftUi.Brown);
-        var claim = GiftUi.BigButton(panel, "ClaimButton", "START", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(560f, 170f), GiftIcons.Video);
+        GameUi.LabelOver(text, "Win levels for <color=#FF7A1A><b>DOUBLE</b></color> league trophies\nfor 15 minutes!", 60f, UiPalette.InkBrown);
+        var claim = GameUi.BigButton(panel, "ClaimButton", "START", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(560f, 170f), GiftIcons.Video);
         screen.particles = particles;
         screen.claimButton = claim;
         screen.cancelButton = close;
@@ -215,31 +208,29 @@ public static class MultiplierMenu
 
     public static MultiplierTrophyRewardScreen BuildRewardScreen(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(MultiplierTrophyRewardScreen), 0.78f);
+        var layer = GameUi.Layer(parent, nameof(MultiplierTrophyRewardScreen), 0.78f);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<MultiplierTrophyRewardScreen>();
         var title = RectTransform.Create("Title", layer);
         title.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 640f), new Vector2(800f, 150f));
         title.pivot = new Vector2(0.5f, 0.5f);
-        var ribbon = GiftUi.Img(title, Face, 46f);
+        var ribbon = GameUi.Img(title, Face, 46f, blocksPointer: false);
         ribbon.shadowColor = Lip;
         ribbon.shadowOffset = new Vector2(0f, -14f);
-        ribbon.raycastTarget = false;
-        GiftUi.Caption(title, "x2 TROPHIES!", 80f, Lip).outlineWidth = 6f;
+        GameUi.Caption(title, "x2 TROPHIES!", 80f, Lip).outlineWidth = 6f;
         var stage = Stage(layer, new Vector2(0f, 170f), 560f, out _);
         X2Trophy(stage, "X2Trophy", Vector2.Zero, 480f);
         var line = RectTransform.Create("Duration", layer);
         line.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(700f, 120f));
         line.pivot = new Vector2(0.5f, 0.5f);
-        var plate = GiftUi.Img(line, new Color(0.1f, 0.04f, 0.22f, 0.85f), 60f);
+        var plate = GameUi.Img(line, UiPalette.BoostPlateNight, 60f, blocksPointer: false);
         plate.outlineColor = Color.white;
         plate.outlineWidth = 5f;
-        plate.raycastTarget = false;
-        GiftUi.Icon(line, "Clock", ChallengeArt.Clock, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 110f);
+        GameUi.Icon(line, "Clock", ChallengeArt.Clock, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 110f);
         var durationRt = RectTransform.Create("Text", line);
         durationRt.StretchToParent(left: 130f, right: 30f);
-        screen.durationText = GiftUi.Caption(durationRt, "15m 3s", 64f, Lip);
-        screen.claimButton = GiftUi.BigButton(layer, "ClaimButton", "CLAIM", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -600f), new Vector2(600f, 180f));
+        screen.durationText = GameUi.Caption(durationRt, "15m 3s", 64f, Lip);
+        screen.claimButton = GameUi.BigButton(layer, "ClaimButton", "CLAIM", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -600f), new Vector2(600f, 180f));
         layer.gameObject.SetActive(false);
         return screen;
     }

@@ -14,9 +14,9 @@ namespace GridlockDrive.Game.Content;
 /// </summary>
 internal static class BoosterArt
 {
-    public static readonly Color HeliBlue = Color.Hex("#2F8CFF");
-    public static readonly Color HeliWhite = Color.Hex("#F4F7FB");
-    public static readonly Color HintYellow = Color.Hex("#FFD21A");
+    public static readonly Color HeliBlue = UiPalette.HeliBlue;
+    public static readonly Color HeliWhite = UiPalette.HeliWhite;
+    public static readonly Color HintYellow = UiPalette.HintYellow;
 
     /// <summary>How far below the helicopter's origin the hook hangs: a lifted car's roof meets it.</summary>
     public const float HookDrop = 3.1f;
@@ -260,13 +260,13 @@ internal static class BoosterArt
         var c = new Vector2(80f, 70f);
         p.Circle(c, 66f, new Color(1f, 0.9f, 0.35f, 0.28f));
         p.Circle(c, 54f, new Color(1f, 0.92f, 0.4f, 0.4f));
-        p.Circle(c + new Vector2(0f, -4f), 42f, (x, y) => Color.Lerp(Color.Hex("#FFF6B0"), Color.Hex("#FFC400"), (y - 26f) / 84f));
-        p.RoundBox(new Vector2(80f, 112f), new Vector2(20f, 16f), 6f, 0f, Color.Hex("#FFC400"));
-        p.RoundBox(new Vector2(80f, 128f), new Vector2(22f, 7f), 5f, 0f, Color.Hex("#9AA5B6"));
-        p.RoundBox(new Vector2(80f, 141f), new Vector2(20f, 7f), 5f, 0f, Color.Hex("#6B7688"));
-        p.RoundBox(new Vector2(80f, 152f), new Vector2(11f, 5f), 4f, 0f, Color.Hex("#4D5666"));
-        p.Capsule(new Vector2(68f, 96f), new Vector2(80f, 80f), 4f, Color.Hex("#FF8A00"));
-        p.Capsule(new Vector2(80f, 80f), new Vector2(92f, 96f), 4f, Color.Hex("#FF8A00"));
+        p.Circle(c + new Vector2(0f, -4f), 42f, (x, y) => Color.Lerp(UiPalette.BulbPaleYellow, UiPalette.BulbYellow, (y - 26f) / 84f));
+        p.RoundBox(new Vector2(80f, 112f), new Vector2(20f, 16f), 6f, 0f, UiPalette.BulbYellow);
+        p.RoundBox(new Vector2(80f, 128f), new Vector2(22f, 7f), 5f, 0f, UiPalette.BulbBaseLightGrey);
+        p.RoundBox(new Vector2(80f, 141f), new Vector2(20f, 7f), 5f, 0f, UiPalette.BulbBaseGrey);
+        p.RoundBox(new Vector2(80f, 152f), new Vector2(11f, 5f), 4f, 0f, UiPalette.MetalDarkGrey);
+        p.Capsule(new Vector2(68f, 96f), new Vector2(80f, 80f), 4f, UiPalette.FilamentOrange);
+        p.Capsule(new Vector2(80f, 80f), new Vector2(92f, 96f), 4f, UiPalette.FilamentOrange);
         p.Ellipse(new Vector2(63f, 50f), new Vector2(10f, 16f), 0.5f, new Color(1f, 1f, 1f, 0.85f));
     }
 
@@ -295,9 +295,9 @@ internal static class BoosterArt
     /// <summary>A cartoon hand pointing up with its index finger: white glove, dark outline, a cuff.</summary>
     private static void PaintHand(IconPainter p)
     {
-        var ink = Color.Hex("#2B2F3A");
-        var skin = Color.Hex("#FFFFFF");
-        var shade = Color.Hex("#DCE3EE");
+        var ink = UiPalette.BoosterInk;
+        var skin = UiPalette.PaintWhite;
+        var shade = UiPalette.GloveShadeGrey;
         // Outline first (each shape a little bigger), then the fill over it.
         void Shapes(float grow, Color fill, Color fist)
         {
@@ -311,7 +311,7 @@ internal static class BoosterArt
         }
         Shapes(5f, ink, ink);
         Shapes(0f, skin, skin);
-        p.RoundBox(new Vector2(78f, 142f), new Vector2(30f, 12f), 6f, 0f, Color.Hex("#3FA3F5"));
+        p.RoundBox(new Vector2(78f, 142f), new Vector2(30f, 12f), 6f, 0f, UiPalette.FaceBlue);
         p.Capsule(new Vector2(64f, 112f), new Vector2(100f, 118f), 3f, shade);
         p.Capsule(new Vector2(47f, 30f), new Vector2(47f, 60f), 3f, new Color(1f, 1f, 1f, 0.9f));
         p.RoundBox(new Vector2(54f, 20f), new Vector2(7f, 5f), 4f, 0f, shade);

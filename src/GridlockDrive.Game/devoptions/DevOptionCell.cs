@@ -74,7 +74,7 @@ public sealed class DevOptionCell : ScrollCell
             case DevOptionKind.Toggle:
                 _label.text = o.displayName;
                 var on = ReadSafely(o, () => o.ReadToggle(), false);
-                _switchTrack!.color = on ? DevOptionsPanel.Good : Color.Hex("#C5CCD8");
+                _switchTrack!.color = on ? DevOptionsPanel.Good : UiPalette.ToolSwitchOffGrey;
                 _knob!.anchoredPosition = new Vector2(on ? 40f : -40f, 0f);
                 return;
             default:
@@ -116,23 +116,23 @@ public sealed class DevOptionCell : ScrollCell
             rule.pivot = new Vector2(0.5f, 0f);
             rule.sizeDelta = new Vector2(-16f, 4f);
             rule.anchoredPosition = new Vector2(0f, -6f);
-            GameUi.Img(rule, DevOptionsPanel.Accent);
+            GameUi.Img(rule, DevOptionsPanel.Accent, blocksPointer: false);
             // The rows' drags scroll the list; a title needs a target for that too.
-            GameUi.Img(root, Color.clear, catchesPointer: true);
+            GameUi.Img(root, Color.clear, blocksPointer: true);
             return;
         }
 
         var card = RectTransform.Create("Card", root);
         card.StretchToParent(top: 4f, bottom: 4f);
-        _card = GameUi.Img(card, DevOptionsPanel.RowColor, 26f, catchesPointer: true);
-        _card.shadowColor = new Color(0.1f, 0.15f, 0.3f, 0.12f);
+        _card = GameUi.Img(card, DevOptionsPanel.RowColor, 26f, blocksPointer: true);
+        _card.shadowColor = UiPalette.ToolCardShadow;
         _card.shadowOffset = new Vector2(0f, -6f);
 
         if (kind == nameof(DevOptionKind.Action))
         {
             _card.shadowOffset = new Vector2(0f, -8f);
             _label = GameUi.ChildLabel(card, "Caption", "", 44f, Color.white, left: 30f, right: 30f);
-            _label.outlineColor = new Color(0f, 0f, 0f, 0.25f);
+            _label.outlineColor = Color.black with { a = 0.25f };
             _label.outlineWidth = 3f;
             button = card.gameObject.AddComponent<Button>();
             button.targetGraphic = _card;
@@ -159,7 +159,7 @@ public sealed class DevOptionCell : ScrollCell
                 break;
             case nameof(DevOptionKind.Text):
                 var box = GameUi.Box("Value", card, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(520f, 96f));
-                _fieldImage = GameUi.Img(box, DevOptionsPanel.Field, 20f);
+                _fieldImage = GameUi.Img(box, DevOptionsPanel.Field, 20f, blocksPointer: false);
                 _value = GameUi.ChildLabel(box, "Text", "", 38f, DevOptionsPanel.Muted, TextAnchor.MiddleCenter, left: 12f, right: 12f);
                 _value.bestFit = true;
                 _value.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -170,7 +170,7 @@ public sealed class DevOptionCell : ScrollCell
                 var isNumber = kind == nameof(DevOptionKind.Number);
                 plus = Stepper(card, "Plus", isNumber ? "+" : "\u25B6", -24f, isNumber ? 1 : 1);
                 field = GameUi.Box("Field", card, new Vector2(1f, 0.5f), new Vector2(-24f - 110f - 12f, 0f), new Vector2(240f, 96f));
-                _fieldImage = GameUi.Img(field, DevOptionsPanel.Field, 20f, catchesPointer: true);
+                _fieldImage = GameUi.Img(field, DevOptionsPanel.Field, 20f, blocksPointer: true);
                 _value = GameUi.ChildLabel(field, "Text", "", 42f, DevOptionsPanel.Ink, TextAnchor.MiddleCenter, left: 8f, right: 8f);
                 _value.bestFit = true;
                 _value.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -191,7 +191,7 @@ public sealed class DevOptionCell : ScrollCell
     private StepButton Stepper(RectTransform card, string name, string glyph, float x, int delta)
     {
         var rt = GameUi.Box(name, card, new Vector2(1f, 0.5f), new Vector2(x, 0f), new Vector2(110f, 96f));
-        var img = GameUi.Img(rt, DevOptionsPanel.Accent, 24f, catchesPointer: true);
+        var img = GameUi.Img(rt, DevOptionsPanel.Accent, 24f, blocksPointer: true);
         img.shadowColor = DevOptionsPanel.AccentDark;
         img.shadowOffset = new Vector2(0f, -6f);
         GameUi.ChildLabel(rt, "Glyph", "<b>" + glyph + "</b>", 56f, Color.white);
@@ -214,11 +214,11 @@ public sealed class DevOptionCell : ScrollCell
     private void BuildSwitch(RectTransform card)
     {
         var track = GameUi.Box("Switch", card, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(170f, 90f));
-        _switchTrack = GameUi.Img(track, DevOptionsPanel.Good, 45f, catchesPointer: true);
+        _switchTrack = GameUi.Img(track, DevOptionsPanel.Good, 45f, blocksPointer: true);
         _knob = GameUi.Box("Knob", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(74f, 74f));
         _knob.pivot = new Vector2(0.5f, 0.5f);
-        var knob = GameUi.Img(_knob, Color.white, 37f);
-        knob.shadowColor = new Color(0f, 0f, 0f, 0.2f);
+        var knob = GameUi.Img(_knob, Color.white, 37f, blocksPointer: false);
+        knob.shadowColor = Color.black with { a = 0.2f };
         knob.shadowOffset = new Vector2(0f, -4f);
         button = track.gameObject.AddComponent<Button>();
         button.targetGraphic = _switchTrack;

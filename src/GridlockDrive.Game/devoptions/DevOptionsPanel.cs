@@ -32,17 +32,17 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
     private const float REFRESH_SECONDS = 0.5f;
     private const float CONFIRM_SECONDS = 3f;
 
-    internal static readonly Color PanelColor = Color.Hex("#F4F6FB");
-    internal static readonly Color Navy = Color.Hex("#26324A");
-    internal static readonly Color Ink = Color.Hex("#26324A");
-    internal static readonly Color Muted = Color.Hex("#6B7890");
+    internal static readonly Color PanelColor = UiPalette.ToolPanelWhite;
+    internal static readonly Color Navy = UiPalette.ToolInkNavy;
+    internal static readonly Color Ink = UiPalette.ToolInkNavy;
+    internal static readonly Color Muted = UiPalette.ToolMutedGrey;
     internal static readonly Color RowColor = Color.white;
-    internal static readonly Color Field = Color.Hex("#E9EEF6");
-    internal static readonly Color Accent = Color.Hex("#3F7FE0");
-    internal static readonly Color AccentDark = Color.Hex("#2A5CAB");
-    internal static readonly Color Good = Color.Hex("#2E9A4A");
-    internal static readonly Color Bad = Color.Hex("#D9493E");
-    internal static readonly Color BadDark = Color.Hex("#9E2A22");
+    internal static readonly Color Field = UiPalette.ToolFieldGrey;
+    internal static readonly Color Accent = UiPalette.ToolAccentBlue;
+    internal static readonly Color AccentDark = UiPalette.ToolAccentLip;
+    internal static readonly Color Good = UiPalette.ToolGoodGreen;
+    internal static readonly Color Bad = UiPalette.ToolBadRed;
+    internal static readonly Color BadDark = UiPalette.WarningRedLip;
 
     private readonly List<(string? category, DevOption? option)> _rows = new();
     private readonly List<ScrollCell> _visible = new();
@@ -450,11 +450,11 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
         page.StretchToParent();
         _page = page.gameObject;
         // The dim takes every press that misses the page, so nothing under the panel reacts.
-        GameUi.Img(page, new Color(0.03f, 0.05f, 0.1f, 0.62f), catchesPointer: true);
+        GameUi.Img(page, UiPalette.ToolScrimBlack with { a = 0.62f }, blocksPointer: true);
 
         var sheet = GameUi.Box("Sheet", page, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PANEL_WIDTH, PANEL_HEIGHT));
-        var sheetImg = GameUi.Img(sheet, PanelColor, 44f, catchesPointer: true);
-        sheetImg.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        var sheetImg = GameUi.Img(sheet, PanelColor, 44f, blocksPointer: true);
+        sheetImg.shadowColor = Color.black with { a = 0.35f };
         sheetImg.shadowOffset = new Vector2(0f, -18f);
 
         var header = RectTransform.Create("Header", sheet);
@@ -463,7 +463,7 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
         header.pivot = new Vector2(0.5f, 1f);
         header.sizeDelta = new Vector2(0f, HEADER_HEIGHT);
         header.anchoredPosition = Vector2.Zero;
-        GameUi.Img(header, Navy, 44f);
+        GameUi.Img(header, Navy, 44f, blocksPointer: false);
         // Square off the header's lower corners where it meets the list.
         var seam = RectTransform.Create("Seam", header);
         seam.anchorMin = Vector2.Zero;
@@ -471,12 +471,12 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
         seam.pivot = new Vector2(0.5f, 0f);
         seam.sizeDelta = new Vector2(0f, 50f);
         seam.anchoredPosition = Vector2.Zero;
-        GameUi.Img(seam, Navy);
+        GameUi.Img(seam, Navy, blocksPointer: false);
         var title = GameUi.ChildLabel(header, "Title", "<b>" + TITLE + "</b>", 60f, Color.white, TextAnchor.MiddleLeft, left: 50f, right: 160f);
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var close = GameUi.Box("Close", header, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(100f, 100f));
-        var closeImg = GameUi.Img(close, Bad, 50f, catchesPointer: true);
+        var closeImg = GameUi.Img(close, Bad, 50f, blocksPointer: true);
         closeImg.outlineColor = Color.white;
         closeImg.outlineWidth = 6f;
         GameUi.ChildLabel(close, "X", "\u00D7", 80f, Color.white);
@@ -485,8 +485,7 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
 
         var body = RectTransform.Create("Options", sheet);
         body.StretchToParent(left: 24f, right: 24f, top: HEADER_HEIGHT + 12f, bottom: FOOTER_HEIGHT);
-        var bodyImg = GameUi.Img(body, Color.clear, catchesPointer: true);
-        bodyImg.raycastTarget = true;
+        var bodyImg = GameUi.Img(body, Color.clear, blocksPointer: true);
         body.gameObject.AddComponent<RectMask>();
         list = body.gameObject.AddComponent<ScrollList>();
         list.spacing = 10f;
@@ -506,7 +505,7 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
         rule.anchorMax = new Vector2(1f, 1f);
         rule.sizeDelta = new Vector2(-60f, 4f);
         rule.anchoredPosition = Vector2.Zero;
-        GameUi.Img(rule, Field);
+        GameUi.Img(rule, Field, blocksPointer: false);
         _message = GameUi.ChildLabel(footer, "Message", "F1 opens and closes this page", 38f, Muted, TextAnchor.MiddleLeft, left: 50f, right: 50f);
         _message.horizontalOverflow = HorizontalWrapMode.Wrap;
 
@@ -517,8 +516,8 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
     private static Button BuildCornerTab(RectTransform root)
     {
         var tab = GameUi.Box("DevTab", root, new Vector2(0f, 0.7f), new Vector2(-30f, 0f), new Vector2(140f, 92f));
-        var img = GameUi.Img(tab, new Color(0.15f, 0.2f, 0.3f, 0.78f), 30f, catchesPointer: true);
-        img.outlineColor = new Color(1f, 1f, 1f, 0.85f);
+        var img = GameUi.Img(tab, UiPalette.ToolTabSlate, 30f, blocksPointer: true);
+        img.outlineColor = Color.white with { a = 0.85f };
         img.outlineWidth = 4f;
         GameUi.ChildLabel(tab, "Caption", "<b>DEV</b>", 36f, Color.white, left: 30f);
         var button = tab.gameObject.AddComponent<Button>();

@@ -16,8 +16,8 @@ namespace GridlockDrive.Game.Events;
 
 internal static class QuestLook
 {
-    public static readonly Color Ribbon = Color.Hex("#9B59F0");
-    public static readonly Color RibbonLip = Color.Hex("#6530B8");
+    public static readonly Color Ribbon = UiPalette.FacePurple;
+    public static readonly Color RibbonLip = UiPalette.LipPurple;
     public const string Title = "DAILY QUESTS";
 
     public static string Count(int a, int b) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", a, b);
@@ -314,7 +314,7 @@ public sealed class DailyQuestScreen : BaseScreen
         var rt = RectTransform.Create("FlyingStar", flyLayer);
         rt.PlaceAt(new Vector2(0.5f, 0.5f), local - flyLayer.rect.center, new Vector2(110f, 110f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var img = GameUi.Img(rt, Color.white);
+        var img = GameUi.Img(rt, Color.white, blocksPointer: false);
         img.sprite = EventIcons.Star;
         img.preserveAspect = true;
         return rt;
@@ -340,7 +340,7 @@ public sealed class DailyQuestScreen : BaseScreen
     {
         for (var i = 0; i < giftBoxes.Length; i++)
         {
-            giftBoxes[i].color = DailyQuestHelper.giftStars[i] <= stars ? new Color(1f, 1f, 1f, 0.45f) : Color.white;
+            giftBoxes[i].color = DailyQuestHelper.giftStars[i] <= stars ? Color.white with { a = 0.45f } : Color.white;
         }
     }
 
@@ -411,11 +411,11 @@ public sealed class DailyQuestScreen : BaseScreen
 
     public static DailyQuestScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(DailyQuestScreen), 0.7f);
+        var layer = GameUi.Layer(parent, nameof(DailyQuestScreen), 0.7f);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<DailyQuestScreen>();
-        var panel = GiftUi.Panel(layer, new Vector2(0f, -20f), new Vector2(980f, 1640f));
-        GiftUi.Ribbon(panel, QuestLook.Title, QuestLook.Ribbon, QuestLook.RibbonLip);
+        var panel = GameUi.Panel(layer, new Vector2(0f, -20f), new Vector2(980f, 1640f));
+        GameUi.Ribbon(panel, QuestLook.Title, QuestLook.Ribbon, QuestLook.RibbonLip);
 
         // The star bar and its three gifts.
         var barHolder = RectTransform.Create("Gifts", panel);
@@ -423,25 +423,25 @@ public sealed class DailyQuestScreen : BaseScreen
         barHolder.pivot = new Vector2(0.5f, 1f);
         var counter = RectTransform.Create("StarCounter", barHolder);
         counter.PlaceAt(new Vector2(0f, 0.5f), new Vector2(0f, -10f), new Vector2(190f, 120f));
-        GameUi.Img(counter, Color.Hex("#6530B8"), 40f);
-        GiftUi.Icon(counter, "Star", EventIcons.Star, new Vector2(0.5f, 1f), new Vector2(0f, 4f), 96f);
+        GameUi.Img(counter, UiPalette.LipPurple, 40f, blocksPointer: false);
+        GameUi.Icon(counter, "Star", EventIcons.Star, new Vector2(0.5f, 1f), new Vector2(0f, 4f), 96f);
         screen.starCounter = counter;
         var counterText = RectTransform.Create("Text", counter);
         counterText.anchorMin = Vector2.Zero;
         counterText.anchorMax = new Vector2(1f, 0.6f);
         counterText.offsetMin = counterText.offsetMax = Vector2.Zero;
-        screen.starCounterText = GiftUi.Caption(counterText, "0/50", 44f, QuestLook.RibbonLip);
-        screen.giftBar = EventBar.Build(barHolder, "GiftBar", new Vector2(0f, 0.5f), new Vector2(230f, -40f), new Vector2(620f, 56f), Color.Hex("#FFC21A"));
+        screen.starCounterText = GameUi.Caption(counterText, "0/50", 44f, QuestLook.RibbonLip);
+        screen.giftBar = EventBar.Build(barHolder, "GiftBar", new Vector2(0f, 0.5f), new Vector2(230f, -40f), new Vector2(620f, 56f), UiPalette.StarGold);
         screen.giftBoxes = new Image[3];
         for (var i = 0; i < 3; i++)
         {
             var x = 230f + 620f * DailyQuestHelper.giftStars[i] / DailyQuestHelper.MaxStarCount - (i == 2 ? 40f : 0f);
-            screen.giftBoxes[i] = GiftUi.Icon(barHolder, "Gift" + i.ToString(CultureInfo.InvariantCulture), i == 2 ? GiftIcons.Chest : GiftIcons.GiftBox, new Vector2(0f, 0.5f), new Vector2(x, 40f), i == 2 ? 130f : 110f);
+            screen.giftBoxes[i] = GameUi.Icon(barHolder, "Gift" + i.ToString(CultureInfo.InvariantCulture), i == 2 ? GiftIcons.Chest : GiftIcons.GiftBox, new Vector2(0f, 0.5f), new Vector2(x, 40f), i == 2 ? 130f : 110f);
             var mark = RectTransform.Create("Stars", barHolder);
             mark.PlaceAt(new Vector2(0f, 0.5f), new Vector2(x, 96f), new Vector2(86f, 46f));
             mark.pivot = new Vector2(0.5f, 0.5f);
-            GameUi.Img(mark, QuestLook.RibbonLip, 23f);
-            GiftUi.Caption(RectTransform.Create("Text", mark), DailyQuestHelper.giftStars[i].ToString(CultureInfo.InvariantCulture), 34f, QuestLook.RibbonLip).rectTransform.StretchToParent();
+            GameUi.Img(mark, QuestLook.RibbonLip, 23f, blocksPointer: false);
+            GameUi.Caption(RectTransform.Create("Text", mark), DailyQuestHelper.giftStars[i].ToString(CultureInfo.InvariantCulture), 34f, QuestLook.RibbonLip).rectTransform.StretchToParent();
         }
 
         // The countdowns: while quests run, and once everything is done.
@@ -449,15 +449,15 @@ public sealed class DailyQuestScreen : BaseScreen
         cd.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -390f), new Vector2(800f, 90f));
         cd.pivot = new Vector2(0.5f, 0.5f);
         screen.countdown = cd.gameObject;
-        GameUi.ChildLabel(cd, "Label", "New quests in", 42f, GiftUi.SoftBrown, TextAnchor.MiddleLeft, left: 40f);
-        screen.countdownText = EventUi.Countdown(cd, "Clock", new Vector2(190f, 0f), 330f);
+        GameUi.ChildLabel(cd, "Label", "New quests in", 42f, UiPalette.InkSoftBrown, TextAnchor.MiddleLeft, left: 40f);
+        screen.countdownText = GameUi.Countdown(cd, "Clock", new Vector2(190f, 0f), 330f);
         var done = RectTransform.Create("NewTasks", panel);
         done.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(820f, 600f));
         done.pivot = new Vector2(0.5f, 0.5f);
         screen.newTasksCountdown = done.gameObject;
-        GiftUi.Icon(done, "Check", GiftIcons.Check, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 220f);
-        EventUi.Text(done, "Text", "All quests done!\nNew quests in", new Vector2(0f, -30f), new Vector2(780f, 120f), 54f, GiftUi.Brown);
-        screen.newTasksCountdownText = EventUi.Countdown(done, "Clock", new Vector2(0f, -160f));
+        GameUi.Icon(done, "Check", GiftIcons.Check, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 220f);
+        GameUi.FitText(done, "Text", "All quests done!\nNew quests in", new Vector2(0f, -30f), new Vector2(780f, 120f), 54f, UiPalette.InkBrown);
+        screen.newTasksCountdownText = GameUi.Countdown(done, "Clock", new Vector2(0f, -160f));
         done.gameObject.SetActive(false);
 
         // The rows hang from the top of their area, 188 apart.
@@ -471,11 +471,11 @@ public sealed class DailyQuestScreen : BaseScreen
             screen.items[i] = DailyQuestItem.Build(rows, screen, new Vector2(0f, ROW_TOP - ROW_STEP * i));
         }
 
-        screen.adButton = GiftUi.BigButton(panel, "AdButton", "+5", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 140f), GiftIcons.Video);
-        GiftUi.Icon(RectTransform.Of(screen.adButton.gameObject), "Star", EventIcons.Star, new Vector2(1f, 0.5f), new Vector2(-70f, 4f), 90f);
+        screen.adButton = GameUi.BigButton(panel, "AdButton", "+5", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 140f), GiftIcons.Video);
+        GameUi.Icon(RectTransform.Of(screen.adButton.gameObject), "Star", EventIcons.Star, new Vector2(1f, 0.5f), new Vector2(-70f, 4f), 90f);
         screen.adButton.onClick.AddListener(screen.RewardedButtonClicked);
 
-        var (lockRoot, lockText) = EventUi.LockPanel(panel, "");
+        var (lockRoot, lockText) = GameUi.LockPanel(panel, "");
         screen.levelLockPanel = lockRoot;
         screen.lockTexts = new[] { lockText };
 
@@ -484,7 +484,7 @@ public sealed class DailyQuestScreen : BaseScreen
         {
             screen.giftPanels[i] = DailyQuestRewardPanel.Build(layer, i);
         }
-        screen.backButton = GiftUi.CloseButton(panel);
+        screen.backButton = GameUi.CloseButton(panel);
         screen.backButton.onClick.AddListener(screen.OnCloseClicked);
         var fly = RectTransform.Create("Flying", layer);
         fly.StretchToParent();
@@ -558,17 +558,17 @@ public sealed class DailyQuestItem : Component
         rt.pivot = new Vector2(0.5f, 1f);
         var item = rt.gameObject.AddComponent<DailyQuestItem>();
         item.screen = screen;
-        var plate = GameUi.Img(rt, GiftUi.CreamDark, 40f);
-        plate.outlineColor = Color.Hex("#E6D2AE");
+        var plate = GameUi.Img(rt, UiPalette.PlateCream, 40f, blocksPointer: false);
+        plate.outlineColor = UiPalette.PlateRimTan;
         plate.outlineWidth = 5f;
-        var star = GiftUi.Icon(rt, "Star", EventIcons.Star, new Vector2(0f, 0.5f), new Vector2(80f, 8f), 120f);
+        var star = GameUi.Icon(rt, "Star", EventIcons.Star, new Vector2(0f, 0.5f), new Vector2(80f, 8f), 120f);
         item.starImage = star;
         var starTextRt = RectTransform.Create("Amount", star.rectTransform);
         starTextRt.anchorMin = new Vector2(0f, 0f);
         starTextRt.anchorMax = new Vector2(1f, 0.35f);
         starTextRt.offsetMin = new Vector2(0f, -26f);
         starTextRt.offsetMax = new Vector2(0f, -26f);
-        item.starText = GiftUi.Caption(starTextRt, "0", 40f, QuestLook.RibbonLip);
+        item.starText = GameUi.Caption(starTextRt, "0", 40f, QuestLook.RibbonLip);
         item.starAnimator = star.gameObject.AddComponent<Animator>();
         var st = star.rectTransform.transform;
         item.starAnimator.AddState(STAR_STATE, 0.33f, s => s
@@ -576,23 +576,23 @@ public sealed class DailyQuestItem : Component
             .Append(Tween.To(() => st.localScale, v => st.localScale = v, Vector3.One, 0.18f).SetEase(Ease.OutBack)));
         var desc = RectTransform.Create("Description", rt);
         desc.PlaceAt(new Vector2(0f, 1f), new Vector2(160f, -14f), new Vector2(480f, 70f));
-        item.descriptionText = GameUi.Label(desc, "", 42f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        item.descriptionText = GameUi.Label(desc, "", 42f, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         item.descriptionText.bestFit = true;
         item.descriptionText.maxSize = 42f;
         item.descriptionText.minSize = 26f;
-        item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0f), new Vector2(160f, 28f), new Vector2(480f, 54f), GiftUi.Green);
+        item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0f), new Vector2(160f, 28f), new Vector2(480f, 54f), UiPalette.FaceGreen);
         var progressRt = RectTransform.Create("Progress", item.slider.gameObject.GetComponent<RectTransform>()!);
         progressRt.StretchToParent();
-        item.progressText = GiftUi.Caption(progressRt, "0/0", 38f, GiftUi.DarkGreen);
-        item.claimButton = GiftUi.BigButton(rt, "ClaimButton", "CLAIM", GiftUi.Green, GiftUi.DarkGreen, new Vector2(1f, 0.5f), new Vector2(-120f, 6f), new Vector2(210f, 110f));
+        item.progressText = GameUi.Caption(progressRt, "0/0", 38f, UiPalette.LipGreen);
+        item.claimButton = GameUi.BigButton(rt, "ClaimButton", "CLAIM", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(1f, 0.5f), new Vector2(-120f, 6f), new Vector2(210f, 110f));
         item.claimButton.onClick.AddListener(item.OnClaimClicked);
         var disabled = RectTransform.Create("ClaimDisabled", rt);
         disabled.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-120f, 6f), new Vector2(210f, 110f));
         disabled.pivot = new Vector2(0.5f, 0.5f);
-        var d = GameUi.Img(disabled, Color.Hex("#C9C2B6"), 37f);
-        d.shadowColor = Color.Hex("#9A9286");
+        var d = GameUi.Img(disabled, UiPalette.DisabledFaceGrey, 37f, blocksPointer: false);
+        d.shadowColor = UiPalette.DisabledLipGrey;
         d.shadowOffset = new Vector2(0f, -10f);
-        GiftUi.Caption(RectTransform.Create("Caption", disabled), "CLAIM", 44f, Color.Hex("#9A9286")).rectTransform.StretchToParent();
+        GameUi.Caption(RectTransform.Create("Caption", disabled), "CLAIM", 44f, UiPalette.DisabledLipGrey).rectTransform.StretchToParent();
         item.disabledClaimButton = disabled.gameObject;
         return item;
     }
@@ -625,7 +625,7 @@ public sealed class DailyQuestRewardPanel : Component
             rewardImages[i].transform.parent!.gameObject.SetActive(has);
             if (has)
             {
-                GiftUi.FillSlot(rewardImages[i], rewardTexts[i], rewards[i], sprites);
+                GameUi.FillSlot(rewardImages[i], rewardTexts[i], rewards[i], sprites);
             }
         }
     }
@@ -669,28 +669,28 @@ public sealed class DailyQuestRewardPanel : Component
     {
         var rt = RectTransform.Create("GiftPanel" + gift.ToString(CultureInfo.InvariantCulture), layer);
         rt.StretchToParent();
-        GiftUi.Img(rt, Color.Hex("#0A1A3A") with { a = 0.8f });
+        GameUi.Img(rt, UiPalette.PrizeBackdropNavy with { a = 0.8f }, blocksPointer: true);
         var panel = rt.gameObject.AddComponent<DailyQuestRewardPanel>();
-        var rays = GiftUi.Icon(rt, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), 1000f);
-        rays.color = Color.Hex("#FFD95A") with { a = 0.55f };
+        var rays = GameUi.Icon(rt, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), 1000f);
+        rays.color = UiPalette.RayGold with { a = 0.55f };
         rays.gameObject.AddComponent<Spin>();
-        var box = GiftUi.Icon(rt, "Box", gift == 2 ? GiftIcons.Chest : GiftIcons.GiftBox, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), 460f).rectTransform;
+        var box = GameUi.Icon(rt, "Box", gift == 2 ? GiftIcons.Chest : GiftIcons.GiftBox, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), 460f).rectTransform;
         panel.box = box;
-        var title = EventUi.Text(rt, "Title", "GIFT " + (gift + 1).ToString(CultureInfo.InvariantCulture) + " UNLOCKED!", new Vector2(0f, 560f), new Vector2(900f, 120f), 76f, Color.white);
+        var title = GameUi.FitText(rt, "Title", "GIFT " + (gift + 1).ToString(CultureInfo.InvariantCulture) + " UNLOCKED!", new Vector2(0f, 560f), new Vector2(900f, 120f), 76f, Color.white);
         title.outlineColor = QuestLook.RibbonLip;
         title.outlineWidth = 7f;
         var plate = RectTransform.Create("Rewards", rt);
         plate.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -250f), new Vector2(780f, 340f));
         plate.pivot = new Vector2(0.5f, 0.5f);
-        var p = GameUi.Img(plate, GiftUi.Cream, 50f);
-        p.outlineColor = GiftUi.Gold;
+        var p = GameUi.Img(plate, UiPalette.PanelCream, 50f, blocksPointer: false);
+        p.outlineColor = UiPalette.PanelRimGold;
         p.outlineWidth = 10f;
         panel.plate = plate;
         panel.rewardImages = new Image[2];
         panel.rewardTexts = new Text[2];
         for (var i = 0; i < 2; i++)
         {
-            (panel.rewardImages[i], panel.rewardTexts[i]) = GiftUi.RewardSlot(plate, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector2(i == 0 ? -180f : 180f, 0f), 250f);
+            (panel.rewardImages[i], panel.rewardTexts[i]) = GameUi.RewardSlot(plate, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector2(i == 0 ? -180f : 180f, 0f), 250f);
         }
         panel.animator = rt.gameObject.AddComponent<Animator>();
         var helper = rt.gameObject.AddComponent<DailyQuestAnimatorHelper>();
@@ -764,19 +764,19 @@ public sealed class DailyQuestReminderScreen : BaseScreen
 
     public static DailyQuestReminderScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(DailyQuestReminderScreen), 0.6f);
+        var layer = GameUi.Layer(parent, nameof(DailyQuestReminderScreen), 0.6f);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<DailyQuestReminderScreen>();
-        var panel = GiftUi.Panel(layer, Vector2.Zero, new Vector2(960f, 640f));
-        GiftUi.Ribbon(panel, "DAILY QUEST", QuestLook.Ribbon, QuestLook.RibbonLip, 640f);
+        var panel = GameUi.Panel(layer, Vector2.Zero, new Vector2(960f, 640f));
+        GameUi.Ribbon(panel, "DAILY QUEST", QuestLook.Ribbon, QuestLook.RibbonLip, 640f);
         screen.item = DailyQuestReminderItem.Build(panel);
         GameUi.ChildLabel(RectTransform.Create("Spacer", panel), "Label", "", 10f, Color.clear);
         var cd = RectTransform.Create("Countdown", panel);
         cd.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(800f, 90f));
         cd.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.ChildLabel(cd, "Label", "Ends in", 42f, GiftUi.SoftBrown, TextAnchor.MiddleLeft, left: 120f);
-        screen.countdownText = EventUi.Countdown(cd, "Clock", new Vector2(90f, 0f), 330f);
-        screen.closeButton = GiftUi.CloseButton(panel);
+        GameUi.ChildLabel(cd, "Label", "Ends in", 42f, UiPalette.InkSoftBrown, TextAnchor.MiddleLeft, left: 120f);
+        screen.countdownText = GameUi.Countdown(cd, "Clock", new Vector2(90f, 0f), 330f);
+        screen.closeButton = GameUi.CloseButton(panel);
         screen.closeButton.onClick.AddListener(screen.OnCloseClicked);
         layer.gameObject.SetActive(false);
         return screen;
@@ -799,25 +799,25 @@ public sealed class DailyQuestReminderItem : Component
         rt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(860f, 190f));
         rt.pivot = new Vector2(0.5f, 0.5f);
         var item = rt.gameObject.AddComponent<DailyQuestReminderItem>();
-        var plate = GameUi.Img(rt, GiftUi.CreamDark, 40f);
-        plate.outlineColor = Color.Hex("#E6D2AE");
+        var plate = GameUi.Img(rt, UiPalette.PlateCream, 40f, blocksPointer: false);
+        plate.outlineColor = UiPalette.PlateRimTan;
         plate.outlineWidth = 5f;
-        var star = GiftUi.Icon(rt, "Star", EventIcons.Star, new Vector2(0f, 0.5f), new Vector2(90f, 10f), 130f);
+        var star = GameUi.Icon(rt, "Star", EventIcons.Star, new Vector2(0f, 0.5f), new Vector2(90f, 10f), 130f);
         var starTextRt = RectTransform.Create("Amount", star.rectTransform);
         starTextRt.anchorMin = Vector2.Zero;
         starTextRt.anchorMax = new Vector2(1f, 0.35f);
         starTextRt.offsetMin = new Vector2(0f, -26f);
         starTextRt.offsetMax = new Vector2(0f, -26f);
-        item.starText = GiftUi.Caption(starTextRt, "0", 42f, QuestLook.RibbonLip);
+        item.starText = GameUi.Caption(starTextRt, "0", 42f, QuestLook.RibbonLip);
         var desc = RectTransform.Create("Description", rt);
         desc.PlaceAt(new Vector2(0f, 1f), new Vector2(190f, -20f), new Vector2(640f, 70f));
-        item.descriptionText = GameUi.Label(desc, "", 46f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        item.descriptionText = GameUi.Label(desc, "", 46f, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         item.descriptionText.bestFit = true;
         item.descriptionText.maxSize = 46f;
-        item.slider = EventBar.Build(rt, "Slider", Vector2.Zero, new Vector2(190f, 30f), new Vector2(620f, 58f), GiftUi.Green);
+        item.slider = EventBar.Build(rt, "Slider", Vector2.Zero, new Vector2(190f, 30f), new Vector2(620f, 58f), UiPalette.FaceGreen);
         var progressRt = RectTransform.Create("Progress", RectTransform.Of(item.slider.gameObject));
         progressRt.StretchToParent();
-        item.progressText = GiftUi.Caption(progressRt, "0/0", 40f, GiftUi.DarkGreen);
+        item.progressText = GameUi.Caption(progressRt, "0/0", 40f, UiPalette.LipGreen);
         return item;
     }
 }
@@ -895,10 +895,10 @@ public class DailyQuestTracker : Component
         var rt = RectTransform.Create("QuestReminder", buttonRect);
         rt.PlaceAt(new Vector2(0f, 1f), new Vector2(-4f, 4f), new Vector2(72f, 72f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var dot = GameUi.Img(rt, QuestLook.Ribbon, 36f, catchesPointer: true);
+        var dot = GameUi.Img(rt, QuestLook.Ribbon, 36f, blocksPointer: true);
         dot.outlineColor = Color.white;
         dot.outlineWidth = 5f;
-        GiftUi.Icon(rt, "Scroll", EventIcons.Scroll, new Vector2(0.5f, 0.5f), Vector2.Zero, 56f);
+        GameUi.Icon(rt, "Scroll", EventIcons.Scroll, new Vector2(0.5f, 0.5f), Vector2.Zero, 56f);
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = dot;
         // The badge lives on a holder that stays active, so it can show itself again.
@@ -983,9 +983,9 @@ public sealed class DailyQuestButton : Component
 
     public static DailyQuestButton Build(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var (rt, button) = EventUi.MenuButton(parent, nameof(DailyQuestButton), "QUESTS", EventIcons.Scroll, QuestLook.Ribbon, QuestLook.RibbonLip, anchor, position);
-        EventUi.Badge(rt, MenuNotificationType.DailyQuest);
-        var hand = EventUi.Hand(rt);
+        var (rt, button) = GameUi.MenuButton(parent, nameof(DailyQuestButton), "QUESTS", EventIcons.Scroll, QuestLook.Ribbon, QuestLook.RibbonLip, anchor, position);
+        GameUi.Badge(rt, MenuNotificationType.DailyQuest);
+        var hand = GameUi.Hand(rt);
         var c = rt.gameObject.AddComponent<DailyQuestButton>();
         c.tutorialHand = hand;
         c.button = button;

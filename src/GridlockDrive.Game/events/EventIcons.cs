@@ -17,8 +17,8 @@ public static class EventIcons
     /// <summary>The slice faces, slice k at k × 45° counter-clockwise from the top.</summary>
     public static readonly Color[] SliceColors =
     {
-        Color.Hex("#FF5A5F"), Color.Hex("#FFB400"), Color.Hex("#3FC46A"), Color.Hex("#2F9BFF"),
-        Color.Hex("#9B59F0"), Color.Hex("#FF7A1A"), Color.Hex("#1FC7C1"), Color.Hex("#F04FA8"),
+        UiPalette.WheelRed, UiPalette.ClockAmber, UiPalette.WheelGreen, UiPalette.RaceBlue,
+        UiPalette.FacePurple, UiPalette.FaceOrange, UiPalette.WheelTeal, UiPalette.WheelPink,
     };
 
     private static readonly Dictionary<string, UiSprite> Cache = new(StringComparer.Ordinal);
@@ -42,18 +42,18 @@ public static class EventIcons
     /// <summary>The medals of the places, 0 gold, 1 silver, 2 bronze, 3 and 4 plain.</summary>
     public static UiSprite Medal(int order) => order switch
     {
-        0 => Get("event-medal-0", p => PaintMedal(p, "#FFD43A", "#D08A00")),
-        1 => Get("event-medal-1", p => PaintMedal(p, "#E4EAF2", "#8E9BAE")),
-        2 => Get("event-medal-2", p => PaintMedal(p, "#F0A15E", "#A35A22")),
-        _ => Get("event-medal-plain", p => PaintMedal(p, "#BFD3EA", "#6F88A8")),
+        0 => Get("event-medal-0", p => PaintMedal(p, UiPalette.CoinYellow, UiPalette.MedalGoldRim)),
+        1 => Get("event-medal-1", p => PaintMedal(p, UiPalette.MedalSilverFace, UiPalette.MedalSilverRim)),
+        2 => Get("event-medal-2", p => PaintMedal(p, UiPalette.BronzeTint, UiPalette.MedalBronzeRim)),
+        _ => Get("event-medal-plain", p => PaintMedal(p, UiPalette.MedalPlainFace, UiPalette.MedalPlainRim)),
     };
 
     /// <summary>The racers' cars, seen from the side: the player's green, the bots' blue, a lost bot's grey.</summary>
     public static UiSprite RaceCar(string kind) => kind switch
     {
-        "player" => Get("event-car-player", p => PaintCar(p, "#38C172", "#1F8A4C")),
-        "lost" => Get("event-car-lost", p => PaintCar(p, "#A7B0BC", "#6C7684")),
-        _ => Get("event-car-bot", p => PaintCar(p, "#2F8CF0", "#1A5CC0")),
+        "player" => Get("event-car-player", p => PaintCar(p, UiPalette.CarGreen, UiPalette.CarGreenDark)),
+        "lost" => Get("event-car-lost", p => PaintCar(p, UiPalette.CarLostGrey, UiPalette.CarLostGreyDark)),
+        _ => Get("event-car-bot", p => PaintCar(p, UiPalette.HudBlue, UiPalette.RaceBlueLip)),
     };
 
     private static UiSprite Get(string name, Action<IconPainter> paint, int design = Design, int pixels = Pixels)
@@ -71,46 +71,46 @@ public static class EventIcons
     private static void PaintStar(IconPainter p)
     {
         var c = new Vector2(80f, 84f);
-        p.Star(c + new Vector2(0f, 6f), 72f, 34f, 5, Color.Hex("#C77800"));
-        p.Star(c, 72f, 34f, 5, Color.Hex("#FFFFFF"));
-        p.Star(c, 62f, 28f, 5, Color.Hex("#FFC21A"));
-        p.Star(c + new Vector2(0f, -4f), 44f, 20f, 5, Color.Hex("#FFE27A"));
-        p.Ellipse(new Vector2(62f, 52f), new Vector2(10f, 5f), -0.6f, new Color(1f, 1f, 1f, 0.7f));
+        p.Star(c + new Vector2(0f, 6f), 72f, 34f, 5, UiPalette.LipGold);
+        p.Star(c, 72f, 34f, 5, UiPalette.PaintWhite);
+        p.Star(c, 62f, 28f, 5, UiPalette.StarGold);
+        p.Star(c + new Vector2(0f, -4f), 44f, 20f, 5, UiPalette.StarPaleGold);
+        p.Ellipse(new Vector2(62f, 52f), new Vector2(10f, 5f), -0.6f, Color.white with { a = 0.7f });
     }
 
-    private static void PaintMedal(IconPainter p, string face, string rim)
+    private static void PaintMedal(IconPainter p, Color face, Color rim)
     {
-        p.Polygon([new Vector2(50f, 0f), new Vector2(74f, 0f), new Vector2(92f, 70f), new Vector2(68f, 70f)], Color.Hex("#E8384F"));
-        p.Polygon([new Vector2(110f, 0f), new Vector2(86f, 0f), new Vector2(68f, 70f), new Vector2(92f, 70f)], Color.Hex("#2F8CF0"));
-        p.Circle(new Vector2(80f, 104f), 52f, Color.Hex(rim));
-        p.Circle(new Vector2(80f, 100f), 52f, Color.Hex(face));
-        p.Circle(new Vector2(80f, 100f), 40f, Color.Lerp(Color.Hex(face), Color.white, 0.25f));
-        p.Ring(new Vector2(80f, 100f), 40f, 3f, Color.Hex(rim));
-        p.Ellipse(new Vector2(62f, 76f), new Vector2(14f, 6f), -0.6f, new Color(1f, 1f, 1f, 0.6f));
+        p.Polygon([new Vector2(50f, 0f), new Vector2(74f, 0f), new Vector2(92f, 70f), new Vector2(68f, 70f)], UiPalette.GiftRed);
+        p.Polygon([new Vector2(110f, 0f), new Vector2(86f, 0f), new Vector2(68f, 70f), new Vector2(92f, 70f)], UiPalette.HudBlue);
+        p.Circle(new Vector2(80f, 104f), 52f, rim);
+        p.Circle(new Vector2(80f, 100f), 52f, face);
+        p.Circle(new Vector2(80f, 100f), 40f, Color.Lerp(face, Color.white, 0.25f));
+        p.Ring(new Vector2(80f, 100f), 40f, 3f, rim);
+        p.Ellipse(new Vector2(62f, 76f), new Vector2(14f, 6f), -0.6f, Color.white with { a = 0.6f });
     }
 
-    private static void PaintCar(IconPainter p, string paint, string dark)
+    private static void PaintCar(IconPainter p, Color paint, Color dark)
     {
-        var body = Color.Hex(paint);
-        p.Ellipse(new Vector2(80f, 128f), new Vector2(66f, 8f), 0f, new Color(0f, 0f, 0f, 0.25f));
-        p.RoundBox(new Vector2(80f, 98f), new Vector2(70f, 22f), 14f, 0f, Color.Hex(dark));
+        var body = paint;
+        p.Ellipse(new Vector2(80f, 128f), new Vector2(66f, 8f), 0f, Color.black with { a = 0.25f });
+        p.RoundBox(new Vector2(80f, 98f), new Vector2(70f, 22f), 14f, 0f, dark);
         p.RoundBox(new Vector2(80f, 94f), new Vector2(70f, 22f), 14f, 0f, body);
         p.RoundBox(new Vector2(76f, 66f), new Vector2(40f, 18f), 14f, 0f, body);
-        p.RoundBox(new Vector2(60f, 66f), new Vector2(16f, 11f), 5f, 0f, Color.Hex("#BFE6FF"));
-        p.RoundBox(new Vector2(94f, 66f), new Vector2(16f, 11f), 5f, 0f, Color.Hex("#BFE6FF"));
-        p.RoundBox(new Vector2(148f, 92f), new Vector2(4f, 6f), 2f, 0f, Color.Hex("#FFE27A"));
-        p.RoundBox(new Vector2(30f, 88f), new Vector2(40f, 3f), 2f, 0f, new Color(1f, 1f, 1f, 0.35f));
+        p.RoundBox(new Vector2(60f, 66f), new Vector2(16f, 11f), 5f, 0f, UiPalette.GlassPaleBlue);
+        p.RoundBox(new Vector2(94f, 66f), new Vector2(16f, 11f), 5f, 0f, UiPalette.GlassPaleBlue);
+        p.RoundBox(new Vector2(148f, 92f), new Vector2(4f, 6f), 2f, 0f, UiPalette.StarPaleGold);
+        p.RoundBox(new Vector2(30f, 88f), new Vector2(40f, 3f), 2f, 0f, Color.white with { a = 0.35f });
         foreach (var x in new[] { 40f, 120f })
         {
-            p.Circle(new Vector2(x, 116f), 17f, Color.Hex("#23324A"));
-            p.Circle(new Vector2(x, 116f), 7f, Color.Hex("#C9D2DE"));
+            p.Circle(new Vector2(x, 116f), 17f, UiPalette.NightNavy);
+            p.Circle(new Vector2(x, 116f), 7f, UiPalette.WheelHubGrey);
         }
     }
 
     private static void PaintFlag(IconPainter p)
     {
-        p.Capsule(new Vector2(36f, 20f), new Vector2(36f, 146f), 6f, Color.Hex("#6B4A2A"));
-        p.Circle(new Vector2(36f, 18f), 9f, Color.Hex("#FFC21A"));
+        p.Capsule(new Vector2(36f, 20f), new Vector2(36f, 146f), 6f, UiPalette.FlagPoleBrown);
+        p.Circle(new Vector2(36f, 18f), 9f, UiPalette.StarGold);
         var box = new[] { new Vector2(42f, 26f), new Vector2(140f, 34f), new Vector2(140f, 96f), new Vector2(42f, 90f) };
         p.Polygon(box, Color.white);
         for (var row = 0; row < 4; row++)
@@ -123,43 +123,43 @@ public static class EventIcons
                 }
                 var x = 42f + col * 16.3f;
                 var y = 26f + row * 16f + col * 1.3f;
-                p.Polygon([new Vector2(x, y), new Vector2(x + 16.3f, y + 1.3f), new Vector2(x + 16.3f, y + 17.3f), new Vector2(x, y + 16f)], Color.Hex("#23324A"));
+                p.Polygon([new Vector2(x, y), new Vector2(x + 16.3f, y + 1.3f), new Vector2(x + 16.3f, y + 17.3f), new Vector2(x, y + 16f)], UiPalette.NightNavy);
             }
         }
     }
 
     private static void PaintScroll(IconPainter p)
     {
-        p.RoundBox(new Vector2(82f, 88f), new Vector2(50f, 62f), 12f, 0f, Color.Hex("#C9A56A"));
-        p.RoundBox(new Vector2(80f, 84f), new Vector2(50f, 62f), 12f, 0f, Color.Hex("#FFF3D6"));
-        p.RoundBox(new Vector2(80f, 26f), new Vector2(26f, 10f), 6f, 0f, Color.Hex("#8E5A2A"));
+        p.RoundBox(new Vector2(82f, 88f), new Vector2(50f, 62f), 12f, 0f, UiPalette.ScrollShadeTan);
+        p.RoundBox(new Vector2(80f, 84f), new Vector2(50f, 62f), 12f, 0f, UiPalette.ScrollPaper);
+        p.RoundBox(new Vector2(80f, 26f), new Vector2(26f, 10f), 6f, 0f, UiPalette.WoodBrown);
         for (var i = 0; i < 3; i++)
         {
             var y = 62f + i * 32f;
-            p.Circle(new Vector2(52f, y), 10f, i < 2 ? Color.Hex("#4CC25A") : Color.Hex("#D9C7A5"));
+            p.Circle(new Vector2(52f, y), 10f, i < 2 ? UiPalette.FaceGreen : UiPalette.QuestDotTan);
             if (i < 2)
             {
                 p.Capsule(new Vector2(47f, y), new Vector2(51f, y + 4f), 2.2f, Color.white);
                 p.Capsule(new Vector2(51f, y + 4f), new Vector2(58f, y - 4f), 2.2f, Color.white);
             }
-            p.RoundBox(new Vector2(94f, y), new Vector2(26f, 5f), 4f, 0f, Color.Hex("#B89A6A"));
+            p.RoundBox(new Vector2(94f, y), new Vector2(26f, 5f), 4f, 0f, UiPalette.QuestLineTan);
         }
     }
 
     private static void PaintPointer(IconPainter p)
     {
-        p.Polygon([new Vector2(34f, 24f), new Vector2(126f, 24f), new Vector2(80f, 150f)], Color.Hex("#A3172B"));
+        p.Polygon([new Vector2(34f, 24f), new Vector2(126f, 24f), new Vector2(80f, 150f)], UiPalette.AlertRedLip);
         p.Polygon([new Vector2(30f, 16f), new Vector2(130f, 16f), new Vector2(80f, 144f)], Color.white);
-        p.Polygon([new Vector2(44f, 26f), new Vector2(116f, 26f), new Vector2(80f, 126f)], Color.Hex("#F0455A"));
-        p.Circle(new Vector2(80f, 40f), 14f, Color.Hex("#FFD43A"));
+        p.Polygon([new Vector2(44f, 26f), new Vector2(116f, 26f), new Vector2(80f, 126f)], UiPalette.AlertRed);
+        p.Circle(new Vector2(80f, 40f), 14f, UiPalette.CoinYellow);
     }
 
     private static void PaintHub(IconPainter p)
     {
-        p.Circle(new Vector2(80f, 86f), 70f, Color.Hex("#C77800"));
+        p.Circle(new Vector2(80f, 86f), 70f, UiPalette.LipGold);
         p.Circle(new Vector2(80f, 80f), 70f, Color.white);
-        p.Circle(new Vector2(80f, 80f), 60f, (x, y) => Color.Lerp(Color.Hex("#FFE27A"), Color.Hex("#F29A00"), (y - 20f) / 120f));
-        p.Star(new Vector2(80f, 80f), 36f, 16f, 5, Color.Hex("#FFF6C8"));
+        p.Circle(new Vector2(80f, 80f), 60f, (x, y) => Color.Lerp(UiPalette.StarPaleGold, UiPalette.CoinDeepAmber, (y - 20f) / 120f));
+        p.Star(new Vector2(80f, 80f), 36f, 16f, 5, UiPalette.StarHighlightCream);
     }
 
     private static void PaintWheel(IconPainter p)
@@ -167,9 +167,9 @@ public static class EventIcons
         var s = p.size;
         var c = new Vector2(s * 0.5f, s * 0.5f);
         var outer = s * 0.5f - 2f;
-        p.Circle(c + new Vector2(0f, 5f), outer, new Color(0f, 0f, 0f, 0.3f));
-        p.Circle(c, outer, Color.Hex("#FFC21A"));
-        p.Circle(c, outer - 6f, Color.Hex("#C77800"));
+        p.Circle(c + new Vector2(0f, 5f), outer, Color.black with { a = 0.3f });
+        p.Circle(c, outer, UiPalette.StarGold);
+        p.Circle(c, outer - 6f, UiPalette.LipGold);
         var face = outer - 14f;
         p.Circle(c, face, (x, y) =>
         {

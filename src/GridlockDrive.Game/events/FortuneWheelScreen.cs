@@ -27,7 +27,7 @@ namespace Nork
             ArgumentNullException.ThrowIfNull(item);
             data = item;
             image!.sprite = GiftIcons.For(item.reward.type);
-            text!.text = GiftUi.RewardText(item.reward);
+            text!.text = GameUi.RewardText(item.reward);
         }
 
         /// <summary>This slice's rotation on screen, 0 to 360 degrees counter-clockwise; 0 is under the pointer.</summary>
@@ -234,7 +234,7 @@ namespace GridlockDrive.Game.Events
             {
                 var reward = target.data!.reward;
                 prizeImage!.sprite = GiftIcons.For(reward.type);
-                prizeText!.text = GiftUi.RewardText(reward);
+                prizeText!.text = GameUi.RewardText(reward);
                 prizeGroup!.alpha = 0f;
                 prizePanel!.SetActive(true);
                 singleClaimButton!.interactable = doubleClaimButton!.interactable = true;
@@ -244,7 +244,7 @@ namespace GridlockDrive.Game.Events
                     b.SetActive(false);
                 }
             });
-            seq.Append(EventUi.FadeGroup(prizeGroup!, 1f, PRIZE_FADE));
+            seq.Append(GameUi.FadeGroup(prizeGroup!, 1f, PRIZE_FADE));
             seq.AppendCallback(() => exitButton!.interactable = true);
             seq.OnComplete(() => _spin = null);
         }
@@ -349,35 +349,35 @@ namespace GridlockDrive.Game.Events
 
         public static FortuneWheelScreen Build(Transform parent)
         {
-            var layer = GiftUi.Layer(parent, nameof(FortuneWheelScreen), 0.72f);
+            var layer = GameUi.Layer(parent, nameof(FortuneWheelScreen), 0.72f);
             layer.gameObject.AddComponent<CanvasGroup>();
             var screen = layer.gameObject.AddComponent<FortuneWheelScreen>();
-            var panel = GiftUi.Panel(layer, new Vector2(0f, -20f), new Vector2(980f, 1600f));
+            var panel = GameUi.Panel(layer, new Vector2(0f, -20f), new Vector2(980f, 1600f));
             var face = panel.GetComponent<Image>()!;
-            face.color = Color.Hex("#3B2A7A");
-            face.outlineColor = GiftUi.Gold;
-            GiftUi.Ribbon(panel, "WHEEL OF LUCK", GiftUi.Orange, GiftUi.DarkOrange);
+            face.color = UiPalette.WheelRimPurple;
+            face.outlineColor = UiPalette.PanelRimGold;
+            GameUi.Ribbon(panel, "WHEEL OF LUCK", UiPalette.FaceOrange, UiPalette.LipOrange);
 
             var tickets = RectTransform.Create("TicketBar", panel);
             tickets.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 100f));
             tickets.pivot = new Vector2(0.5f, 0.5f);
-            GameUi.Img(tickets, new Color(0f, 0f, 0f, 0.35f), 50f);
-            GiftUi.Icon(tickets, "Ticket", GiftIcons.Ticket, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 120f);
+            GameUi.Img(tickets, Color.black with { a = 0.35f }, 50f, blocksPointer: false);
+            GameUi.Icon(tickets, "Ticket", GiftIcons.Ticket, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 120f);
             var countRt = RectTransform.Create("Count", tickets);
             countRt.StretchToParent(left: 110f, right: 20f);
-            screen.ticketCountText = GiftUi.Caption(countRt, "x0", 56f, new Color(0f, 0f, 0f, 0.6f));
+            screen.ticketCountText = GameUi.Caption(countRt, "x0", 56f, Color.black with { a = 0.6f });
             screen.ticketBar = tickets.gameObject;
 
             // The wheel turns under a fixed pointer; slice k sits at k × 45° from the top.
             var holder = RectTransform.Create("WheelHolder", panel);
             holder.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(820f, 820f));
             holder.pivot = new Vector2(0.5f, 0.5f);
-            var glow = GiftUi.Icon(holder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 1000f);
-            glow.color = Color.Hex("#FFD95A") with { a = 0.45f };
+            var glow = GameUi.Icon(holder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 1000f);
+            glow.color = UiPalette.RayGold with { a = 0.45f };
             var wheel = RectTransform.Create("Wheel", holder);
             wheel.StretchToParent();
             wheel.pivot = new Vector2(0.5f, 0.5f);
-            var wheelImg = GameUi.Img(wheel, Color.white);
+            var wheelImg = GameUi.Img(wheel, Color.white, blocksPointer: false);
             wheelImg.sprite = EventIcons.Wheel;
             screen.wheel = wheel;
             screen.items = new FortuneWheelItem[FortuneWheelHelper.SLICE_COUNT];
@@ -388,19 +388,19 @@ namespace GridlockDrive.Game.Events
                 slice.pivot = new Vector2(0.5f, 0.5f);
                 slice.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k * 45f * Mathf.Deg2Rad);
                 var item = slice.gameObject.AddComponent<FortuneWheelItem>();
-                item.image = GiftUi.Icon(slice, "Picture", GiftIcons.Coin, new Vector2(0.5f, 0.5f), new Vector2(0f, 270f), 120f);
+                item.image = GameUi.Icon(slice, "Picture", GiftIcons.Coin, new Vector2(0.5f, 0.5f), new Vector2(0f, 270f), 120f);
                 var textRt = RectTransform.Create("Amount", slice);
                 textRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(200f, 70f));
                 textRt.pivot = new Vector2(0.5f, 0.5f);
-                item.text = GiftUi.Caption(textRt, "0", 54f, new Color(0f, 0f, 0f, 0.55f));
+                item.text = GameUi.Caption(textRt, "0", 54f, Color.black with { a = 0.55f });
                 screen.items[k] = item;
             }
-            GiftUi.Icon(holder, "Hub", EventIcons.Hub, new Vector2(0.5f, 0.5f), Vector2.Zero, 170f);
-            GiftUi.Icon(holder, "Pointer", EventIcons.Pointer, new Vector2(0.5f, 1f), new Vector2(0f, 10f), 150f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
+            GameUi.Icon(holder, "Hub", EventIcons.Hub, new Vector2(0.5f, 0.5f), Vector2.Zero, 170f);
+            GameUi.Icon(holder, "Pointer", EventIcons.Pointer, new Vector2(0.5f, 1f), new Vector2(0f, 10f), 150f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
 
-            screen.ticketSpinButton = GiftUi.BigButton(panel, "TicketSpinButton", "SPIN", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(-220f, 170f), new Vector2(400f, 170f), GiftIcons.Ticket);
+            screen.ticketSpinButton = GameUi.BigButton(panel, "TicketSpinButton", "SPIN", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(-220f, 170f), new Vector2(400f, 170f), GiftIcons.Ticket);
             screen.ticketSpinButton.onClick.AddListener(screen.OnTicketSpinClicked);
-            screen.adSpinButton = GiftUi.BigButton(panel, "AdSpinButton", "SPIN", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0.5f, 0f), new Vector2(220f, 170f), new Vector2(400f, 170f), GiftIcons.Video);
+            screen.adSpinButton = GameUi.BigButton(panel, "AdSpinButton", "SPIN", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0f), new Vector2(220f, 170f), new Vector2(400f, 170f), GiftIcons.Video);
             screen.adSpinButton.onClick.AddListener(screen.OnAdSpinClicked);
             var blockers = new List<GameObject>();
             foreach (var b in new[] { screen.ticketSpinButton, screen.adSpinButton })
@@ -409,7 +409,7 @@ namespace GridlockDrive.Game.Events
                 DailyQuestTracker.Build<DailyQuestFortuneWheelTracker>(brt, DailyQuestId.FortuneWheelSpin).isRewarded = b == screen.adSpinButton;
                 var blocker = RectTransform.Create("Blocker", brt);
                 blocker.StretchToParent(-6f, -6f, -6f, -20f);
-                GameUi.Img(blocker, new Color(0.1f, 0.06f, 0.25f, 0.55f), 50f, catchesPointer: true);
+                GameUi.Img(blocker, UiPalette.WheelBlockerPlum, 50f, blocksPointer: true);
                 blocker.gameObject.SetActive(false);
                 blockers.Add(blocker.gameObject);
             }
@@ -419,30 +419,30 @@ namespace GridlockDrive.Game.Events
             }
             screen.spinBlockers = blockers.ToArray();
 
-            var (lockRoot, lockText) = EventUi.LockPanel(panel, "");
+            var (lockRoot, lockText) = GameUi.LockPanel(panel, "");
             screen.levelLockPanel = lockRoot;
             screen.lockText = lockText;
 
             var prize = RectTransform.Create("PrizePanel", layer);
             prize.StretchToParent();
-            GiftUi.Img(prize, Color.Hex("#0A1A3A") with { a = 0.82f });
+            GameUi.Img(prize, UiPalette.PrizeBackdropNavy with { a = 0.82f }, blocksPointer: true);
             screen.prizeGroup = prize.gameObject.AddComponent<CanvasGroup>();
             screen.prizePanel = prize.gameObject;
-            var rays = GiftUi.Icon(prize, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), 1000f);
-            rays.color = Color.Hex("#FFD95A") with { a = 0.6f };
+            var rays = GameUi.Icon(prize, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), 1000f);
+            rays.color = UiPalette.RayGold with { a = 0.6f };
             rays.gameObject.AddComponent<Spin>();
-            var won = EventUi.Text(prize, "Title", "YOU WON!", new Vector2(0f, 600f), new Vector2(900f, 140f), 96f, Color.white);
-            won.outlineColor = GiftUi.DarkOrange;
+            var won = GameUi.FitText(prize, "Title", "YOU WON!", new Vector2(0f, 600f), new Vector2(900f, 140f), 96f, Color.white);
+            won.outlineColor = UiPalette.LipOrange;
             won.outlineWidth = 8f;
-            screen.prizeImage = GiftUi.Icon(prize, "Picture", GiftIcons.Coin, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), 420f);
+            screen.prizeImage = GameUi.Icon(prize, "Picture", GiftIcons.Coin, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), 420f);
             var prizeTextRt = RectTransform.Create("Amount", prize);
             prizeTextRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(700f, 150f));
             prizeTextRt.pivot = new Vector2(0.5f, 0.5f);
-            screen.prizeText = GiftUi.Caption(prizeTextRt, "0", 120f, GiftUi.DarkOrange);
+            screen.prizeText = GameUi.Caption(prizeTextRt, "0", 120f, UiPalette.LipOrange);
             screen.prizeText.outlineWidth = 9f;
-            screen.doubleClaimButton = GiftUi.BigButton(prize, "DoubleClaimButton", "CLAIM x2", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(600f, 170f), GiftIcons.Video);
+            screen.doubleClaimButton = GameUi.BigButton(prize, "DoubleClaimButton", "CLAIM x2", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(600f, 170f), GiftIcons.Video);
             screen.doubleClaimButton.onClick.AddListener(screen.OnDoubleClaimClicked);
-            screen.singleClaimButton = GiftUi.BigButton(prize, "SingleClaimButton", "CLAIM", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -540f), new Vector2(440f, 140f));
+            screen.singleClaimButton = GameUi.BigButton(prize, "SingleClaimButton", "CLAIM", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -540f), new Vector2(440f, 140f));
             screen.singleClaimButton.onClick.AddListener(screen.OnSingleClaimClicked);
             prize.gameObject.SetActive(false);
 
@@ -450,7 +450,7 @@ namespace GridlockDrive.Game.Events
             var top = RectTransform.Create("ExitHolder", layer);
             top.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(980f, 1600f));
             top.pivot = new Vector2(0.5f, 0.5f);
-            screen.exitButton = GiftUi.CloseButton(top);
+            screen.exitButton = GameUi.CloseButton(top);
             screen.exitButton.onClick.AddListener(screen.OnExitClicked);
             layer.gameObject.SetActive(false);
             return screen;
@@ -494,9 +494,9 @@ namespace GridlockDrive.Game.Events
 
         public static FortuneWheelButton Build(Transform parent, Vector2 anchor, Vector2 position)
         {
-            var (rt, button) = EventUi.MenuButton(parent, nameof(FortuneWheelButton), "WHEEL", EventIcons.WheelBadge, GiftUi.Orange, GiftUi.DarkOrange, anchor, position);
-            EventUi.Badge(rt, MenuNotificationType.LuckyWheel);
-            var hand = EventUi.Hand(rt);
+            var (rt, button) = GameUi.MenuButton(parent, nameof(FortuneWheelButton), "WHEEL", EventIcons.WheelBadge, UiPalette.FaceOrange, UiPalette.LipOrange, anchor, position);
+            GameUi.Badge(rt, MenuNotificationType.LuckyWheel);
+            var hand = GameUi.Hand(rt);
             var c = rt.gameObject.AddComponent<FortuneWheelButton>();
             c.button = button;
             c.tutorialHand = hand;

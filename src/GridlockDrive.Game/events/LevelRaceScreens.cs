@@ -17,8 +17,8 @@ namespace GridlockDrive.Game.Events;
 /// <summary>Layout of the race screens, shared so every panel lines up.</summary>
 internal static class RaceLook
 {
-    public static readonly Color Ribbon = Color.Hex("#2F9BFF");
-    public static readonly Color RibbonLip = Color.Hex("#1A5CC0");
+    public static readonly Color Ribbon = UiPalette.RaceBlue;
+    public static readonly Color RibbonLip = UiPalette.RaceBlueLip;
     public const string Title = "LEVEL RACE";
 
     public static string Goal(string format) =>
@@ -28,10 +28,10 @@ internal static class RaceLook
     public static (RectTransform layer, RectTransform panel) Frame<T>(Transform parent, Vector2 panelSize, Vector2 panelPosition = default)
         where T : BaseScreen
     {
-        var layer = GiftUi.Layer(parent, typeof(T).Name, 0.7f);
+        var layer = GameUi.Layer(parent, typeof(T).Name, 0.7f);
         layer.gameObject.AddComponent<CanvasGroup>();
-        var panel = GiftUi.Panel(layer, panelPosition, panelSize);
-        GiftUi.Ribbon(panel, Title, Ribbon, RibbonLip);
+        var panel = GameUi.Panel(layer, panelPosition, panelSize);
+        GameUi.Ribbon(panel, Title, Ribbon, RibbonLip);
         return (layer, panel);
     }
 
@@ -69,8 +69,8 @@ public sealed class LevelRaceLeaderboardItem : Component
         placeText!.text = (ranking.order + 1).ToString(CultureInfo.InvariantCulture);
         progressText!.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", ranking.progress, LevelRaceHelper.GetLevelGoal());
         vehicle!.sprite = ranking.isUser ? EventIcons.RaceCar("player") : isEnd && ranking.order > 2 ? EventIcons.RaceCar("lost") : EventIcons.RaceCar("bot");
-        plate!.color = ranking.isUser ? Color.Hex("#E6F8DF") : GiftUi.CreamDark;
-        plate.outlineColor = ranking.isUser ? GiftUi.Green : Color.Hex("#E6D2AE");
+        plate!.color = ranking.isUser ? UiPalette.PlayerRowGreen : UiPalette.PlateCream;
+        plate.outlineColor = ranking.isUser ? UiPalette.FaceGreen : UiPalette.PlateRimTan;
     }
 
     internal static LevelRaceLeaderboardItem Build(RectTransform panel, string name, Vector2 position)
@@ -79,25 +79,25 @@ public sealed class LevelRaceLeaderboardItem : Component
         rt.PlaceAt(new Vector2(0.5f, 1f), position, new Vector2(860f, 156f));
         rt.pivot = new Vector2(0.5f, 1f);
         var item = rt.gameObject.AddComponent<LevelRaceLeaderboardItem>();
-        item.plate = GameUi.Img(rt, GiftUi.CreamDark, 40f);
+        item.plate = GameUi.Img(rt, UiPalette.PlateCream, 40f, blocksPointer: false);
         item.plate.outlineWidth = 5f;
-        var medal = GiftUi.Icon(rt, "Medal", EventIcons.Medal(0), new Vector2(0f, 0.5f), new Vector2(70f, 0f), 120f);
+        var medal = GameUi.Icon(rt, "Medal", EventIcons.Medal(0), new Vector2(0f, 0.5f), new Vector2(70f, 0f), 120f);
         item.medal = medal;
         var place = RectTransform.Create("Place", medal.rectTransform);
         place.anchorMin = new Vector2(0f, 0f);
         place.anchorMax = new Vector2(1f, 0.75f);
         place.offsetMin = place.offsetMax = Vector2.Zero;
-        item.placeText = GiftUi.Caption(place, "1", 46f, GiftUi.Brown);
+        item.placeText = GameUi.Caption(place, "1", 46f, UiPalette.InkBrown);
         item.placeText.outlineWidth = 4f;
-        item.vehicle = GiftUi.Icon(rt, "Vehicle", EventIcons.RaceCar("bot"), new Vector2(0f, 0.5f), new Vector2(200f, 0f), 120f);
+        item.vehicle = GameUi.Icon(rt, "Vehicle", EventIcons.RaceCar("bot"), new Vector2(0f, 0.5f), new Vector2(200f, 0f), 120f);
         var nameRt = RectTransform.Create("Name", rt);
         nameRt.PlaceAt(new Vector2(0f, 1f), new Vector2(280f, -14f), new Vector2(420f, 64f));
-        item.nameText = GameUi.Label(nameRt, "", 48f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        item.nameText = GameUi.Label(nameRt, "", 48f, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         item.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0f), new Vector2(280f, 26f), new Vector2(420f, 50f), GiftUi.Orange);
+        item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0f), new Vector2(280f, 26f), new Vector2(420f, 50f), UiPalette.FaceOrange);
         var progressRt = RectTransform.Create("Progress", rt);
         progressRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(140f, 80f));
-        item.progressText = GiftUi.Caption(progressRt, "0/0", 52f, GiftUi.DarkOrange);
+        item.progressText = GameUi.Caption(progressRt, "0/0", 52f, UiPalette.LipOrange);
         return item;
     }
 }
@@ -202,22 +202,22 @@ public sealed class LevelRaceIntroScreen : BaseScreen
     {
         var (layer, panel) = RaceLook.Frame<LevelRaceIntroScreen>(parent, new Vector2(940f, 1180f));
         var screen = layer.gameObject.AddComponent<LevelRaceIntroScreen>();
-        var glow = GiftUi.Icon(panel, "Glow", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), 620f);
-        glow.color = Color.Hex("#FFD95A") with { a = 0.6f };
-        EventUi.Picture(panel, "Flag", EventIcons.Flag, new Vector2(0f, 290f), 300f);
-        EventUi.Picture(panel, "CarPlayer", EventIcons.RaceCar("player"), new Vector2(-250f, 100f), 220f);
-        EventUi.Picture(panel, "CarBot", EventIcons.RaceCar("bot"), new Vector2(250f, 100f), 220f);
-        EventUi.Picture(panel, "Chest", GiftIcons.Chest, new Vector2(0f, 80f), 200f);
-        screen.descriptionText = EventUi.Text(panel, "Description", "", new Vector2(0f, -120f), new Vector2(800f, 220f), 56f, GiftUi.Brown);
-        screen.freeButton = GiftUi.BigButton(panel, "FreeButton", "START", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -390f), new Vector2(560f, 170f));
+        var glow = GameUi.Icon(panel, "Glow", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), 620f);
+        glow.color = UiPalette.RayGold with { a = 0.6f };
+        GameUi.Picture(panel, "Flag", EventIcons.Flag, new Vector2(0f, 290f), 300f);
+        GameUi.Picture(panel, "CarPlayer", EventIcons.RaceCar("player"), new Vector2(-250f, 100f), 220f);
+        GameUi.Picture(panel, "CarBot", EventIcons.RaceCar("bot"), new Vector2(250f, 100f), 220f);
+        GameUi.Picture(panel, "Chest", GiftIcons.Chest, new Vector2(0f, 80f), 200f);
+        screen.descriptionText = GameUi.FitText(panel, "Description", "", new Vector2(0f, -120f), new Vector2(800f, 220f), 56f, UiPalette.InkBrown);
+        screen.freeButton = GameUi.BigButton(panel, "FreeButton", "START", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -390f), new Vector2(560f, 170f));
         screen.freeButton.onClick.AddListener(screen.OnFreeClicked);
-        screen.adButton = GiftUi.BigButton(panel, "AdButton", "START", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0.5f, 0.5f), new Vector2(0f, -390f), new Vector2(560f, 170f), GiftIcons.Video);
+        screen.adButton = GameUi.BigButton(panel, "AdButton", "START", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0.5f), new Vector2(0f, -390f), new Vector2(560f, 170f), GiftIcons.Video);
         screen.adButton.onClick.AddListener(screen.OnAdClicked);
-        var (lockRoot, lockText) = EventUi.LockPanel(panel, "");
+        var (lockRoot, lockText) = GameUi.LockPanel(panel, "");
         screen.levelLockPanel = lockRoot;
         screen.lockText = lockText;
-        screen.lockedDescriptionText = EventUi.Text(RectTransform.Of(lockRoot), "Description", "", new Vector2(0f, -370f), new Vector2(760f, 160f), 44f, GiftUi.SoftBrown);
-        screen.closeButton = GiftUi.CloseButton(panel);
+        screen.lockedDescriptionText = GameUi.FitText(RectTransform.Of(lockRoot), "Description", "", new Vector2(0f, -370f), new Vector2(760f, 160f), 44f, UiPalette.InkSoftBrown);
+        screen.closeButton = GameUi.CloseButton(panel);
         screen.closeButton.onClick.AddListener(screen.OnCloseClicked);
         layer.gameObject.SetActive(false);
         return screen;
@@ -286,10 +286,10 @@ public sealed class LevelRaceLeaderboardScreen : BaseScreen
     {
         var (layer, panel) = RaceLook.Frame<LevelRaceLeaderboardScreen>(parent, new Vector2(960f, 1360f));
         var screen = layer.gameObject.AddComponent<LevelRaceLeaderboardScreen>();
-        screen.descriptionText = EventUi.Text(panel, "Description", "", new Vector2(0f, 530f), new Vector2(820f, 110f), 46f, GiftUi.Brown);
-        screen.countdownText = EventUi.Countdown(panel, "Countdown", new Vector2(0f, 420f));
+        screen.descriptionText = GameUi.FitText(panel, "Description", "", new Vector2(0f, 530f), new Vector2(820f, 110f), 46f, UiPalette.InkBrown);
+        screen.countdownText = GameUi.Countdown(panel, "Countdown", new Vector2(0f, 420f));
         screen.items = RaceLook.Rows(panel, -300f);
-        screen.closeButton = GiftUi.CloseButton(panel);
+        screen.closeButton = GameUi.CloseButton(panel);
         screen.closeButton.onClick.AddListener(screen.OnCloseClicked);
         layer.gameObject.SetActive(false);
         return screen;
@@ -348,14 +348,14 @@ public sealed class LevelRaceLeaderboardEndScreen : BaseScreen
         successGroup!.alpha = 1f;
         successContinueButton!.interactable = false;
         tapToContinueText!.color = tapToContinueText.color with { a = 0f };
-        EventUi.FadeText(tapToContinueText, 1f, 0.5f).SetDelay(1.5f).SetTarget(this)
+        GameUi.FadeText(tapToContinueText, 1f, 0.5f).SetDelay(1.5f).SetTarget(this)
             .OnComplete(() => successContinueButton.interactable = true);
     }
 
     public void OnSuccessContinueClicked()
     {
         successContinueButton!.interactable = false;
-        EventUi.FadeGroup(successGroup!, 0f, 0.5f).SetTarget(this).OnComplete(() => successPanel!.SetActive(false));
+        GameUi.FadeGroup(successGroup!, 0f, 0.5f).SetTarget(this).OnComplete(() => successPanel!.SetActive(false));
     }
 
     public void OnContinueClicked()
@@ -406,42 +406,42 @@ public sealed class LevelRaceLeaderboardEndScreen : BaseScreen
     {
         var (layer, panel) = RaceLook.Frame<LevelRaceLeaderboardEndScreen>(parent, new Vector2(960f, 1440f));
         var screen = layer.gameObject.AddComponent<LevelRaceLeaderboardEndScreen>();
-        screen.endText = EventUi.Text(panel, "EndText", "", new Vector2(0f, 560f), new Vector2(840f, 150f), 52f, GiftUi.Brown);
+        screen.endText = GameUi.FitText(panel, "EndText", "", new Vector2(0f, 560f), new Vector2(840f, 150f), 52f, UiPalette.InkBrown);
         screen.items = RaceLook.Rows(panel, -240f);
-        screen.continueButton = GiftUi.BigButton(panel, "ContinueButton", CLAIM, GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560f, 160f));
+        screen.continueButton = GameUi.BigButton(panel, "ContinueButton", CLAIM, UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560f, 160f));
         screen.continueButtonText = screen.continueButton.GetComponentInChildren<Text>();
         screen.continueButton.onClick.AddListener(screen.OnContinueClicked);
 
         var success = RectTransform.Create("SuccessPanel", layer);
         success.StretchToParent();
-        GiftUi.Img(success, Color.Hex("#0A1A3A") with { a = 0.88f });
+        GameUi.Img(success, UiPalette.PrizeBackdropNavy with { a = 0.88f }, blocksPointer: true);
         screen.successGroup = success.gameObject.AddComponent<CanvasGroup>();
         screen.successPanel = success.gameObject;
-        var rays = GiftUi.Icon(success, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 1100f);
-        rays.color = Color.Hex("#FFD95A") with { a = 0.6f };
+        var rays = GameUi.Icon(success, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 1100f);
+        rays.color = UiPalette.RayGold with { a = 0.6f };
         rays.gameObject.AddComponent<Spin>();
         var pictures = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            pictures[i] = GiftUi.Icon(success, "Winner" + i.ToString(CultureInfo.InvariantCulture), EventIcons.Medal(i), new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 520f);
+            pictures[i] = GameUi.Icon(success, "Winner" + i.ToString(CultureInfo.InvariantCulture), EventIcons.Medal(i), new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 520f);
             var place = RectTransform.Create("Place", pictures[i].rectTransform);
             place.anchorMin = Vector2.Zero;
             place.anchorMax = new Vector2(1f, 0.75f);
             place.offsetMin = place.offsetMax = Vector2.Zero;
-            var t = GiftUi.Caption(place, (i + 1).ToString(CultureInfo.InvariantCulture), 190f, GiftUi.Brown);
+            var t = GameUi.Caption(place, (i + 1).ToString(CultureInfo.InvariantCulture), 190f, UiPalette.InkBrown);
             t.outlineWidth = 10f;
         }
         screen.winnerPictures = pictures;
-        screen.successText = EventUi.Text(success, "Text", "", new Vector2(0f, -260f), new Vector2(900f, 200f), 68f, Color.white);
-        screen.successText.outlineColor = GiftUi.DarkBlue;
+        screen.successText = GameUi.FitText(success, "Text", "", new Vector2(0f, -260f), new Vector2(900f, 200f), 68f, Color.white);
+        screen.successText.outlineColor = UiPalette.LipBlue;
         screen.successText.outlineWidth = 6f;
         var tap = RectTransform.Create("TapToContinue", success);
         tap.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -520f), new Vector2(800f, 90f));
         tap.pivot = new Vector2(0.5f, 0.5f);
-        screen.tapToContinueText = GiftUi.Caption(tap, "Tap to continue", 54f, GiftUi.DarkBlue);
+        screen.tapToContinueText = GameUi.Caption(tap, "Tap to continue", 54f, UiPalette.LipBlue);
         var catcher = RectTransform.Create("ContinueButton", success);
         catcher.StretchToParent();
-        var catcherImg = GiftUi.Img(catcher, Color.clear);
+        var catcherImg = GameUi.Img(catcher, Color.clear, blocksPointer: true);
         screen.successContinueButton = catcher.gameObject.AddComponent<Button>();
         screen.successContinueButton.targetGraphic = catcherImg;
         screen.successContinueButton.feedback = PressFeedback.None;
@@ -494,7 +494,7 @@ public sealed class LevelRaceClaimScreen : BaseScreen
         continueButton!.gameObject.SetActive(true);
         continueButton.interactable = true;
         continueGroup!.alpha = 0f;
-        EventUi.FadeGroup(continueGroup, 1f, 0.3f).SetTarget(this);
+        GameUi.FadeGroup(continueGroup, 1f, 0.3f).SetTarget(this);
     }
 
     public void OnContinueClicked()
@@ -509,26 +509,26 @@ public sealed class LevelRaceClaimScreen : BaseScreen
 
     public static LevelRaceClaimScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(LevelRaceClaimScreen), 0.78f);
+        var layer = GameUi.Layer(parent, nameof(LevelRaceClaimScreen), 0.78f);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<LevelRaceClaimScreen>();
         var title = RectTransform.Create("Title", layer);
         title.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 700f), new Vector2(820f, 150f));
         title.pivot = new Vector2(0.5f, 0.5f);
-        var ribbon = GiftUi.Img(title, RaceLook.Ribbon, 46f);
+        var ribbon = GameUi.Img(title, RaceLook.Ribbon, 46f, blocksPointer: true);
         ribbon.shadowColor = RaceLook.RibbonLip;
         ribbon.shadowOffset = new Vector2(0f, -14f);
-        GiftUi.Caption(title, RaceLook.Title, 78f, RaceLook.RibbonLip).outlineWidth = 6f;
-        screen.endText = EventUi.Text(layer, "EndText", "", new Vector2(0f, 500f), new Vector2(940f, 150f), 56f, Color.white);
-        screen.endText.outlineColor = new Color(0f, 0f, 0f, 0.6f);
+        GameUi.Caption(title, RaceLook.Title, 78f, RaceLook.RibbonLip).outlineWidth = 6f;
+        screen.endText = GameUi.FitText(layer, "EndText", "", new Vector2(0f, 500f), new Vector2(940f, 150f), 56f, Color.white);
+        screen.endText.outlineColor = Color.black with { a = 0.6f };
         screen.endText.outlineWidth = 5f;
-        var tints = new[] { Color.Hex("#FFD95A"), Color.Hex("#DDE6F2"), Color.Hex("#F0A15E") };
+        var tints = new[] { UiPalette.RayGold, UiPalette.SilverTint, UiPalette.BronzeTint };
         screen.chests = new LevelRaceClaimChest[3];
         for (var i = 0; i < 3; i++)
         {
             screen.chests[i] = LevelRaceClaimChest.Build(layer, "Chest" + i.ToString(CultureInfo.InvariantCulture), tints[i], 1f - i * 0.1f);
         }
-        screen.continueButton = GiftUi.BigButton(layer, "ContinueButton", "CONTINUE", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(580f, 170f));
+        screen.continueButton = GameUi.BigButton(layer, "ContinueButton", "CONTINUE", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(580f, 170f));
         screen.continueGroup = screen.continueButton.gameObject.AddComponent<CanvasGroup>();
         screen.continueButton.onClick.AddListener(screen.OnContinueClicked);
         screen.continueButton.gameObject.SetActive(false);
@@ -577,7 +577,7 @@ public sealed class LevelRaceClaimChest : Component
                 case InventoryItemType.RemoveVehicleBooster:
                 case InventoryItemType.Coins:
                     slotImages[i].sprite = GiftIcons.For(r.type);
-                    slotTexts[i].text = GiftUi.RewardText(r);
+                    slotTexts[i].text = GameUi.RewardText(r);
                     break;
                 default:
                     slotImages[i].sprite = GiftIcons.For(r.type);
@@ -631,40 +631,38 @@ public sealed class LevelRaceClaimChest : Component
         holder.StretchToParent();
         var chest = holder.gameObject.AddComponent<LevelRaceClaimChest>();
 
-        var rays = GiftUi.Icon(holder, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 1100f);
+        var rays = GameUi.Icon(holder, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 1100f);
         rays.color = glow with { a = 0.55f };
         rays.gameObject.AddComponent<Spin>();
-        chest.glowImage = GiftUi.Icon(holder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 640f);
+        chest.glowImage = GameUi.Icon(holder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 640f);
         chest.glowImage.color = glow with { a = 0.4f };
         var body = RectTransform.Create("Body", holder);
         body.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(520f * scale, 520f * scale));
         body.pivot = new Vector2(0.5f, 0.5f);
         chest.body = body;
-        var b = GiftUi.Img(RectTransform.Create("Base", body), Color.white);
+        var b = GameUi.Img(RectTransform.Create("Base", body), Color.white, blocksPointer: false);
         b.rectTransform.StretchToParent();
         b.sprite = GiftIcons.ChestBase;
-        b.raycastTarget = false;
         var lid = RectTransform.Create("Lid", body);
         lid.StretchToParent();
         lid.pivot = new Vector2(0.5f, 0.5f);
         chest.lid = lid;
-        chest.lidImage = GiftUi.Img(lid, Color.white);
+        chest.lidImage = GameUi.Img(lid, Color.white, blocksPointer: true);
         chest.lidImage.sprite = GiftIcons.ChestLid;
         chest.lidImage.raycastTarget = false;
 
         var plate = RectTransform.Create("Rewards", holder);
         plate.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -320f), new Vector2(780f, 340f));
         plate.pivot = new Vector2(0.5f, 0.5f);
-        var plateImg = GiftUi.Img(plate, GiftUi.Cream, 50f);
-        plateImg.outlineColor = GiftUi.Gold;
+        var plateImg = GameUi.Img(plate, UiPalette.PanelCream, 50f, blocksPointer: false);
+        plateImg.outlineColor = UiPalette.PanelRimGold;
         plateImg.outlineWidth = 10f;
-        plateImg.raycastTarget = false;
         chest.rewardPlate = plate;
         chest.slotImages = new Image[2];
         chest.slotTexts = new Text[2];
         for (var i = 0; i < 2; i++)
         {
-            (chest.slotImages[i], chest.slotTexts[i]) = GiftUi.RewardSlot(plate, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector2(i == 0 ? -180f : 180f, 0f), 250f);
+            (chest.slotImages[i], chest.slotTexts[i]) = GameUi.RewardSlot(plate, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector2(i == 0 ? -180f : 180f, 0f), 250f);
         }
 
         chest.animator = holder.gameObject.AddComponent<Animator>();
@@ -755,16 +753,16 @@ public sealed class LevelRaceCompleteBanner : Component
         var rt = RectTransform.Create(nameof(LevelRaceCompleteBanner), parent);
         rt.PlaceAt(anchor, position, new Vector2(820f, 70f + 5f * rowHeight));
         rt.pivot = new Vector2(0.5f, 1f);
-        var bg = GameUi.Img(rt, GiftUi.Cream, 40f);
+        var bg = GameUi.Img(rt, UiPalette.PanelCream, 40f, blocksPointer: false);
         bg.outlineColor = RaceLook.Ribbon;
         bg.outlineWidth = 8f;
         var title = RectTransform.Create("Title", rt);
         title.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(460f, 76f));
         title.pivot = new Vector2(0.5f, 0.5f);
-        var ribbon = GameUi.Img(title, RaceLook.Ribbon, 30f);
+        var ribbon = GameUi.Img(title, RaceLook.Ribbon, 30f, blocksPointer: false);
         ribbon.shadowColor = RaceLook.RibbonLip;
         ribbon.shadowOffset = new Vector2(0f, -8f);
-        GiftUi.Caption(title, RaceLook.Title, 44f, RaceLook.RibbonLip);
+        GameUi.Caption(title, RaceLook.Title, 44f, RaceLook.RibbonLip);
         var banner = rt.gameObject.AddComponent<LevelRaceCompleteBanner>();
         banner.items = new LevelRaceCompleteItem[5];
         for (var i = 0; i < 5; i++)
@@ -801,20 +799,20 @@ public sealed class LevelRaceCompleteItem : Component
         rt.PlaceAt(new Vector2(0.5f, 1f), position, new Vector2(780f, height));
         rt.pivot = new Vector2(0.5f, 1f);
         var item = rt.gameObject.AddComponent<LevelRaceCompleteItem>();
-        item.medal = GiftUi.Icon(rt, "Medal", EventIcons.Medal(0), new Vector2(0f, 0.5f), new Vector2(40f, 0f), height - 4f);
+        item.medal = GameUi.Icon(rt, "Medal", EventIcons.Medal(0), new Vector2(0f, 0.5f), new Vector2(40f, 0f), height - 4f);
         var place = RectTransform.Create("Place", item.medal.rectTransform);
         place.anchorMin = Vector2.Zero;
         place.anchorMax = new Vector2(1f, 0.75f);
         place.offsetMin = place.offsetMax = Vector2.Zero;
-        item.placeText = GiftUi.Caption(place, "1", font * 0.75f, GiftUi.Brown);
+        item.placeText = GameUi.Caption(place, "1", font * 0.75f, UiPalette.InkBrown);
         var nameRt = RectTransform.Create("Name", rt);
         nameRt.PlaceAt(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(260f, height));
-        item.nameText = GameUi.Label(nameRt, "", font, GiftUi.Brown, TextAnchor.MiddleLeft);
+        item.nameText = GameUi.Label(nameRt, "", font, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         item.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(280f, height * 0.5f), GiftUi.Orange);
+        item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(280f, height * 0.5f), UiPalette.FaceOrange);
         var progressRt = RectTransform.Create("Progress", rt);
         progressRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, height));
-        item.progressText = GiftUi.Caption(progressRt, "0/0", font, GiftUi.DarkOrange);
+        item.progressText = GameUi.Caption(progressRt, "0/0", font, UiPalette.LipOrange);
         return item;
     }
 }
@@ -846,9 +844,9 @@ public sealed class LevelRaceButton : Component
 
     public static LevelRaceButton Build(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var (rt, button) = EventUi.MenuButton(parent, nameof(LevelRaceButton), "RACE", EventIcons.Flag, RaceLook.Ribbon, RaceLook.RibbonLip, anchor, position);
-        EventUi.Badge(rt, MenuNotificationType.LevelRace);
-        var hand = EventUi.Hand(rt);
+        var (rt, button) = GameUi.MenuButton(parent, nameof(LevelRaceButton), "RACE", EventIcons.Flag, RaceLook.Ribbon, RaceLook.RibbonLip, anchor, position);
+        GameUi.Badge(rt, MenuNotificationType.LevelRace);
+        var hand = GameUi.Hand(rt);
         var c = rt.gameObject.AddComponent<LevelRaceButton>();
         c.button = button;
         c.tutorialHand = hand;

@@ -234,7 +234,7 @@ public sealed class SagaChestScreen : BaseScreen
             rewardImages[i].transform.parent!.gameObject.SetActive(has);
             if (has)
             {
-                GiftUi.FillSlot(rewardImages[i], rewardTexts[i], rewards[i], rewardSprites);
+                GameUi.FillSlot(rewardImages[i], rewardTexts[i], rewards[i], rewardSprites);
             }
         }
     }
@@ -267,24 +267,23 @@ public sealed class SagaChestScreen : BaseScreen
     /// <summary>The screen, stretched over <paramref name="parent"/> and closed (inactive) until opened.</summary>
     public static SagaChestScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(SagaChestScreen), 0.72f);
+        var layer = GameUi.Layer(parent, nameof(SagaChestScreen), 0.72f);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<SagaChestScreen>();
 
         var titleRt = RectTransform.Create("Title", layer);
         titleRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 700f), new Vector2(820f, 150f));
         titleRt.pivot = new Vector2(0.5f, 0.5f);
-        var ribbon = GiftUi.Img(titleRt, GiftUi.Purple, 46f);
-        ribbon.shadowColor = GiftUi.DarkPurple;
+        var ribbon = GameUi.Img(titleRt, UiPalette.FacePurple, 46f, blocksPointer: false);
+        ribbon.shadowColor = UiPalette.LipPurple;
         ribbon.shadowOffset = new Vector2(0f, -14f);
-        ribbon.raycastTarget = false;
-        var title = GiftUi.Caption(titleRt, TitleText, 78f, GiftUi.DarkPurple);
+        var title = GameUi.Caption(titleRt, TitleText, 78f, UiPalette.LipPurple);
         title.outlineWidth = 6f;
 
         var subtitleRt = RectTransform.Create("Subtitle", layer);
         subtitleRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 560f), new Vector2(980f, 90f));
         subtitleRt.pivot = new Vector2(0.5f, 0.5f);
-        screen.subtitleText = GiftUi.Caption(subtitleRt, "", 50f, new Color(0f, 0f, 0f, 0.6f));
+        screen.subtitleText = GameUi.Caption(subtitleRt, "", 50f, Color.black with { a = 0.6f });
         screen.subtitleText.bestFit = true;
         screen.subtitleText.maxSize = 50f;
         screen.subtitleText.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -294,17 +293,17 @@ public sealed class SagaChestScreen : BaseScreen
         var plate = RectTransform.Create("Rewards", layer);
         plate.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -250f), new Vector2(780f, 340f));
         plate.pivot = new Vector2(0.5f, 0.5f);
-        var plateImg = GiftUi.Img(plate, GiftUi.Cream, 50f);
-        plateImg.outlineColor = GiftUi.Gold;
+        var plateImg = GameUi.Img(plate, UiPalette.PanelCream, 50f, blocksPointer: true);
+        plateImg.outlineColor = UiPalette.PanelRimGold;
         plateImg.outlineWidth = 10f;
-        plateImg.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        plateImg.shadowColor = Color.black with { a = 0.3f };
         plateImg.shadowOffset = new Vector2(0f, -16f);
         screen.rewardPlate = plate;
         var images = new Image[2];
         var texts = new Text[2];
         for (var i = 0; i < 2; i++)
         {
-            (images[i], texts[i]) = GiftUi.RewardSlot(plate, "Slot" + i, new Vector2(i == 0 ? -180f : 180f, 0f), 250f);
+            (images[i], texts[i]) = GameUi.RewardSlot(plate, "Slot" + i, new Vector2(i == 0 ? -180f : 180f, 0f), 250f);
         }
         screen.rewardImages = images;
         screen.rewardTexts = texts;
@@ -312,13 +311,13 @@ public sealed class SagaChestScreen : BaseScreen
         var freeStep = RectTransform.Create("FreeStep", layer);
         freeStep.StretchToParent();
         screen.freeStep = freeStep.gameObject;
-        screen.freeClaimButton = GiftUi.BigButton(freeStep, "ClaimButton", "CLAIM", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -590f), new Vector2(600f, 180f));
+        screen.freeClaimButton = GameUi.BigButton(freeStep, "ClaimButton", "CLAIM", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -590f), new Vector2(600f, 180f));
         screen.freeClaimButton.onClick.AddListener(screen.OnFreeClaimClicked);
 
         var adStep = RectTransform.Create("AdStep", layer);
         adStep.StretchToParent();
         screen.adStep = adStep.gameObject;
-        screen.adClaimButton = GiftUi.BigButton(adStep, "AdClaimButton", "CLAIM", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0.5f, 0.5f), new Vector2(0f, -590f), new Vector2(600f, 180f), GiftIcons.Video);
+        screen.adClaimButton = GameUi.BigButton(adStep, "AdClaimButton", "CLAIM", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0.5f), new Vector2(0f, -590f), new Vector2(600f, 180f), GiftIcons.Video);
         screen.adClaimButton.onClick.AddListener(screen.OnAdClaimClicked);
         foreach (var claim in new[] { screen.freeClaimButton, screen.adClaimButton })
         {
@@ -328,14 +327,14 @@ public sealed class SagaChestScreen : BaseScreen
         declineRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -770f), new Vector2(460f, 110f));
         declineRt.pivot = new Vector2(0.5f, 0.5f);
         // A clear face: the words are the button.
-        GiftUi.Img(declineRt, Color.clear, 40f);
+        GameUi.Img(declineRt, Color.clear, 40f, blocksPointer: true);
         screen.declineButton = declineRt.gameObject.AddComponent<Button>();
         screen.declineButton.feedback = PressFeedback.Scale;
         screen.declineButton.onClick.AddListener(screen.OnDeclineClicked);
         var declineTextRt = RectTransform.Create("Text", declineRt);
         declineTextRt.StretchToParent();
-        screen.declineText = GiftUi.Caption(declineTextRt, DeclineLabel, 50f, new Color(0f, 0f, 0f, 0.55f));
-        screen.declineText.color = Color.Hex("#E8EEF8");
+        screen.declineText = GameUi.Caption(declineTextRt, DeclineLabel, 50f, Color.black with { a = 0.55f });
+        screen.declineText.color = UiPalette.DeclineTextWhite;
 
         adStep.gameObject.SetActive(false);
         layer.gameObject.SetActive(false);
@@ -431,15 +430,14 @@ public sealed class SagaChestScreenAnimator : Component
         var rays = RectTransform.Create("Rays", holder);
         rays.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 1100f));
         rays.pivot = new Vector2(0.5f, 0.5f);
-        var r = GiftUi.Img(rays, Color.Hex("#FFD95A") with { a = 0.55f });
+        var r = GameUi.Img(rays, UiPalette.RayGold with { a = 0.55f }, blocksPointer: false);
         r.sprite = GiftIcons.Rays;
-        r.raycastTarget = false;
         component.rays = rays;
 
         var glow = RectTransform.Create("Glow", holder);
         glow.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 640f));
         glow.pivot = new Vector2(0.5f, 0.5f);
-        component.glowImage = GiftUi.Img(glow, Color.Hex("#FFF3B0") with { a = 0.55f });
+        component.glowImage = GameUi.Img(glow, UiPalette.GlowCream with { a = 0.55f }, blocksPointer: true);
         component.glowImage.sprite = GiftIcons.Glow;
         component.glowImage.raycastTarget = false;
         component.glow = glow;
@@ -448,15 +446,14 @@ public sealed class SagaChestScreenAnimator : Component
         chest.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 500f));
         chest.pivot = new Vector2(0.5f, 0.5f);
         component.chest = chest;
-        var body = GiftUi.Img(RectTransform.Create("Base", chest), Color.white);
+        var body = GameUi.Img(RectTransform.Create("Base", chest), Color.white, blocksPointer: false);
         body.rectTransform.StretchToParent();
         body.sprite = GiftIcons.ChestBase;
-        body.raycastTarget = false;
         var lid = RectTransform.Create("Lid", chest);
         lid.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 500f));
         lid.pivot = new Vector2(0.5f, 0.5f);
         component.lid = lid;
-        component.lidImage = GiftUi.Img(lid, Color.white);
+        component.lidImage = GameUi.Img(lid, Color.white, blocksPointer: true);
         component.lidImage.sprite = GiftIcons.ChestLid;
         component.lidImage.raycastTarget = false;
 

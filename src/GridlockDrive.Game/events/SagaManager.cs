@@ -4,6 +4,7 @@ using GridlockDrive.Engine.Tweening;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.State;
+using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Events;
 
@@ -39,7 +40,7 @@ public sealed class SagaManager : Component, IScrollListDataSource
     /// <summary>Where the shown level lands in the view: 0 at the top, 1 at the bottom.</summary>
     public float scrollOffset = 0.6f;
 
-    public Color lineColor = Color.Hex("#FFB41F");
+    public Color lineColor = UiPalette.SagaLineGold;
 
     /// <summary>Trees beside the path; they belong to the grass map and go when the menu brings its own backdrop.</summary>
     public bool showDecor = true;
@@ -241,7 +242,7 @@ public sealed class SagaManager : Component, IScrollListDataSource
         var map = rt.gameObject.AddComponent<Image>();
         if (ground)
         {
-            map.sprite = Shell.GameUi.Gradient("saga-ground", Color.Hex("#B8E986"), Color.Hex("#8FD36A"));
+            map.sprite = Shell.GameUi.Gradient("saga-ground", UiPalette.SagaGroundLight, UiPalette.SagaGroundDark);
         }
         else
         {
@@ -298,7 +299,7 @@ public sealed class FakeContent : Component
         filler.content = list.content;
         filler.up = up;
         var fill = rt.gameObject.AddComponent<Image>();
-        fill.color = !ground ? Color.clear : up ? Color.Hex("#B8E986") : Color.Hex("#8FD36A");
+        fill.color = !ground ? Color.clear : up ? UiPalette.SagaGroundLight : UiPalette.SagaGroundDark;
         fill.raycastTarget = false;
         if (!up)
         {
@@ -306,11 +307,11 @@ public sealed class FakeContent : Component
             flag.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(420f, 110f));
             flag.pivot = new Vector2(0.5f, 0.5f);
             var plate = flag.gameObject.AddComponent<Image>();
-            plate.color = Shell.GiftUi.Green;
+            plate.color = Shell.UiPalette.FaceGreen;
             plate.cornerRadius = 55f;
-            plate.shadowColor = Shell.GiftUi.DarkGreen;
+            plate.shadowColor = Shell.UiPalette.LipGreen;
             plate.raycastTarget = false;
-            Shell.GiftUi.Caption(flag, "START", 60f, Shell.GiftUi.DarkGreen);
+            Shell.GameUi.Caption(flag, "START", 60f, Shell.UiPalette.LipGreen);
         }
         return filler;
     }

@@ -63,7 +63,7 @@ public sealed class SagaTrack : ScrollCell
     /// <summary>The path to the level below.</summary>
     public Image? line;
 
-    public Color lineColor = Color.Hex("#FFB41F");
+    public Color lineColor = UiPalette.SagaLineGold;
 
     /// <summary>The stop (picture, number and markers) that scales.</summary>
     public RectTransform? level;
@@ -178,10 +178,10 @@ public sealed class SagaTrack : ScrollCell
 
     private static Color OutlineFor(int index) => index switch
     {
-        STATUS_FINISHED => Color.Hex("#23752F"),
-        STATUS_BOSS => Color.Hex("#8A0F22"),
-        STATUS_CURRENT => Color.Hex("#B35A00"),
-        _ => Color.Hex("#5D6B80"),
+        STATUS_FINISHED => UiPalette.StopDoneGreen,
+        STATUS_BOSS => UiPalette.StopBossRed,
+        STATUS_CURRENT => UiPalette.StopCurrentAmber,
+        _ => UiPalette.SlateGrey,
     };
 
     /// <summary>Puts the stop across the track and aims the path at the stop of the level below.</summary>
@@ -246,7 +246,7 @@ public sealed class SagaTrack : ScrollCell
         }
 
         var lineRt = Centered(root, "Line", new Vector2(300f, LineWidth));
-        view.line = GiftUi.Img(lineRt, lineColor, LineWidth * 0.5f);
+        view.line = GameUi.Img(lineRt, lineColor, LineWidth * 0.5f, blocksPointer: true);
         view.line.outlineColor = Color.white;
         view.line.outlineWidth = 8f;
         view.line.raycastTarget = false;
@@ -255,7 +255,7 @@ public sealed class SagaTrack : ScrollCell
         view.level = stop;
 
         var glowRt = Centered(stop, "Glow", new Vector2(STOP_SIZE * 1.7f, STOP_SIZE * 1.7f));
-        view.glow = GiftUi.Img(glowRt, Color.Hex("#FFF3A0") with { a = 0.9f });
+        view.glow = GameUi.Img(glowRt, UiPalette.GlowPaleYellow with { a = 0.9f }, blocksPointer: true);
         view.glow.sprite = GiftIcons.Glow;
         view.glow.raycastTarget = false;
 
@@ -264,11 +264,11 @@ public sealed class SagaTrack : ScrollCell
 
         var shadowRt = Centered(stop, "NumberShadow", new Vector2(STOP_SIZE, STOP_SIZE * 0.6f));
         shadowRt.anchoredPosition = new Vector2(0f, -2f);
-        view.numberShadowText = GiftUi.Label(shadowRt, "", 92f, new Color(0f, 0f, 0f, 0.28f));
+        view.numberShadowText = GameUi.LabelOver(shadowRt, "", 92f, Color.black with { a = 0.28f });
         view.numberShadowText.horizontalOverflow = HorizontalWrapMode.Overflow;
         var numberRt = Centered(stop, "Number", new Vector2(STOP_SIZE, STOP_SIZE * 0.6f));
         numberRt.anchoredPosition = new Vector2(0f, 8f);
-        view.numberText = GiftUi.Label(numberRt, "", 92f, Color.white);
+        view.numberText = GameUi.LabelOver(numberRt, "", 92f, Color.white);
         view.numberText.horizontalOverflow = HorizontalWrapMode.Overflow;
         view.numberText.outlineWidth = 7f;
 
@@ -288,9 +288,8 @@ public sealed class SagaTrack : ScrollCell
     private static Image Picture(RectTransform stop, string name)
     {
         var rt = Centered(stop, name, new Vector2(STOP_SIZE, STOP_SIZE));
-        var img = GiftUi.Img(rt, Color.white);
+        var img = GameUi.Img(rt, Color.white, blocksPointer: false);
         img.preserveAspect = true;
-        img.raycastTarget = false;
         return img;
     }
 
@@ -298,14 +297,13 @@ public sealed class SagaTrack : ScrollCell
     {
         var rt = Centered(stop, "BossMarker", new Vector2(230f, 74f));
         rt.anchoredPosition = new Vector2(0f, STOP_SIZE * 0.56f);
-        var pill = GiftUi.Img(rt, Color.Hex("#2B1330"), 37f);
-        pill.outlineColor = Color.Hex("#F0455A");
+        var pill = GameUi.Img(rt, UiPalette.BossPillPlum, 37f, blocksPointer: false);
+        pill.outlineColor = UiPalette.AlertRed;
         pill.outlineWidth = 6f;
-        pill.raycastTarget = false;
-        GiftUi.Icon(rt, "Skull", GiftIcons.Skull, new Vector2(0f, 0.5f), new Vector2(36f, 4f), 84f);
+        GameUi.Icon(rt, "Skull", GiftIcons.Skull, new Vector2(0f, 0.5f), new Vector2(36f, 4f), 84f);
         var text = RectTransform.Create("Text", rt);
         text.StretchToParent(left: 70f, right: 14f);
-        var t = GiftUi.Label(text, "BOSS", 46f, Color.Hex("#FF5C70"));
+        var t = GameUi.LabelOver(text, "BOSS", 46f, UiPalette.BossTextPink);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return rt;
     }
@@ -315,10 +313,9 @@ public sealed class SagaTrack : ScrollCell
         var rt = Centered(stop, "ChestIcon", new Vector2(150f, 150f));
         rt.anchoredPosition = new Vector2(STOP_SIZE * 0.62f, -STOP_SIZE * 0.28f);
         var glow = Centered(rt, "Glow", new Vector2(210f, 210f));
-        var g = GiftUi.Img(glow, Color.Hex("#FFE27A") with { a = 0.85f });
+        var g = GameUi.Img(glow, UiPalette.StarPaleGold with { a = 0.85f }, blocksPointer: false);
         g.sprite = GiftIcons.Glow;
-        g.raycastTarget = false;
-        GiftUi.Icon(rt, "Chest", GiftIcons.Chest, new Vector2(0.5f, 0.5f), Vector2.Zero, 150f);
+        GameUi.Icon(rt, "Chest", GiftIcons.Chest, new Vector2(0.5f, 0.5f), Vector2.Zero, 150f);
         return rt;
     }
 
@@ -327,15 +324,15 @@ public sealed class SagaTrack : ScrollCell
         var rt = Centered(decor, "Tree" + i, new Vector2(150f, 190f));
         var shade = Centered(rt, "Shadow", new Vector2(130f, 40f));
         shade.anchoredPosition = new Vector2(8f, -86f);
-        GiftUi.Img(shade, new Color(0.1f, 0.3f, 0.1f, 0.22f), 20f).raycastTarget = false;
+        GameUi.Img(shade, UiPalette.SagaTreeShade, 20f, blocksPointer: false);
         var trunk = Centered(rt, "Trunk", new Vector2(30f, 70f));
         trunk.anchoredPosition = new Vector2(0f, -56f);
-        GiftUi.Img(trunk, Color.Hex("#8A5A2B"), 12f).raycastTarget = false;
+        GameUi.Img(trunk, UiPalette.SagaTrunkBrown, 12f, blocksPointer: false);
         var crown = Centered(rt, "Crown", new Vector2(140f, 140f));
         crown.anchoredPosition = new Vector2(0f, 20f);
-        GiftUi.Img(crown, Color.Hex("#2E9B45"), 70f).raycastTarget = false;
+        GameUi.Img(crown, UiPalette.SagaCrownGreen, 70f, blocksPointer: false);
         var light = Centered(rt, "Light", new Vector2(88f, 88f));
         light.anchoredPosition = new Vector2(-16f, 38f);
-        GiftUi.Img(light, Color.Hex("#5CCB5F"), 44f).raycastTarget = false;
+        GameUi.Img(light, UiPalette.ChallengeOpenGreen, 44f, blocksPointer: false);
     }
 }

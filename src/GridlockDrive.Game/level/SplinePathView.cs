@@ -1,6 +1,7 @@
 using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
+using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Level;
 
@@ -17,8 +18,8 @@ public static class SplinePathView
     /// <summary>Set by the --show-paths option; the game scene draws the paths after the level is built.</summary>
     public static bool enabled { get; set; }
 
-    private static readonly Color VehiclePath = Color.Hex("#FF2BD6");
-    private static readonly Color WalkerPath = Color.Hex("#FFE500");
+    private static readonly Color VehiclePath = UiPalette.VehiclePathMagenta;
+    private static readonly Color WalkerPath = UiPalette.WalkerPathYellow;
 
     /// <summary>One ribbon per spline under <paramref name="levelRoot"/>, gathered under a "Paths" child.</summary>
     public static GameObject Build(GameObject levelRoot, Func<BezierSpline, bool> isVehiclePath)

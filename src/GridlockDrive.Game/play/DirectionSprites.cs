@@ -2,6 +2,7 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Game.Level;
+using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Play;
 
@@ -92,7 +93,7 @@ public static class DirectionSpriteHelper
     {
         const int n = TextureSize;
         var t = new Texture(n, n, name);
-        var rim = new Color(0.08f, 0.09f, 0.14f);
+        var rim = UiPalette.ArrowRimInk;
         for (var y = 0; y < n; y++)
         {
             for (var x = 0; x < n; x++)

@@ -3,20 +3,21 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using static GridlockDrive.Game.Shell.GameUi;
+using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Services;
 
 /// <summary>The stand-in network's own status page: what it knows, refreshed every frame while open.</summary>
 public sealed class MediationDebuggerScreen : Component
 {
-    private static readonly Color Panel = Color.Hex("#F7F9FC");
-    private static readonly Color Header = Color.Hex("#26324A");
-    private static readonly Color Ink = Color.Hex("#26324A");
-    private static readonly Color Muted = Color.Hex("#6B7890");
-    private static readonly Color Stripe = Color.Hex("#E9EEF6");
-    private static readonly Color Good = Color.Hex("#3DAA55");
-    private static readonly Color Bad = Color.Hex("#D9493E");
-    private static readonly Color Wait = Color.Hex("#E8A23A");
+    private static readonly Color Panel = UiPalette.ToolSheetWhite;
+    private static readonly Color Header = UiPalette.ToolInkNavy;
+    private static readonly Color Ink = UiPalette.ToolInkNavy;
+    private static readonly Color Muted = UiPalette.ToolMutedGrey;
+    private static readonly Color Stripe = UiPalette.ToolFieldGrey;
+    private static readonly Color Good = UiPalette.ToolOkGreen;
+    private static readonly Color Bad = UiPalette.ToolBadRed;
+    private static readonly Color Wait = UiPalette.ToolWaitAmber;
 
     private static UiSprite? _dot;
 
@@ -51,11 +52,11 @@ public sealed class MediationDebuggerScreen : Component
 
         var dim = RectTransform.Create("Dim", root);
         dim.StretchToParent();
-        Img(dim, new Color(0.03f, 0.05f, 0.1f, 0.72f), catchesPointer: true);
+        Img(dim, UiPalette.ToolScrimBlack with { a = 0.72f }, blocksPointer: true);
 
         var panel = Box("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(980f, 1760f));
-        var p = Img(panel, Panel, 48f);
-        p.shadowColor = new Color(0f, 0f, 0f, 0.4f);
+        var p = Img(panel, Panel, 48f, blocksPointer: false);
+        p.shadowColor = Color.black with { a = 0.4f };
         p.shadowOffset = new Vector2(0f, -20f);
 
         var head = RectTransform.Create("Header", panel);
@@ -64,18 +65,18 @@ public sealed class MediationDebuggerScreen : Component
         head.pivot = new Vector2(0.5f, 1f);
         head.sizeDelta = new Vector2(0f, 210f);
         head.anchoredPosition = Vector2.Zero;
-        Img(head, Header, 48f);
+        Img(head, Header, 48f, blocksPointer: false);
         // Square off the header's lower corners where it meets the rows.
         var skirt = RectTransform.Create("Skirt", head);
         skirt.anchorMin = Vector2.Zero;
         skirt.anchorMax = new Vector2(1f, 0f);
         skirt.pivot = new Vector2(0.5f, 0f);
         skirt.sizeDelta = new Vector2(0f, 48f);
-        Img(skirt, Header);
+        Img(skirt, Header, blocksPointer: false);
         var title = Box("Title", head, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 90f));
         Label(title, "Mediation debugger", 64f, Color.white);
         var sub = Box("Subtitle", head, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 60f));
-        var subtitle = Label(sub, "Simulated ad network", 38f, new Color(1f, 1f, 1f, 0.7f));
+        var subtitle = Label(sub, "Simulated ad network", 38f, Color.white with { a = 0.7f });
         subtitle.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         AddRow(panel, "Network", () => (SimulatedAdNetwork.NETWORK_NAME, null));
@@ -104,7 +105,7 @@ public sealed class MediationDebuggerScreen : Component
 
         var close = Box("CloseButton", panel, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(480f, 130f));
         close.pivot = new Vector2(0.5f, 0f);
-        closeButton = PillButton(close, "CLOSE", 58f, Color.Hex("#3FA3F5"), Color.Hex("#1F6AB8"), 50f);
+        closeButton = PillButton(close, "CLOSE", 58f, UiPalette.FaceBlue, UiPalette.LipBlue, 50f);
         closeButton.onClick.AddListener(Close);
     }
 
@@ -117,12 +118,12 @@ public sealed class MediationDebuggerScreen : Component
         rt.pivot = new Vector2(0.5f, 1f);
         rt.sizeDelta = new Vector2(-60f, ROW_HEIGHT);
         rt.anchoredPosition = new Vector2(0f, -240f - i * ROW_HEIGHT);
-        Img(rt, i % 2 == 0 ? Stripe : Panel, 22f);
+        Img(rt, i % 2 == 0 ? Stripe : Panel, 22f, blocksPointer: false);
         var name = ChildLabel(rt, "Label", label, 38f, Muted, TextAnchor.MiddleLeft, left: 30f, right: 600f);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
         var dotRt = Box("Dot", rt, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(30f, 30f));
         dotRt.pivot = new Vector2(1f, 0.5f);
-        var dot = Img(dotRt, Color.white);
+        var dot = Img(dotRt, Color.white, blocksPointer: false);
         dot.sprite = _dot;
         var value = ChildLabel(rt, "Value", "", 40f, Ink, TextAnchor.MiddleRight, left: 310f, right: 80f);
         value.bestFit = true;

@@ -3,6 +3,7 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using static GridlockDrive.Game.Shell.GameUi;
+using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Services;
 
@@ -13,11 +14,11 @@ namespace GridlockDrive.Game.Services;
 /// </summary>
 public sealed class RewardedVideoOverlay : Component
 {
-    private static readonly Color Backdrop = Color.Hex("#0D1220");
-    private static readonly Color Gold = Color.Hex("#FFC83D");
-    private static readonly Color Green = Color.Hex("#4CC25A");
-    private static readonly Color GreenLip = Color.Hex("#2C8A3A");
-    private static readonly Color Asphalt = Color.Hex("#3A3F4B");
+    private static readonly Color Backdrop = UiPalette.AdBackdropBlack;
+    private static readonly Color Gold = UiPalette.AdGold;
+    private static readonly Color Green = UiPalette.FaceGreen;
+    private static readonly Color GreenLip = UiPalette.LipGreen;
+    private static readonly Color Asphalt = UiPalette.AsphaltGrey;
 
     private static UiSprite? _disc;
     private static UiSprite? _ring;
@@ -115,11 +116,11 @@ public sealed class RewardedVideoOverlay : Component
     {
         _disc ??= Disc("ad disc", Color.white, 128);
         _ring ??= Ring("ad ring", Color.white, 160, 0.14f);
-        _sky ??= Gradient("ad sky", Color.Hex("#7FD3FF"), Color.Hex("#D8F3FF"));
+        _sky ??= Gradient("ad sky", UiPalette.AdSkyBlue, UiPalette.AdSkyPale);
 
         var backdrop = RectTransform.Create("Backdrop", root);
         backdrop.StretchToParent();
-        Img(backdrop, Backdrop, catchesPointer: true);
+        Img(backdrop, Backdrop, blocksPointer: true);
 
         // ---- title bar ----
         var bar = RectTransform.Create("TitleBar", root);
@@ -130,19 +131,19 @@ public sealed class RewardedVideoOverlay : Component
         bar.anchoredPosition = Vector2.Zero;
 
         var pill = Box("AdPill", bar, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(104f, 64f));
-        Img(pill, Gold, 20f);
-        ChildLabel(pill, "Text", "AD", 40f, Color.Hex("#3B2A00"));
+        Img(pill, Gold, 20f, blocksPointer: false);
+        ChildLabel(pill, "Text", "AD", 40f, UiPalette.AdTagInk);
 
         var title = Box("Title", bar, new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(560f, 100f));
         var titleText = Label(title, "Rewarded video", 60f, Color.white, TextAnchor.MiddleLeft);
         titleText.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var badge = Box("Countdown", bar, new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 130f));
-        var disc = Img(badge, new Color(1f, 1f, 1f, 0.1f));
+        var disc = Img(badge, Color.white with { a = 0.1f }, blocksPointer: false);
         disc.sprite = _disc;
         var ringRt = RectTransform.Create("Ring", badge);
         ringRt.StretchToParent();
-        _ringFill = Img(ringRt, Gold);
+        _ringFill = Img(ringRt, Gold, blocksPointer: false);
         _ringFill.sprite = _ring;
         _ringFill.fillMethod = ImageFill.Radial360;
         _countdown = ChildLabel(badge, "Seconds", "", 54f, Color.white);
@@ -150,11 +151,11 @@ public sealed class RewardedVideoOverlay : Component
         var closeHolder = Box("Close", bar, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(120f, 120f));
         _closeGlow = RectTransform.Create("Glow", closeHolder);
         _closeGlow.StretchToParent(-14f, -14f, -14f, -14f);
-        Img(_closeGlow, Green with { a = 0.35f }).sprite = _disc;
+        Img(_closeGlow, Green with { a = 0.35f }, blocksPointer: false).sprite = _disc;
         _closeGlow.gameObject.SetActive(false);
         var close = RectTransform.Create("CloseButton", closeHolder);
         close.StretchToParent();
-        _closeFace = Img(close, new Color(1f, 1f, 1f, 0.16f), catchesPointer: true);
+        _closeFace = Img(close, Color.white with { a = 0.16f }, blocksPointer: true);
         _closeFace.sprite = _disc;
         ChildLabel(close, "Cross", "\u2715", 58f, Color.white);
         closeButton = close.gameObject.AddComponent<Button>();
@@ -163,33 +164,33 @@ public sealed class RewardedVideoOverlay : Component
         // ---- the advert ----
         var frameRt = RectTransform.Create("VideoFrame", root);
         frameRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1024f, 1324f));
-        var frame = Img(frameRt, Color.Hex("#2A3350"), 18f);
-        frame.shadowColor = new Color(0f, 0f, 0f, 0.5f);
+        var frame = Img(frameRt, UiPalette.AdFrameNavy, 18f, blocksPointer: false);
+        frame.shadowColor = Color.black with { a = 0.5f };
         frame.shadowOffset = new Vector2(0f, -16f);
         var video = RectTransform.Create("Video", frameRt);
         video.StretchToParent(12f, 12f, 12f, 12f);
-        Img(video, Color.Hex("#1C2438"));
+        Img(video, UiPalette.AdScreenNavy, blocksPointer: false);
         video.gameObject.AddComponent<RectMask>();
         BuildScene(video);
 
         // ---- under the video ----
         var caption = RectTransform.Create("Caption", root);
         caption.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 120f));
-        _caption = Label(caption, "Watch to the end to earn your reward", 44f, new Color(1f, 1f, 1f, 0.75f));
+        _caption = Label(caption, "Watch to the end to earn your reward", 44f, Color.white with { a = 0.75f });
     }
 
     private void BuildScene(RectTransform video)
     {
         var sky = RectTransform.Create("Sky", video);
         sky.StretchToParent();
-        Img(sky, Color.white).sprite = _sky;
+        Img(sky, Color.white, blocksPointer: false).sprite = _sky;
 
         _sun = Box("Sun", video, new Vector2(1f, 1f), new Vector2(-160f, -400f), new Vector2(190f, 190f));
-        Img(_sun, Color.Hex("#FFE066")).sprite = _disc;
+        Img(_sun, UiPalette.TrophyLightGold, blocksPointer: false).sprite = _disc;
 
         // Rolling hills behind the road.
-        Hill(video, new Vector2(-260f, 300f), new Vector2(760f, 520f), Color.Hex("#8ED36B"));
-        Hill(video, new Vector2(330f, 270f), new Vector2(900f, 560f), Color.Hex("#6BC255"));
+        Hill(video, new Vector2(-260f, 300f), new Vector2(760f, 520f), UiPalette.AdHillLight);
+        Hill(video, new Vector2(330f, 270f), new Vector2(900f, 560f), UiPalette.AdHillDark);
 
         for (var i = 0; i < TREES; i++)
         {
@@ -198,9 +199,9 @@ public sealed class RewardedVideoOverlay : Component
             tree.pivot = new Vector2(0.5f, 0f);
             tree.sizeDelta = new Vector2(120f, 230f);
             var trunk = Box("Trunk", tree, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(26f, 90f));
-            Img(trunk, Color.Hex("#8A5A33"), 8f);
+            Img(trunk, UiPalette.AdTrunkBrown, 8f, blocksPointer: false);
             var crown = Box("Crown", tree, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(120f, 160f));
-            Img(crown, Color.Hex("#3FA34D"), 60f);
+            Img(crown, UiPalette.AdCrownGreen, 60f, blocksPointer: false);
             _trees[i] = tree;
         }
 
@@ -210,23 +211,23 @@ public sealed class RewardedVideoOverlay : Component
         road.pivot = new Vector2(0.5f, 0f);
         road.sizeDelta = new Vector2(0f, 300f);
         road.anchoredPosition = new Vector2(0f, 150f);
-        Img(road, Asphalt);
+        Img(road, Asphalt, blocksPointer: false);
         var kerbTop = RectTransform.Create("KerbTop", road);
         kerbTop.anchorMin = new Vector2(0f, 1f);
         kerbTop.anchorMax = Vector2.One;
         kerbTop.sizeDelta = new Vector2(0f, 14f);
-        Img(kerbTop, Color.white);
+        Img(kerbTop, Color.white, blocksPointer: false);
         var kerbBottom = RectTransform.Create("KerbBottom", road);
         kerbBottom.anchorMin = Vector2.Zero;
         kerbBottom.anchorMax = new Vector2(1f, 0f);
         kerbBottom.sizeDelta = new Vector2(0f, 14f);
-        Img(kerbBottom, Color.white);
+        Img(kerbBottom, Color.white, blocksPointer: false);
         for (var i = 0; i < DASHES; i++)
         {
             var dash = RectTransform.Create("Dash" + i.ToString(CultureInfo.InvariantCulture), road);
             dash.anchorMin = dash.anchorMax = new Vector2(0f, 0.5f);
             dash.sizeDelta = new Vector2(90f, 16f);
-            Img(dash, new Color(1f, 1f, 1f, 0.9f), 6f);
+            Img(dash, Color.white with { a = 0.9f }, 6f, blocksPointer: false);
             _dashes[i] = dash;
         }
 
@@ -236,7 +237,7 @@ public sealed class RewardedVideoOverlay : Component
         ground.anchorMax = new Vector2(1f, 0f);
         ground.pivot = new Vector2(0.5f, 0f);
         ground.sizeDelta = new Vector2(0f, 150f);
-        Img(ground, Color.Hex("#5DB34A"));
+        Img(ground, UiPalette.AdGroundGreen, blocksPointer: false);
 
         _car = Box("Car", video, new Vector2(0.5f, 0f), new Vector2(-40f, 330f), new Vector2(330f, 150f));
         _car.pivot = new Vector2(0.5f, 0f);
@@ -244,19 +245,19 @@ public sealed class RewardedVideoOverlay : Component
 
         var headline = Box("Headline", video, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(900f, 120f));
         var h = Label(headline, "PARKING PARTY", 84f, Color.white);
-        h.outlineColor = Color.Hex("#1F6AB8");
+        h.outlineColor = UiPalette.LipBlue;
         h.outlineWidth = 8f;
-        h.shadowColor = new Color(0f, 0.15f, 0.35f, 0.5f);
+        h.shadowColor = UiPalette.AdTitleShadowNavy;
         h.shadowOffset = new Vector2(0f, -8f);
         var tag = Box("Tagline", video, new Vector2(0.5f, 1f), new Vector2(0f, -225f), new Vector2(900f, 80f));
-        Label(tag, "Can you park them all?", 46f, Color.Hex("#1F4E8A"));
+        Label(tag, "Can you park them all?", 46f, UiPalette.AdTaglineBlue);
 
         // The breathing is on a holder, so it does not fight the button's own press animation.
         _cta = Box("Play", video, new Vector2(0.5f, 0f), new Vector2(0f, 75f), new Vector2(460f, 110f));
         _cta.pivot = new Vector2(0.5f, 0.5f);
         var ctaRt = RectTransform.Create("PlayButton", _cta);
         ctaRt.StretchToParent();
-        ctaButton = PillButton(ctaRt, "\u25B6 PLAY FREE", 50f, Color.Hex("#FF7A1A"), Color.Hex("#C2500A"), 55f);
+        ctaButton = PillButton(ctaRt, "\u25B6 PLAY FREE", 50f, UiPalette.FaceOrange, UiPalette.LipOrange, 55f);
         ctaButton.onClick.AddListener(() => _clicked?.Invoke());
 
         var track = RectTransform.Create("ProgressTrack", video);
@@ -264,10 +265,10 @@ public sealed class RewardedVideoOverlay : Component
         track.anchorMax = new Vector2(1f, 0f);
         track.pivot = new Vector2(0.5f, 0f);
         track.sizeDelta = new Vector2(0f, 14f);
-        Img(track, new Color(0f, 0f, 0f, 0.35f));
+        Img(track, Color.black with { a = 0.35f }, blocksPointer: false);
         var fill = RectTransform.Create("ProgressFill", track);
         fill.StretchToParent();
-        _progress = Img(fill, Gold);
+        _progress = Img(fill, Gold, blocksPointer: false);
         _progress.fillMethod = ImageFill.Horizontal;
     }
 
@@ -275,30 +276,30 @@ public sealed class RewardedVideoOverlay : Component
     {
         var hill = Box("Hill", video, new Vector2(0.5f, 0f), position, size);
         hill.pivot = new Vector2(0.5f, 0.5f);
-        Img(hill, color, size.X * 0.5f);
+        Img(hill, color, size.X * 0.5f, blocksPointer: false);
     }
 
     private void Car(RectTransform car)
     {
         var body = Box("Body", car, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(330f, 90f));
         body.pivot = new Vector2(0.5f, 0f);
-        var b = Img(body, Color.Hex("#FF4D5E"), 34f);
-        b.shadowColor = Color.Hex("#C22F3F");
+        var b = Img(body, UiPalette.AdCarRed, 34f, blocksPointer: false);
+        b.shadowColor = UiPalette.AdCarRedLip;
         b.shadowOffset = new Vector2(0f, -10f);
         var cabin = Box("Cabin", car, new Vector2(0.5f, 0f), new Vector2(-10f, 100f), new Vector2(190f, 80f));
         cabin.pivot = new Vector2(0.5f, 0f);
-        Img(cabin, Color.Hex("#FF6B7A"), 30f);
+        Img(cabin, UiPalette.AdCarCabinPink, 30f, blocksPointer: false);
         var window = Box("Window", cabin, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(150f, 46f));
-        Img(window, Color.Hex("#CFF2FF"), 16f);
+        Img(window, UiPalette.AdWindowBlue, 16f, blocksPointer: false);
         var lamp = Box("Lamp", body, new Vector2(1f, 0.5f), new Vector2(-8f, 10f), new Vector2(26f, 22f));
-        Img(lamp, Color.Hex("#FFF3B0"), 8f);
+        Img(lamp, UiPalette.GlowCream, 8f, blocksPointer: false);
         foreach (var x in new[] { -95f, 95f })
         {
             var wheel = Box("Wheel", car, new Vector2(0.5f, 0f), new Vector2(x, 0f), new Vector2(84f, 84f));
             wheel.pivot = new Vector2(0.5f, 0f);
-            Img(wheel, Color.Hex("#22252C")).sprite = _disc;
+            Img(wheel, UiPalette.TyreBlack, blocksPointer: false).sprite = _disc;
             var hub = Box("Hub", wheel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f));
-            Img(hub, Color.Hex("#C9CED8")).sprite = _disc;
+            Img(hub, UiPalette.HubGrey, blocksPointer: false).sprite = _disc;
         }
     }
 

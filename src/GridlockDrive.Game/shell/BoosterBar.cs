@@ -31,13 +31,13 @@ public static class BoosterBar
     public const string RemoveVehicleTitle = "Tap a vehicle to fly it away!";
     public const string GiveHintTitle = "Tap anywhere for a hint!";
 
-    private static readonly Color HeliFace = Color.Hex("#3FA3F5");
-    private static readonly Color HeliLip = Color.Hex("#1F6AB8");
-    private static readonly Color HintFace = Color.Hex("#FFB21A");
-    private static readonly Color HintLip = Color.Hex("#C27200");
-    private static readonly Color LockedFace = Color.Hex("#B4BECC");
-    private static readonly Color LockedLip = Color.Hex("#7D8899");
-    private static readonly Color Ink = Color.Hex("#2B2F3A");
+    private static readonly Color HeliFace = UiPalette.FaceBlue;
+    private static readonly Color HeliLip = UiPalette.LipBlue;
+    private static readonly Color HintFace = UiPalette.HintFace;
+    private static readonly Color HintLip = UiPalette.HintLip;
+    private static readonly Color LockedFace = UiPalette.BoosterLockedGrey;
+    private static readonly Color LockedLip = UiPalette.BoosterLockedLip;
+    private static readonly Color Ink = UiPalette.BoosterInk;
 
     /// <summary>Where the banner's centre sits below the top of the screen on a canvas of the boosters' own.</summary>
     public const float BannerTopOwnCanvas = -84f;
@@ -95,32 +95,32 @@ public static class BoosterBar
 
         var armed = RectTransform.Create("Armed", rt);
         armed.StretchToParent(-12f, -12f, -12f, -12f);
-        var ring = GameUi.Img(armed, new Color(1f, 0.95f, 0.45f, 0.35f), 54f);
-        ring.outlineColor = Color.Hex("#FFE14A");
+        var ring = GameUi.Img(armed, UiPalette.BoosterArmedGlow, 54f, blocksPointer: false);
+        ring.outlineColor = UiPalette.BoosterRingYellow;
         ring.outlineWidth = 8f;
         armed.gameObject.SetActive(false);
 
         // Locked: grey, the booster faded under a padlock, and the level it opens at.
         var locked = StateFace(rt, "Locked", LockedFace, LockedLip, out var lockedButton);
-        var dim = GiftUi.Icon(locked, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 112f);
-        dim.color = new Color(0.62f, 0.66f, 0.74f, 0.55f);
-        GiftUi.Icon(locked, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), 80f);
+        var dim = GameUi.Icon(locked, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 112f);
+        dim.color = UiPalette.BoosterLockedDim;
+        GameUi.Icon(locked, "Lock", GiftIcons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), 80f);
         Pill(locked, "Unlock Level", "Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture), Ink, 150f, 25f);
 
         // Usable: the booster on its colour, its stock in a red badge.
         var canUse = StateFace(rt, "CanUse", face, lip, out var useButton);
-        GiftUi.Icon(canUse, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), 122f);
-        var count = Badge(canUse, "Count", Color.Hex("#F0455A"), Color.Hex("#A3172B"));
-        var countText = GiftUi.Caption(count, "0", 42f, Color.Hex("#A3172B"));
+        GameUi.Icon(canUse, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), 122f);
+        var count = Badge(canUse, "Count", UiPalette.AlertRed, UiPalette.AlertRedLip);
+        var countText = GameUi.Caption(count, "0", 42f, UiPalette.AlertRedLip);
         countText.outlineWidth = 4f;
 
         // Empty: the same, with a green "+" and a video mark: one more for watching.
         var rewarded = StateFace(rt, "Rewarded", face, lip, out var adButton);
-        GiftUi.Icon(rewarded, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 112f);
-        var plus = Badge(rewarded, "Plus", GiftUi.Green, GiftUi.DarkGreen);
-        GiftUi.Caption(plus, "+", 56f, GiftUi.DarkGreen).outlineWidth = 4f;
-        var adPill = Pill(rewarded, "Ad", "", GiftUi.Green, 104f, 24f);
-        GiftUi.Icon(adPill, "Video", GiftIcons.Video, new Vector2(0.5f, 0.5f), Vector2.Zero, 52f);
+        GameUi.Icon(rewarded, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 112f);
+        var plus = Badge(rewarded, "Plus", UiPalette.FaceGreen, UiPalette.LipGreen);
+        GameUi.Caption(plus, "+", 56f, UiPalette.LipGreen).outlineWidth = 4f;
+        var adPill = Pill(rewarded, "Ad", "", UiPalette.FaceGreen, 104f, 24f);
+        GameUi.Icon(adPill, "Video", GiftIcons.Video, new Vector2(0.5f, 0.5f), Vector2.Zero, 52f);
 
         var tooltip = Tooltip(rt, "Unlocks at Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture));
 
@@ -147,7 +147,7 @@ public static class BoosterBar
     {
         var rt = RectTransform.Create(name, parent);
         rt.StretchToParent();
-        var img = GiftUi.Img(rt, face, 44f);
+        var img = GameUi.Img(rt, face, 44f, blocksPointer: true);
         img.outlineColor = Color.white;
         img.outlineWidth = 7f;
         img.shadowColor = lip;
@@ -164,7 +164,7 @@ public static class BoosterBar
         rt.PlaceAt(new Vector2(1f, 1f), Vector2.Zero, new Vector2(68f, 68f));
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.anchoredPosition = new Vector2(-6f, -6f);
-        var img = GameUi.Img(rt, face, 34f);
+        var img = GameUi.Img(rt, face, 34f, blocksPointer: false);
         img.outlineColor = Color.white;
         img.outlineWidth = 6f;
         img.shadowColor = rim;
@@ -178,12 +178,12 @@ public static class BoosterBar
         var rt = RectTransform.Create(name, parent);
         rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, -10f), new Vector2(width, 46f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var img = GameUi.Img(rt, color, 23f);
+        var img = GameUi.Img(rt, color, 23f, blocksPointer: false);
         img.outlineColor = Color.white;
         img.outlineWidth = 5f;
         if (caption.Length > 0)
         {
-            var t = GiftUi.Caption(rt, caption, fontSize, color);
+            var t = GameUi.Caption(rt, caption, fontSize, color);
             t.outlineWidth = 0f;
         }
         return rt;
@@ -201,13 +201,13 @@ public static class BoosterBar
         tail.PlaceAt(new Vector2(fromLeft ? 0.14f : 0.86f, 0f), Vector2.Zero, new Vector2(36f, 36f));
         tail.pivot = new Vector2(0.5f, 0.5f);
         tail.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 45f * Mathf.Deg2Rad);
-        GameUi.Img(tail, GiftUi.Cream, 6f);
-        var bubble = GameUi.Img(rt, GiftUi.Cream, 40f);
-        bubble.outlineColor = GiftUi.Gold;
+        GameUi.Img(tail, UiPalette.PanelCream, 6f, blocksPointer: false);
+        var bubble = GameUi.Img(rt, UiPalette.PanelCream, 40f, blocksPointer: false);
+        bubble.outlineColor = UiPalette.PanelRimGold;
         bubble.outlineWidth = 6f;
-        bubble.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        bubble.shadowColor = Color.black with { a = 0.3f };
         bubble.shadowOffset = new Vector2(0f, -8f);
-        GameUi.ChildLabel(rt, "Text", text, 34f, GiftUi.Brown);
+        GameUi.ChildLabel(rt, "Text", text, 34f, UiPalette.InkBrown);
         rt.transform.localScale = new Vector3(0f, 0f, 1f);
 
         var animator = rt.gameObject.AddComponent<Animator>();
@@ -231,20 +231,20 @@ public static class BoosterBar
         rt.pivot = new Vector2(0.5f, 0.5f);
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var panel = GameUi.Img(rt, new Color(0.04f, 0.1f, 0.24f, 0.82f), 70f);
+        var panel = GameUi.Img(rt, UiPalette.BoosterPanelNavy, 70f, blocksPointer: false);
         panel.outlineColor = face;
         panel.outlineWidth = 8f;
         var disc = RectTransform.Create("Disc", rt);
         disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(140f, 140f));
         disc.pivot = new Vector2(0f, 0.5f);
-        var discImg = GameUi.Img(disc, face, 70f);
+        var discImg = GameUi.Img(disc, face, 70f, blocksPointer: false);
         discImg.outlineColor = Color.white;
         discImg.outlineWidth = 7f;
         discImg.shadowColor = lip;
         discImg.shadowOffset = new Vector2(0f, -8f);
-        GiftUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 104f);
+        GameUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 104f);
         var label = GameUi.ChildLabel(rt, "Title", title, 42f, Color.white, TextAnchor.MiddleCenter, left: 170f, right: 30f);
-        label.outlineColor = new Color(0f, 0f, 0f, 0.4f);
+        label.outlineColor = Color.black with { a = 0.4f };
         label.outlineWidth = 3f;
         group.alpha = 0f;
         rt.transform.localScale = new Vector3(0.8f, 0.8f, 1f);

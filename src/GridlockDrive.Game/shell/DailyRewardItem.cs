@@ -152,8 +152,8 @@ public sealed class DailyRewardItem : Component
         {
             mark.color = Color.white;
         }
-        card!.color = claimed ? Color.Hex("#E9DCC4") : today ? Color.Hex("#FFF1C2") : Color.white;
-        card.outlineColor = today ? Color.Hex("#FFB000") : Color.Hex("#E6D2AE");
+        card!.color = claimed ? UiPalette.CardClaimedTan : today ? UiPalette.CardTodayCream : Color.white;
+        card.outlineColor = today ? UiPalette.CardTodayGold : UiPalette.PlateRimTan;
         card.outlineWidth = today ? 10f : 5f;
         highlight!.gameObject.SetActive(today);
         icon!.transform.localScale = Vector3.One;
@@ -274,13 +274,13 @@ public sealed class DailyRewardItem : Component
 
         var glowRt = RectTransform.Create("Highlight", rt);
         glowRt.StretchToParent(-26f, -26f, -26f, -26f);
-        item.highlight = GiftUi.Img(glowRt, Color.Hex("#FFD84A") with { a = 0.55f }, 60f);
+        item.highlight = GameUi.Img(glowRt, UiPalette.CardGlowGold with { a = 0.55f }, 60f, blocksPointer: true);
         item.highlight.raycastTarget = false;
 
         var cardRt = RectTransform.Create("Card", rt);
         cardRt.StretchToParent();
-        item.card = GiftUi.Img(cardRt, Color.white, 36f);
-        item.card.shadowColor = Color.Hex("#D9C4A0");
+        item.card = GameUi.Img(cardRt, Color.white, 36f, blocksPointer: true);
+        item.card.shadowColor = UiPalette.CardShadowTan;
         item.card.shadowOffset = new Vector2(0f, -10f);
         item.claimButton = rt.gameObject.AddComponent<Button>();
         item.claimButton.targetGraphic = item.card;
@@ -292,9 +292,8 @@ public sealed class DailyRewardItem : Component
         header.pivot = new Vector2(0.5f, 1f);
         header.sizeDelta = new Vector2(-24f, 72f);
         header.anchoredPosition = new Vector2(0f, -12f);
-        var band = GiftUi.Img(header, day == LAST_DAY ? GiftUi.Purple : GiftUi.Blue, 26f);
-        band.raycastTarget = false;
-        item.dayText = GiftUi.Caption(header, "Day " + day.ToString(CultureInfo.InvariantCulture), 44f, day == LAST_DAY ? GiftUi.DarkPurple : GiftUi.DarkBlue);
+        var band = GameUi.Img(header, day == LAST_DAY ? UiPalette.FacePurple : UiPalette.FaceBlue, 26f, blocksPointer: false);
+        item.dayText = GameUi.Caption(header, "Day " + day.ToString(CultureInfo.InvariantCulture), 44f, day == LAST_DAY ? UiPalette.LipPurple : UiPalette.LipBlue);
 
         var iconSize = wide ? 200f : 150f;
         var iconRt = RectTransform.Create("Icon", rt);
@@ -305,7 +304,7 @@ public sealed class DailyRewardItem : Component
         var raysRt = RectTransform.Create("Rays", iconRt);
         raysRt.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(iconSize * 2.4f, iconSize * 2.4f));
         raysRt.pivot = new Vector2(0.5f, 0.5f);
-        item.raysImage = GiftUi.Img(raysRt, Color.Hex("#FFD24A") with { a = 0.8f });
+        item.raysImage = GameUi.Img(raysRt, UiPalette.CardRayGold with { a = 0.8f }, blocksPointer: true);
         item.raysImage.sprite = GiftIcons.Rays;
         item.raysImage.raycastTarget = false;
         item.rays = raysRt;
@@ -316,9 +315,9 @@ public sealed class DailyRewardItem : Component
         Vector2[] at = [new(-26f, -22f), new(26f, -22f), new(0f, 14f)];
         foreach (var p in at)
         {
-            GiftUi.Icon(pile, "Coin", GiftIcons.Coin, new Vector2(0.5f, 0.5f), p * (iconSize / 150f), iconSize * 0.62f);
+            GameUi.Icon(pile, "Coin", GiftIcons.Coin, new Vector2(0.5f, 0.5f), p * (iconSize / 150f), iconSize * 0.62f);
         }
-        item.iconImage = GiftUi.Icon(iconRt, "Picture", GiftIcons.GiftBox, new Vector2(0.5f, 0.5f), Vector2.Zero, iconSize);
+        item.iconImage = GameUi.Icon(iconRt, "Picture", GiftIcons.GiftBox, new Vector2(0.5f, 0.5f), Vector2.Zero, iconSize);
 
         var amountRt = RectTransform.Create("Amount", rt);
         if (wide)
@@ -333,17 +332,16 @@ public sealed class DailyRewardItem : Component
             amountRt.sizeDelta = new Vector2(-20f, 70f);
             amountRt.anchoredPosition = new Vector2(0f, 12f);
         }
-        var amount = GiftUi.Caption(amountRt, "0", wide ? 84f : 52f, GiftUi.Brown);
+        var amount = GameUi.Caption(amountRt, "0", wide ? 84f : 52f, UiPalette.InkBrown);
         amount.outlineWidth = 0f;
-        amount.color = GiftUi.Brown;
+        amount.color = UiPalette.InkBrown;
         item.coinTexts = [amount];
 
         var mark = RectTransform.Create("Claimed", rt);
         mark.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(120f, 120f));
         mark.pivot = new Vector2(0.5f, 0.5f);
-        var markImg = GiftUi.Img(mark, Color.white);
+        var markImg = GameUi.Img(mark, Color.white, blocksPointer: false);
         markImg.sprite = GiftIcons.Check;
-        markImg.raycastTarget = false;
         item.claimedMark = mark.gameObject;
 
         item.animator = rt.gameObject.AddComponent<Animator>();

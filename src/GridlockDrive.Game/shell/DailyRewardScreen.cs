@@ -114,12 +114,12 @@ public sealed class DailyRewardScreen : BaseScreen
     /// <summary>The screen, stretched over <paramref name="parent"/> and closed (inactive) until opened.</summary>
     public static DailyRewardScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(DailyRewardScreen));
+        var layer = GameUi.Layer(parent, nameof(DailyRewardScreen));
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<DailyRewardScreen>();
-        var panel = GiftUi.Panel(layer, new Vector2(0f, -40f), new Vector2(980f, 1520f));
-        GiftUi.Ribbon(panel, TitleText, GiftUi.Orange, GiftUi.DarkOrange);
-        var subtitle = GiftUi.Label(GiftUi.Band(panel, "Subtitle", -110f, 80f), SubtitleText, 44f, GiftUi.SoftBrown);
+        var panel = GameUi.Panel(layer, new Vector2(0f, -40f), new Vector2(980f, 1520f));
+        GameUi.Ribbon(panel, TitleText, UiPalette.FaceOrange, UiPalette.LipOrange);
+        var subtitle = GameUi.LabelOver(GameUi.Band(panel, "Subtitle", -110f, 80f), SubtitleText, 44f, UiPalette.InkSoftBrown);
         subtitle.bestFit = true;
         subtitle.maxSize = 44f;
 
@@ -136,7 +136,7 @@ public sealed class DailyRewardScreen : BaseScreen
         items[6] = DailyRewardItem.Build(grid, 7, new Vector2(0f, -365f), new Vector2(876f, 300f));
         screen.items = items;
 
-        screen.claimButton = GiftUi.BigButton(panel, "ClaimButton", "CLAIM", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 170f));
+        screen.claimButton = GameUi.BigButton(panel, "ClaimButton", "CLAIM", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 170f));
         layer.gameObject.SetActive(false);
         return screen;
     }

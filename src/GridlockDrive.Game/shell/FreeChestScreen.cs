@@ -62,7 +62,7 @@ public sealed class FreeChestScreen : BaseScreen
             rewardImages[i].transform.parent!.gameObject.SetActive(has);
             if (has)
             {
-                GiftUi.FillSlot(rewardImages[i], rewardTexts[i], rewards[i], rewardSprites);
+                GameUi.FillSlot(rewardImages[i], rewardTexts[i], rewards[i], rewardSprites);
             }
         }
         if (closeButton != null)
@@ -104,50 +104,49 @@ public sealed class FreeChestScreen : BaseScreen
     /// <summary>The screen, stretched over <paramref name="parent"/> and closed (inactive) until opened.</summary>
     public static FreeChestScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(FreeChestScreen), 0.72f);
+        var layer = GameUi.Layer(parent, nameof(FreeChestScreen), 0.72f);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<FreeChestScreen>();
 
         var titleRt = RectTransform.Create("Title", layer);
         titleRt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 640f), new Vector2(760f, 150f));
         titleRt.pivot = new Vector2(0.5f, 0.5f);
-        var ribbon = GiftUi.Img(titleRt, GiftUi.Blue, 46f);
-        ribbon.shadowColor = GiftUi.DarkBlue;
+        var ribbon = GameUi.Img(titleRt, UiPalette.FaceBlue, 46f, blocksPointer: false);
+        ribbon.shadowColor = UiPalette.LipBlue;
         ribbon.shadowOffset = new Vector2(0f, -14f);
-        ribbon.raycastTarget = false;
-        GiftUi.Caption(titleRt, TitleText, 78f, GiftUi.DarkBlue).outlineWidth = 6f;
+        GameUi.Caption(titleRt, TitleText, 78f, UiPalette.LipBlue).outlineWidth = 6f;
 
         var stage = RectTransform.Create("Stage", layer);
         stage.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(600f, 600f));
         stage.pivot = new Vector2(0.5f, 0.5f);
-        var rays = GiftUi.Icon(stage, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), Vector2.Zero, 1150f);
-        rays.color = Color.Hex("#8FD0FF") with { a = 0.6f };
+        var rays = GameUi.Icon(stage, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), Vector2.Zero, 1150f);
+        rays.color = UiPalette.ChestRayBlue with { a = 0.6f };
         var spin = rays.gameObject.AddComponent<Spin>();
         spin.degreesPerSecond = -18f;
-        var glow = GiftUi.Icon(stage, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 700f);
-        glow.color = Color.Hex("#FFF3B0") with { a = 0.75f };
-        var chest = GiftUi.Icon(stage, "ChestBase", GiftIcons.ChestBase, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), 480f);
-        var lid = GiftUi.Icon(stage, "ChestLid", GiftIcons.ChestLid, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), 480f);
+        var glow = GameUi.Icon(stage, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 700f);
+        glow.color = UiPalette.GlowCream with { a = 0.75f };
+        var chest = GameUi.Icon(stage, "ChestBase", GiftIcons.ChestBase, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), 480f);
+        var lid = GameUi.Icon(stage, "ChestLid", GiftIcons.ChestLid, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), 480f);
 
         var row = RectTransform.Create("Rewards", layer);
         row.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -290f), new Vector2(780f, 340f));
         row.pivot = new Vector2(0.5f, 0.5f);
-        var plate = GiftUi.Img(row, GiftUi.Cream, 50f);
-        plate.outlineColor = GiftUi.Gold;
+        var plate = GameUi.Img(row, UiPalette.PanelCream, 50f, blocksPointer: true);
+        plate.outlineColor = UiPalette.PanelRimGold;
         plate.outlineWidth = 10f;
-        plate.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        plate.shadowColor = Color.black with { a = 0.3f };
         plate.shadowOffset = new Vector2(0f, -16f);
         screen.rewardRow = row;
         var images = new Image[2];
         var texts = new Text[2];
         for (var i = 0; i < 2; i++)
         {
-            (images[i], texts[i]) = GiftUi.RewardSlot(row, "Slot" + i, new Vector2(i == 0 ? -180f : 180f, 0f), 250f);
+            (images[i], texts[i]) = GameUi.RewardSlot(row, "Slot" + i, new Vector2(i == 0 ? -180f : 180f, 0f), 250f);
         }
         screen.rewardImages = images;
         screen.rewardTexts = texts;
 
-        screen.closeButton = GiftUi.BigButton(layer, "CollectButton", "COLLECT", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(600f, 180f));
+        screen.closeButton = GameUi.BigButton(layer, "CollectButton", "COLLECT", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(600f, 180f));
         screen.closeButton.onClick.AddListener(screen.CloseScreen);
 
         var a = layer.gameObject.AddComponent<Animator>();

@@ -10,17 +10,17 @@ namespace GridlockDrive.Game.Shell;
 /// </summary>
 public static class GameArt
 {
-    public static readonly Color Asphalt = Color.Hex("#3A3F4B");
-    public static readonly Color Kerb = Color.Hex("#F4F4F0");
+    public static readonly Color Asphalt = UiPalette.AsphaltGrey;
+    public static readonly Color Kerb = UiPalette.KerbWhite;
     public static readonly Color TitleWhite = Color.white;
-    public static readonly Color TitleYellow = Color.Hex("#FFD83B");
-    public static readonly Color TitleInk = Color.Hex("#1C3F7A");
-    public static readonly Color TitleOrangeInk = Color.Hex("#B4530A");
-    public static readonly Color CarRed = Color.Hex("#F0433A");
-    public static readonly Color CarBlue = Color.Hex("#2F8CF0");
-    public static readonly Color CarYellow = Color.Hex("#FFC21A");
-    public static readonly Color CarGreen = Color.Hex("#38C172");
-    public static readonly Color Glass = Color.Hex("#23324A");
+    public static readonly Color TitleYellow = UiPalette.TitleYellow;
+    public static readonly Color TitleInk = UiPalette.TitleInkNavy;
+    public static readonly Color TitleOrangeInk = UiPalette.TitleOrangeInk;
+    public static readonly Color CarRed = UiPalette.CarRed;
+    public static readonly Color CarBlue = UiPalette.HudBlue;
+    public static readonly Color CarYellow = UiPalette.StarGold;
+    public static readonly Color CarGreen = UiPalette.CarGreen;
+    public static readonly Color Glass = UiPalette.NightNavy;
 
     private static UiSprite? _star;
     private static UiSprite? _coin;
@@ -43,15 +43,15 @@ public static class GameArt
         card.transform.localScale = new Vector3(scale, scale, 1f);
 
         var road = Box(card, "Road", new Vector2(0f, -175f), new Vector2(880f, 190f));
-        var asphalt = GameUi.Img(road, Asphalt, 60f);
+        var asphalt = GameUi.Img(road, Asphalt, 60f, blocksPointer: false);
         asphalt.outlineColor = Kerb;
         asphalt.outlineWidth = 10f;
-        asphalt.shadowColor = new Color(0f, 0f, 0f, 0.28f);
+        asphalt.shadowColor = Color.black with { a = 0.28f };
         asphalt.shadowOffset = new Vector2(0f, -14f);
         for (var i = 0; i < 7; i++)
         {
             var dash = Box(road, "Dash" + i, new Vector2(-360f + i * 120f, 0f), new Vector2(62f, 12f));
-            GameUi.Img(dash, new Color(1f, 1f, 1f, 0.85f), 6f);
+            GameUi.Img(dash, Color.white with { a = 0.85f }, 6f, blocksPointer: false);
         }
         TopCar(road, "RedCar", new Vector2(-250f, 38f), CarRed, 150f);
         TopCar(road, "BlueCar", new Vector2(40f, -40f), CarBlue, 150f);
@@ -61,7 +61,7 @@ public static class GameArt
         var driveText = GameUi.Label(drive, "Drive!", 196f, TitleYellow);
         driveText.outlineColor = TitleOrangeInk;
         driveText.outlineWidth = 12f;
-        driveText.shadowColor = new Color(0.35f, 0.12f, 0f, 0.55f);
+        driveText.shadowColor = UiPalette.TitleShadowBrown;
         driveText.shadowOffset = new Vector2(0f, -12f);
         driveText.horizontalOverflow = HorizontalWrapMode.Overflow;
 
@@ -69,7 +69,7 @@ public static class GameArt
         var gridText = GameUi.Label(grid, "Gridlock", 150f, TitleWhite);
         gridText.outlineColor = TitleInk;
         gridText.outlineWidth = 11f;
-        gridText.shadowColor = new Color(0f, 0.1f, 0.3f, 0.5f);
+        gridText.shadowColor = UiPalette.TitleShadowNavy with { a = 0.5f };
         gridText.shadowOffset = new Vector2(0f, -10f);
         gridText.horizontalOverflow = HorizontalWrapMode.Overflow;
         return card;
@@ -83,27 +83,27 @@ public static class GameArt
         foreach (var (x, y) in new[] { (-0.3f, 1f), (0.3f, 1f), (-0.3f, -1f), (0.3f, -1f) })
         {
             var wheel = Box(car, "Wheel", new Vector2(x * length, y * width * 0.47f), new Vector2(length * 0.22f, width * 0.2f));
-            GameUi.Img(wheel, Color.Hex("#1B1D22"), width * 0.08f);
+            GameUi.Img(wheel, UiPalette.WheelBlack, width * 0.08f, blocksPointer: false);
         }
-        var body = GameUi.Img(car, paint, width * 0.36f);
-        body.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        var body = GameUi.Img(car, paint, width * 0.36f, blocksPointer: false);
+        body.shadowColor = Color.black with { a = 0.3f };
         body.shadowOffset = new Vector2(0f, -width * 0.1f);
         body.outlineColor = Color.Lerp(paint, Color.black, 0.3f);
         body.outlineWidth = width * 0.05f;
         var roof = Box(car, "Roof", new Vector2(-length * 0.06f, 0f), new Vector2(length * 0.46f, width * 0.72f));
-        GameUi.Img(roof, Color.Lerp(paint, Color.white, 0.18f), width * 0.2f);
+        GameUi.Img(roof, Color.Lerp(paint, Color.white, 0.18f), width * 0.2f, blocksPointer: false);
         var front = Box(car, "Windscreen", new Vector2(length * 0.2f, 0f), new Vector2(length * 0.13f, width * 0.66f));
-        GameUi.Img(front, Glass, width * 0.1f);
+        GameUi.Img(front, Glass, width * 0.1f, blocksPointer: false);
         var back = Box(car, "RearWindow", new Vector2(-length * 0.31f, 0f), new Vector2(length * 0.08f, width * 0.6f));
-        GameUi.Img(back, Glass, width * 0.08f);
+        GameUi.Img(back, Glass, width * 0.08f, blocksPointer: false);
         foreach (var y in new[] { 1f, -1f })
         {
             var lamp = Box(car, "Lamp", new Vector2(length * 0.46f, y * width * 0.3f), new Vector2(length * 0.06f, width * 0.16f));
-            GameUi.Img(lamp, Color.Hex("#FFF3B0"), width * 0.05f);
+            GameUi.Img(lamp, UiPalette.GlowCream, width * 0.05f, blocksPointer: false);
         }
         // The white roof arrow the cars carry in levels.
         var arrow = Box(car, "Arrow", new Vector2(-length * 0.04f, 0f), new Vector2(width * 0.42f, width * 0.42f));
-        var a = GameUi.Img(arrow, new Color(1f, 1f, 1f, 0.95f));
+        var a = GameUi.Img(arrow, Color.white with { a = 0.95f }, blocksPointer: false);
         a.sprite = Arrow();
         return car;
     }
@@ -147,16 +147,16 @@ public static class GameArt
         Color c;
         if (d > 0.8f)
         {
-            c = Color.Lerp(Color.Hex("#C47F00"), Color.Hex("#F7B500"), (v + 1f) * 0.5f);
+            c = Color.Lerp(UiPalette.CoinEdgeAmber, UiPalette.CoinEdgeGold, (v + 1f) * 0.5f);
         }
         else
         {
             var light = Math.Clamp(0.55f + v * 0.35f - u * 0.15f, 0f, 1f);
-            c = Color.Lerp(Color.Hex("#F2A900"), Color.Hex("#FFE27A"), light);
+            c = Color.Lerp(UiPalette.CoinFaceAmber, UiPalette.StarPaleGold, light);
             var rim = Coverage(d - 0.72f, 64f);
-            c = Color.Lerp(c, Color.Hex("#E09400"), rim);
+            c = Color.Lerp(c, UiPalette.CoinRimAmber, rim);
             var star = Coverage(-StarDistance(u, v + 0.04f, 0.5f, 0.22f), 64f);
-            c = Color.Lerp(c, Color.Hex("#FFF4C0"), star * 0.7f);
+            c = Color.Lerp(c, UiPalette.FlameCoreCream, star * 0.7f);
         }
         return c with { a = edge };
     });
@@ -199,13 +199,13 @@ public static class GameArt
         var lamp = RoundRect(u - 0.9f, v + 0.12f, 0.05f, 0.07f, 0.03f);
         var stripe = Math.Min(body, 0.035f - Math.Abs(v + 0.25f));
 
-        var c = new Color(1f, 1f, 1f, 0f);
-        c = Over(c, new Color(0.98f, 0.98f, 0.98f, 1f), Coverage(shape, 128f));
-        c = Over(c, new Color(0.82f, 0.82f, 0.82f, 1f), Coverage(stripe, 128f));
-        c = Over(c, new Color(0.2f, 0.25f, 0.33f, 1f), Coverage(glass, 128f));
-        c = Over(c, new Color(1f, 0.97f, 0.75f, 1f), Coverage(lamp, 128f));
-        c = Over(c, new Color(0.12f, 0.12f, 0.14f, 1f), Coverage(wheels, 128f));
-        c = Over(c, new Color(0.78f, 0.78f, 0.8f, 1f), Coverage(hubs, 128f));
+        var c = Color.white with { a = 0f };
+        c = Over(c, UiPalette.CarBodyWhite, Coverage(shape, 128f));
+        c = Over(c, UiPalette.CarStripeGrey, Coverage(stripe, 128f));
+        c = Over(c, UiPalette.CarGlassSlate, Coverage(glass, 128f));
+        c = Over(c, UiPalette.CarLampCream, Coverage(lamp, 128f));
+        c = Over(c, UiPalette.CarTyreBlack, Coverage(wheels, 128f));
+        c = Over(c, UiPalette.CarHubGrey, Coverage(hubs, 128f));
         return c;
     });
 

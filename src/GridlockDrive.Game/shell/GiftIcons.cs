@@ -60,10 +60,10 @@ public static class GiftIcons
     /// <summary>The round stops of the saga track: 0 finished, 1 coming, 2 boss, 3 current.</summary>
     public static UiSprite TrackStop(int index) => index switch
     {
-        0 => Get("track-finished", p => PaintStop(p, "#5FD35B", "#2E9B3E", "#BDF5A8")),
-        1 => Get("track-coming", p => PaintStop(p, "#F4F7FB", "#9AA7B8", "#FFFFFF")),
-        2 => Get("track-boss", p => PaintStop(p, "#F0455A", "#A3172B", "#FF9AA6")),
-        3 => Get("track-current", p => PaintStop(p, "#FFC21A", "#E07800", "#FFF1A8")),
+        0 => Get("track-finished", p => PaintStop(p, UiPalette.StopDoneFace, UiPalette.StopDoneRim, UiPalette.StopDoneShine)),
+        1 => Get("track-coming", p => PaintStop(p, UiPalette.HeliWhite, UiPalette.MutedGrey, UiPalette.PaintWhite)),
+        2 => Get("track-boss", p => PaintStop(p, UiPalette.AlertRed, UiPalette.AlertRedLip, UiPalette.StopBossShine)),
+        3 => Get("track-current", p => PaintStop(p, UiPalette.StarGold, UiPalette.GoldLipDeep, UiPalette.StopCurrentShine)),
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "a track stop picture is 0 to 3"),
     };
 
@@ -98,83 +98,83 @@ public static class GiftIcons
     {
         var s = p.size / 160f;
         var c = new Vector2(80f, 82f) * s;
-        p.Circle(c + new Vector2(0f, 6f * s), 70f * s, Color.Hex("#B86B00"));
-        p.Circle(c, 70f * s, (x, y) => Color.Lerp(Color.Hex("#FFD43A"), Color.Hex("#F29A00"), (y / p.size - 0.1f) * 1.2f));
-        p.Circle(c, 54f * s, (x, y) => Color.Lerp(Color.Hex("#FFE784"), Color.Hex("#F7B300"), (y / p.size - 0.15f) * 1.3f));
-        p.Ring(c, 54f * s, 4f * s, Color.Hex("#E08E00"));
-        p.Star(c, 30f * s, 14f * s, 5, Color.Hex("#FFF6C8"));
-        p.Ellipse(c + new Vector2(-26f, -36f) * s, new Vector2(20f, 9f) * s, -0.6f, new Color(1f, 1f, 1f, 0.55f));
+        p.Circle(c + new Vector2(0f, 6f * s), 70f * s, UiPalette.RewardInkAmber);
+        p.Circle(c, 70f * s, (x, y) => Color.Lerp(UiPalette.CoinYellow, UiPalette.CoinDeepAmber, (y / p.size - 0.1f) * 1.2f));
+        p.Circle(c, 54f * s, (x, y) => Color.Lerp(UiPalette.GoldShine, UiPalette.CoinInnerGold, (y / p.size - 0.15f) * 1.3f));
+        p.Ring(c, 54f * s, 4f * s, UiPalette.CoinRingAmber);
+        p.Star(c, 30f * s, 14f * s, 5, UiPalette.StarHighlightCream);
+        p.Ellipse(c + new Vector2(-26f, -36f) * s, new Vector2(20f, 9f) * s, -0.6f, Color.white with { a = 0.55f });
     }
 
     private static void PaintHint(IconPainter p)
     {
-        p.Circle(new Vector2(80f, 64f), 60f, new Color(1f, 0.93f, 0.45f, 0.35f));
-        p.Circle(new Vector2(80f, 62f), 46f, (x, y) => Color.Lerp(Color.Hex("#FFF3A0"), Color.Hex("#FFC400"), (y - 20f) / 90f));
-        p.RoundBox(new Vector2(80f, 104f), new Vector2(22f, 18f), 6f, 0f, Color.Hex("#FFC400"));
-        p.RoundBox(new Vector2(80f, 122f), new Vector2(24f, 8f), 5f, 0f, Color.Hex("#8C97A8"));
-        p.RoundBox(new Vector2(80f, 136f), new Vector2(22f, 8f), 5f, 0f, Color.Hex("#6B7688"));
-        p.RoundBox(new Vector2(80f, 148f), new Vector2(12f, 6f), 5f, 0f, Color.Hex("#4D5666"));
-        p.Capsule(new Vector2(68f, 88f), new Vector2(80f, 72f), 4f, Color.Hex("#FF9A00"));
-        p.Capsule(new Vector2(80f, 72f), new Vector2(92f, 88f), 4f, Color.Hex("#FF9A00"));
-        p.Ellipse(new Vector2(62f, 44f), new Vector2(12f, 18f), 0.5f, new Color(1f, 1f, 1f, 0.8f));
+        p.Circle(new Vector2(80f, 64f), 60f, UiPalette.TicketGlowYellow);
+        p.Circle(new Vector2(80f, 62f), 46f, (x, y) => Color.Lerp(UiPalette.GlowPaleYellow, UiPalette.BulbYellow, (y - 20f) / 90f));
+        p.RoundBox(new Vector2(80f, 104f), new Vector2(22f, 18f), 6f, 0f, UiPalette.BulbYellow);
+        p.RoundBox(new Vector2(80f, 122f), new Vector2(24f, 8f), 5f, 0f, UiPalette.SteelGrey);
+        p.RoundBox(new Vector2(80f, 136f), new Vector2(22f, 8f), 5f, 0f, UiPalette.BulbBaseGrey);
+        p.RoundBox(new Vector2(80f, 148f), new Vector2(12f, 6f), 5f, 0f, UiPalette.MetalDarkGrey);
+        p.Capsule(new Vector2(68f, 88f), new Vector2(80f, 72f), 4f, UiPalette.HeliBladeOrange);
+        p.Capsule(new Vector2(80f, 72f), new Vector2(92f, 88f), 4f, UiPalette.HeliBladeOrange);
+        p.Ellipse(new Vector2(62f, 44f), new Vector2(12f, 18f), 0.5f, Color.white with { a = 0.8f });
     }
 
     private static void PaintHelicopter(IconPainter p)
     {
-        var body = Color.Hex("#2F8CFF");
-        var dark = Color.Hex("#1A5CC0");
-        p.Capsule(new Vector2(20f, 34f), new Vector2(140f, 34f), 5f, Color.Hex("#4D5666"));
-        p.RoundBox(new Vector2(80f, 40f), new Vector2(6f, 10f), 3f, 0f, Color.Hex("#4D5666"));
+        var body = UiPalette.HeliBlue;
+        var dark = UiPalette.RaceBlueLip;
+        p.Capsule(new Vector2(20f, 34f), new Vector2(140f, 34f), 5f, UiPalette.MetalDarkGrey);
+        p.RoundBox(new Vector2(80f, 40f), new Vector2(6f, 10f), 3f, 0f, UiPalette.MetalDarkGrey);
         p.Capsule(new Vector2(74f, 86f), new Vector2(146f, 70f), 10f, dark);
         p.RoundBox(new Vector2(146f, 62f), new Vector2(6f, 16f), 4f, 0.3f, dark);
-        p.Ellipse(new Vector2(70f, 88f), new Vector2(50f, 38f), 0f, (x, y) => Color.Lerp(Color.Hex("#5FB0FF"), body, (y - 50f) / 60f));
-        p.Ellipse(new Vector2(52f, 80f), new Vector2(24f, 20f), 0f, Color.Hex("#BFE6FF"));
-        p.Ellipse(new Vector2(46f, 74f), new Vector2(8f, 6f), -0.5f, new Color(1f, 1f, 1f, 0.8f));
-        p.Capsule(new Vector2(44f, 128f), new Vector2(58f, 116f), 4f, Color.Hex("#4D5666"));
-        p.Capsule(new Vector2(96f, 128f), new Vector2(86f, 116f), 4f, Color.Hex("#4D5666"));
-        p.Capsule(new Vector2(26f, 130f), new Vector2(116f, 130f), 5f, Color.Hex("#4D5666"));
+        p.Ellipse(new Vector2(70f, 88f), new Vector2(50f, 38f), 0f, (x, y) => Color.Lerp(UiPalette.SkyLightBlue, body, (y - 50f) / 60f));
+        p.Ellipse(new Vector2(52f, 80f), new Vector2(24f, 20f), 0f, UiPalette.GlassPaleBlue);
+        p.Ellipse(new Vector2(46f, 74f), new Vector2(8f, 6f), -0.5f, Color.white with { a = 0.8f });
+        p.Capsule(new Vector2(44f, 128f), new Vector2(58f, 116f), 4f, UiPalette.MetalDarkGrey);
+        p.Capsule(new Vector2(96f, 128f), new Vector2(86f, 116f), 4f, UiPalette.MetalDarkGrey);
+        p.Capsule(new Vector2(26f, 130f), new Vector2(116f, 130f), 5f, UiPalette.MetalDarkGrey);
     }
 
     private static void PaintTicket(IconPainter p)
     {
-        var face = Color.Hex("#FF6FA8");
-        p.RoundBox(new Vector2(80f, 86f), new Vector2(70f, 44f), 12f, -0.18f, Color.Hex("#C23A75"));
+        var face = UiPalette.TicketPink;
+        p.RoundBox(new Vector2(80f, 86f), new Vector2(70f, 44f), 12f, -0.18f, UiPalette.TicketPinkDeep);
         p.RoundBox(new Vector2(80f, 80f), new Vector2(70f, 44f), 12f, -0.18f, face);
         p.Circle(Rotate(new Vector2(10f, 80f), new Vector2(80f, 80f), -0.18f), 14f, Color.clear, erase: true);
         p.Circle(Rotate(new Vector2(150f, 80f), new Vector2(80f, 80f), -0.18f), 14f, Color.clear, erase: true);
-        p.RoundBox(new Vector2(80f, 80f), new Vector2(52f, 28f), 8f, -0.18f, Color.Hex("#FFE0EE"));
-        p.Star(new Vector2(80f, 80f), 22f, 10f, 5, Color.Hex("#FFB400"));
+        p.RoundBox(new Vector2(80f, 80f), new Vector2(52f, 28f), 8f, -0.18f, UiPalette.TicketPinkPale);
+        p.Star(new Vector2(80f, 80f), 22f, 10f, 5, UiPalette.ClockAmber);
     }
 
     private static void PaintGiftBox(IconPainter p)
     {
-        var red = Color.Hex("#E8384F");
-        var darkRed = Color.Hex("#B01F35");
-        var ribbon = Color.Hex("#FFD233");
+        var red = UiPalette.GiftRed;
+        var darkRed = UiPalette.GiftRedDeep;
+        var ribbon = UiPalette.RibbonGold;
         p.RoundBox(new Vector2(80f, 112f), new Vector2(56f, 38f), 8f, 0f, (x, y) => Color.Lerp(red, darkRed, (y - 74f) / 76f));
         p.RoundBox(new Vector2(80f, 70f), new Vector2(64f, 16f), 8f, 0f, red);
         p.RoundBox(new Vector2(80f, 112f), new Vector2(12f, 38f), 2f, 0f, ribbon);
         p.RoundBox(new Vector2(80f, 70f), new Vector2(13f, 16f), 2f, 0f, ribbon);
         p.Ellipse(new Vector2(60f, 44f), new Vector2(22f, 14f), 0.5f, ribbon);
         p.Ellipse(new Vector2(100f, 44f), new Vector2(22f, 14f), -0.5f, ribbon);
-        p.Ellipse(new Vector2(60f, 44f), new Vector2(10f, 6f), 0.5f, Color.Hex("#E8A800"));
-        p.Ellipse(new Vector2(100f, 44f), new Vector2(10f, 6f), -0.5f, Color.Hex("#E8A800"));
-        p.Circle(new Vector2(80f, 52f), 11f, Color.Hex("#FFE170"));
-        p.RoundBox(new Vector2(40f, 64f), new Vector2(10f, 4f), 3f, 0f, new Color(1f, 1f, 1f, 0.45f));
+        p.Ellipse(new Vector2(60f, 44f), new Vector2(10f, 6f), 0.5f, UiPalette.BowGoldDeep);
+        p.Ellipse(new Vector2(100f, 44f), new Vector2(10f, 6f), -0.5f, UiPalette.BowGoldDeep);
+        p.Circle(new Vector2(80f, 52f), 11f, UiPalette.BowKnotGold);
+        p.RoundBox(new Vector2(40f, 64f), new Vector2(10f, 4f), 3f, 0f, Color.white with { a = 0.45f });
     }
 
     private static void PaintChest(IconPainter p, bool lid)
     {
-        var wood = Color.Hex("#C06A2B");
-        var woodDark = Color.Hex("#8A4518");
-        var gold = Color.Hex("#FFC933");
+        var wood = UiPalette.ChestWood;
+        var woodDark = UiPalette.ChestWoodDeep;
+        var gold = UiPalette.ChestGold;
         if (lid)
         {
-            p.RoundBox(new Vector2(80f, 56f), new Vector2(66f, 26f), 22f, 0f, (x, y) => Color.Lerp(Color.Hex("#E08A45"), wood, (y - 30f) / 52f));
+            p.RoundBox(new Vector2(80f, 56f), new Vector2(66f, 26f), 22f, 0f, (x, y) => Color.Lerp(UiPalette.ChestLidWood, wood, (y - 30f) / 52f));
             p.RoundBox(new Vector2(80f, 78f), new Vector2(68f, 6f), 3f, 0f, woodDark);
             p.RoundBox(new Vector2(40f, 58f), new Vector2(8f, 26f), 3f, 0f, gold);
             p.RoundBox(new Vector2(120f, 58f), new Vector2(8f, 26f), 3f, 0f, gold);
-            p.RoundBox(new Vector2(80f, 40f), new Vector2(40f, 5f), 3f, 0f, new Color(1f, 1f, 1f, 0.3f));
+            p.RoundBox(new Vector2(80f, 40f), new Vector2(40f, 5f), 3f, 0f, Color.white with { a = 0.3f });
             return;
         }
         p.RoundBox(new Vector2(80f, 112f), new Vector2(66f, 34f), 8f, 0f, (x, y) => Color.Lerp(wood, woodDark, (y - 78f) / 70f));
@@ -187,59 +187,57 @@ public static class GiftIcons
 
     private static void PaintCheck(IconPainter p)
     {
-        p.Circle(new Vector2(80f, 84f), 64f, Color.Hex("#2C8A3A"));
-        p.Circle(new Vector2(80f, 78f), 64f, Color.Hex("#4CC25A"));
+        p.Circle(new Vector2(80f, 84f), 64f, UiPalette.LipGreen);
+        p.Circle(new Vector2(80f, 78f), 64f, UiPalette.FaceGreen);
         p.Capsule(new Vector2(48f, 80f), new Vector2(70f, 102f), 11f, Color.white);
         p.Capsule(new Vector2(70f, 102f), new Vector2(114f, 56f), 11f, Color.white);
     }
 
     private static void PaintLock(IconPainter p)
     {
-        p.Ring(new Vector2(80f, 62f), 30f, 11f, Color.Hex("#9AA7B8"));
-        p.RoundBox(new Vector2(80f, 108f), new Vector2(46f, 36f), 10f, 0f, Color.Hex("#FFB000"));
-        p.Circle(new Vector2(80f, 102f), 9f, Color.Hex("#8A5A00"));
-        p.RoundBox(new Vector2(80f, 116f), new Vector2(4f, 10f), 2f, 0f, Color.Hex("#8A5A00"));
+        p.Ring(new Vector2(80f, 62f), 30f, 11f, UiPalette.MutedGrey);
+        p.RoundBox(new Vector2(80f, 108f), new Vector2(46f, 36f), 10f, 0f, UiPalette.CardTodayGold);
+        p.Circle(new Vector2(80f, 102f), 9f, UiPalette.PriceInkBrown);
+        p.RoundBox(new Vector2(80f, 116f), new Vector2(4f, 10f), 2f, 0f, UiPalette.PriceInkBrown);
     }
 
     private static void PaintVideo(IconPainter p)
     {
         p.RoundBox(new Vector2(68f, 80f), new Vector2(50f, 38f), 12f, 0f, Color.white);
         p.Polygon([new Vector2(112f, 80f), new Vector2(150f, 54f), new Vector2(150f, 106f)], Color.white);
-        p.Polygon([new Vector2(56f, 62f), new Vector2(86f, 80f), new Vector2(56f, 98f)], Color.Hex("#FF8A1F"));
+        p.Polygon([new Vector2(56f, 62f), new Vector2(86f, 80f), new Vector2(56f, 98f)], UiPalette.HardOrange);
     }
 
     private static void PaintSkull(IconPainter p)
     {
-        var bone = Color.Hex("#FFF4E8");
+        var bone = UiPalette.SkullBone;
         p.Circle(new Vector2(80f, 70f), 50f, bone);
         p.RoundBox(new Vector2(80f, 112f), new Vector2(30f, 20f), 10f, 0f, bone);
-        p.Circle(new Vector2(60f, 74f), 15f, Color.Hex("#3A1A24"));
-        p.Circle(new Vector2(100f, 74f), 15f, Color.Hex("#3A1A24"));
-        p.Polygon([new Vector2(80f, 92f), new Vector2(72f, 106f), new Vector2(88f, 106f)], Color.Hex("#3A1A24"));
-        p.RoundBox(new Vector2(70f, 126f), new Vector2(3f, 8f), 1.5f, 0f, Color.Hex("#C9B8A8"));
-        p.RoundBox(new Vector2(80f, 126f), new Vector2(3f, 8f), 1.5f, 0f, Color.Hex("#C9B8A8"));
-        p.RoundBox(new Vector2(90f, 126f), new Vector2(3f, 8f), 1.5f, 0f, Color.Hex("#C9B8A8"));
+        p.Circle(new Vector2(60f, 74f), 15f, UiPalette.SkullInk);
+        p.Circle(new Vector2(100f, 74f), 15f, UiPalette.SkullInk);
+        p.Polygon([new Vector2(80f, 92f), new Vector2(72f, 106f), new Vector2(88f, 106f)], UiPalette.SkullInk);
+        p.RoundBox(new Vector2(70f, 126f), new Vector2(3f, 8f), 1.5f, 0f, UiPalette.SkullTeethGrey);
+        p.RoundBox(new Vector2(80f, 126f), new Vector2(3f, 8f), 1.5f, 0f, UiPalette.SkullTeethGrey);
+        p.RoundBox(new Vector2(90f, 126f), new Vector2(3f, 8f), 1.5f, 0f, UiPalette.SkullTeethGrey);
     }
 
     private static void PaintBag(IconPainter p)
     {
-        p.Ellipse(new Vector2(80f, 104f), new Vector2(58f, 48f), 0f, (x, y) => Color.Lerp(Color.Hex("#C9894A"), Color.Hex("#8E5A2A"), (y - 56f) / 96f));
-        p.RoundBox(new Vector2(80f, 54f), new Vector2(22f, 12f), 6f, 0f, Color.Hex("#A8703A"));
-        p.RoundBox(new Vector2(80f, 64f), new Vector2(30f, 5f), 3f, 0f, Color.Hex("#FFC933"));
-        p.Circle(new Vector2(80f, 108f), 26f, Color.Hex("#FFC933"));
-        p.Circle(new Vector2(80f, 108f), 19f, Color.Hex("#FFE27A"));
-        p.Star(new Vector2(80f, 108f), 12f, 6f, 5, Color.Hex("#E09400"));
+        p.Ellipse(new Vector2(80f, 104f), new Vector2(58f, 48f), 0f, (x, y) => Color.Lerp(UiPalette.BagLightBrown, UiPalette.WoodBrown, (y - 56f) / 96f));
+        p.RoundBox(new Vector2(80f, 54f), new Vector2(22f, 12f), 6f, 0f, UiPalette.BagKnotBrown);
+        p.RoundBox(new Vector2(80f, 64f), new Vector2(30f, 5f), 3f, 0f, UiPalette.ChestGold);
+        p.Circle(new Vector2(80f, 108f), 26f, UiPalette.ChestGold);
+        p.Circle(new Vector2(80f, 108f), 19f, UiPalette.StarPaleGold);
+        p.Star(new Vector2(80f, 108f), 12f, 6f, 5, UiPalette.CoinRimAmber);
     }
 
-    private static void PaintStop(IconPainter p, string face, string rim, string shine)
+    private static void PaintStop(IconPainter p, Color f, Color r, Color shine)
     {
-        var f = Color.Hex(face);
-        var r = Color.Hex(rim);
-        p.Circle(new Vector2(80f, 88f), 70f, new Color(0f, 0f, 0f, 0.22f));
+        p.Circle(new Vector2(80f, 88f), 70f, Color.black with { a = 0.22f });
         p.Circle(new Vector2(80f, 82f), 70f, r);
         p.Circle(new Vector2(80f, 76f), 70f, Color.white);
-        p.Circle(new Vector2(80f, 76f), 62f, (x, y) => Color.Lerp(Color.Lerp(f, Color.Hex(shine), 0.35f), f, (y - 14f) / 70f));
-        p.Ellipse(new Vector2(58f, 42f), new Vector2(24f, 11f), -0.5f, new Color(1f, 1f, 1f, 0.5f));
+        p.Circle(new Vector2(80f, 76f), 62f, (x, y) => Color.Lerp(Color.Lerp(f, shine, 0.35f), f, (y - 14f) / 70f));
+        p.Ellipse(new Vector2(58f, 42f), new Vector2(24f, 11f), -0.5f, Color.white with { a = 0.5f });
     }
 
     private static void PaintRays(IconPainter p)

@@ -7,9 +7,9 @@ namespace GridlockDrive.Game.Shell;
 /// <summary>Says on screen that the level could not be built, instead of leaving an empty field.</summary>
 public static class LevelFailurePanel
 {
-    private static readonly Color Cream = Color.Hex("#FFF8EC");
-    private static readonly Color Brown = Color.Hex("#5A3B1C");
-    private static readonly Color Red = Color.Hex("#E0453A");
+    private static readonly Color Cream = UiPalette.PanelCream;
+    private static readonly Color Brown = UiPalette.InkBrown;
+    private static readonly Color Red = UiPalette.FailRed;
 
     public static GameObject Show(string line)
     {
@@ -21,7 +21,7 @@ public static class LevelFailurePanel
 
         var dim = RectTransform.Create("Dim", go.transform);
         dim.StretchToParent();
-        dim.gameObject.AddComponent<Image>().color = new Color(0f, 0.05f, 0.15f, 0.55f);
+        dim.gameObject.AddComponent<Image>().color = UiPalette.ScrimNavyDeep with { a = 0.55f };
 
         var panel = RectTransform.Create("Panel", go.transform);
         panel.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 460f));

@@ -18,7 +18,7 @@ public sealed class SceneTransition : Component
     public const string HiddenState = "Hidden";
     public const float Duration = 0.35f;
 
-    private static readonly Color CoverColor = Color.Hex("#2468C8");
+    private static readonly Color CoverColor = UiPalette.TransitionBlue;
 
     public Animator animator = null!;
     public CanvasGroup cover = null!;

@@ -7,11 +7,11 @@ namespace GridlockDrive.Game.Shell;
 /// <summary>The sunny backdrop of the loading layer and the menu: sky, sun, drifting clouds, hills and a road.</summary>
 public static class Scenery
 {
-    public static readonly Color SkyTop = Color.Hex("#3FA9F5");
-    public static readonly Color SkyBottom = Color.Hex("#BFEBFF");
-    public static readonly Color HillBack = Color.Hex("#9BD86A");
-    public static readonly Color HillFront = Color.Hex("#5CBF4A");
-    public static readonly Color Grass = Color.Hex("#4DAE3E");
+    public static readonly Color SkyTop = UiPalette.SkyTopBlue;
+    public static readonly Color SkyBottom = UiPalette.SkyBottomBlue;
+    public static readonly Color HillBack = UiPalette.HillBackGreen;
+    public static readonly Color HillFront = UiPalette.HillFrontGreen;
+    public static readonly Color Grass = UiPalette.GrassGreen;
 
     /// <summary>Fills <paramref name="parent"/> with the backdrop; <paramref name="traffic"/> adds cars driving along the road.</summary>
     public static RectTransform Build(RectTransform parent, bool traffic)
@@ -19,13 +19,13 @@ public static class Scenery
         var root = RectTransform.Create("Scenery", parent);
         root.StretchToParent();
 
-        var sky = GameUi.Img(root, Color.white);
+        var sky = GameUi.Img(root, Color.white, blocksPointer: false);
         sky.sprite = GameUi.Gradient("scenery-sky", SkyTop, SkyBottom);
 
         var sun = Place(root, "Sun", new Vector2(1f, 1f), new Vector2(-150f, -330f), new Vector2(300f, 300f));
-        GameUi.Img(sun, Color.white).sprite = GameUi.Disc("scenery-sun-glow", new Color(1f, 0.96f, 0.7f, 0.45f), 128);
+        GameUi.Img(sun, Color.white, blocksPointer: false).sprite = GameUi.Disc("scenery-sun-glow", UiPalette.SunGlowCream, 128);
         var disc = Place(sun, "Disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 170f));
-        GameUi.Img(disc, Color.white).sprite = GameUi.Disc("scenery-sun", Color.Hex("#FFE66B"), 128);
+        GameUi.Img(disc, Color.white, blocksPointer: false).sprite = GameUi.Disc("scenery-sun", UiPalette.SunYellow, 128);
 
         Cloud(root, 0, new Vector2(-260f, -260f), 1.0f, 14f);
         Cloud(root, 1, new Vector2(300f, -560f), 0.75f, 9f);
@@ -34,19 +34,19 @@ public static class Scenery
 
         Skyline(root);
         var back = Band(root, "HillsBack", 0f, 760f);
-        var backImg = GameUi.Img(back, HillBack);
+        var backImg = GameUi.Img(back, HillBack, blocksPointer: false);
         backImg.sprite = GameArt.Hill("scenery-hill-back", 0.1f, 1.6f, 0.16f);
         var front = Band(root, "HillsFront", 0f, 560f);
-        var frontImg = GameUi.Img(front, HillFront);
+        var frontImg = GameUi.Img(front, HillFront, blocksPointer: false);
         frontImg.sprite = GameArt.Hill("scenery-hill-front", 0.55f, 2.2f, 0.12f);
         Tree(root, new Vector2(-420f, 330f), 1f);
         Tree(root, new Vector2(-330f, 300f), 0.75f);
         Tree(root, new Vector2(400f, 320f), 0.9f);
         var grass = Band(root, "Grass", 0f, 240f);
-        GameUi.Img(grass, Grass);
+        GameUi.Img(grass, Grass, blocksPointer: false);
 
         var road = Band(root, "Road", 40f, 150f);
-        var asphalt = GameUi.Img(road, GameArt.Asphalt);
+        var asphalt = GameUi.Img(road, GameArt.Asphalt, blocksPointer: false);
         asphalt.outlineColor = GameArt.Kerb;
         asphalt.outlineWidth = 8f;
         // Enough dashes for a window much wider than tall.
@@ -55,7 +55,7 @@ public static class Scenery
             var dash = RectTransform.Create("Dash" + i, road);
             dash.PlaceAt(new Vector2(0f, 0.5f), new Vector2(30f + i * 130f, 0f), new Vector2(66f, 10f));
             dash.pivot = new Vector2(0f, 0.5f);
-            GameUi.Img(dash, new Color(1f, 1f, 1f, 0.8f), 5f);
+            GameUi.Img(dash, Color.white with { a = 0.8f }, 5f, blocksPointer: false);
         }
         if (traffic)
         {
@@ -83,7 +83,7 @@ public static class Scenery
             b.pivot = new Vector2(0.5f, 0f);
             b.sizeDelta = new Vector2(w, h);
             b.anchoredPosition = new Vector2(x, 0f);
-            GameUi.Img(b, Color.Hex("#A6D5F2"), 14f);
+            GameUi.Img(b, UiPalette.BuildingBlue, 14f, blocksPointer: false);
             for (var row = 0; row < (int)(h / 70f) - 1; row++)
             {
                 for (var col = 0; col < (int)(w / 40f); col++)
@@ -93,7 +93,7 @@ public static class Scenery
                     win.pivot = new Vector2(0f, 1f);
                     win.sizeDelta = new Vector2(16f, 22f);
                     win.anchoredPosition = new Vector2(16f + col * 36f, -30f - row * 60f);
-                    GameUi.Img(win, Color.Hex("#C9E8FA"), 4f);
+                    GameUi.Img(win, UiPalette.WindowPaleBlue, 4f, blocksPointer: false);
                 }
             }
         }
@@ -111,25 +111,25 @@ public static class Scenery
         trunk.anchorMin = trunk.anchorMax = new Vector2(0.5f, 0f);
         trunk.pivot = new Vector2(0.5f, 0f);
         trunk.sizeDelta = new Vector2(26f * scale, 80f * scale);
-        GameUi.Img(trunk, Color.Hex("#8A5A32"), 8f * scale);
+        GameUi.Img(trunk, UiPalette.TreeTrunkBrown, 8f * scale, blocksPointer: false);
         var crown = RectTransform.Create("Crown", tree);
         crown.anchorMin = crown.anchorMax = new Vector2(0.5f, 1f);
         crown.pivot = new Vector2(0.5f, 1f);
         crown.sizeDelta = new Vector2(140f * scale, 140f * scale);
-        var c = GameUi.Img(crown, Color.Hex("#3E9E3A"), 70f * scale);
-        c.shadowColor = new Color(0f, 0.2f, 0f, 0.25f);
+        var c = GameUi.Img(crown, UiPalette.TreeCrownGreen, 70f * scale, blocksPointer: false);
+        c.shadowColor = UiPalette.TreeShadowGreen;
         c.shadowOffset = new Vector2(0f, -10f * scale);
         var shine = RectTransform.Create("Shine", crown);
         shine.anchorMin = shine.anchorMax = new Vector2(0.3f, 0.7f);
         shine.pivot = new Vector2(0.5f, 0.5f);
         shine.sizeDelta = new Vector2(44f * scale, 44f * scale);
-        GameUi.Img(shine, new Color(1f, 1f, 1f, 0.22f), 22f * scale);
+        GameUi.Img(shine, Color.white with { a = 0.22f }, 22f * scale, blocksPointer: false);
     }
 
     private static void Cloud(RectTransform root, int index, Vector2 position, float scale, float speed)
     {
         var cloud = Place(root, "Cloud" + index, new Vector2(0.5f, 1f), position, new Vector2(360f * scale, 180f * scale));
-        var img = GameUi.Img(cloud, new Color(1f, 1f, 1f, 0.92f));
+        var img = GameUi.Img(cloud, Color.white with { a = 0.92f }, blocksPointer: false);
         img.sprite = GameArt.Cloud();
         var drift = cloud.gameObject.AddComponent<Drifter>();
         drift.speed = speed;

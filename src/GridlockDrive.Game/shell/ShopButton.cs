@@ -38,24 +38,9 @@ public sealed class ShopButton : Component
     /// <summary>A round green button with a coin bag and "SHOP" under it, placed at <paramref name="position"/> from <paramref name="anchor"/>.</summary>
     public static ShopButton Build(Transform parent, Vector2 anchor, Vector2 position)
     {
-        ArgumentNullException.ThrowIfNull(parent);
-        RectTransform.Of(parent.gameObject);
-        var rt = RectTransform.Create(nameof(ShopButton), parent);
-        rt.PlaceAt(anchor, position, new Vector2(190f, 190f));
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        var face = GiftUi.Img(rt, GiftUi.Green, 95f);
-        face.outlineColor = Color.white;
-        face.outlineWidth = 8f;
-        face.shadowColor = GiftUi.DarkGreen;
-        face.shadowOffset = new Vector2(0f, -12f);
-        GiftUi.Icon(rt, "Bag", GiftIcons.Bag, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), 140f);
-        var label = RectTransform.Create("Label", rt);
-        label.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 64f));
-        label.pivot = new Vector2(0.5f, 0.5f);
-        var t = GiftUi.Caption(label, "SHOP", 46f, GiftUi.DarkGreen);
-        t.outlineWidth = 6f;
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = face;
+        var (rt, b) = GameUi.RoundButton(parent, nameof(ShopButton), anchor, position, 190f, UiPalette.FaceGreen, UiPalette.LipGreen);
+        GameUi.Icon(rt, "Bag", GiftIcons.Bag, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), 140f);
+        GameUi.RoundCaption(rt, "SHOP", 10f, new Vector2(200f, 64f), 46f, UiPalette.LipGreen);
         var shopButton = rt.gameObject.AddComponent<ShopButton>();
         shopButton.button = b;
         return shopButton;

@@ -189,7 +189,7 @@ public sealed class ShopFreeChest : Component
             previewImages[i].transform.parent!.gameObject.SetActive(has);
             if (has)
             {
-                GiftUi.FillSlot(previewImages[i], previewTexts[i], rewards[i], sprites);
+                GameUi.FillSlot(previewImages[i], previewTexts[i], rewards[i], sprites);
             }
         }
     }
@@ -210,23 +210,22 @@ public sealed class ShopFreeChest : Component
 
         var card = RectTransform.Create("Card", rt);
         card.StretchToParent(10f, 10f, 10f, 24f);
-        var cardImg = GiftUi.Img(card, Color.Hex("#E3F3FF"), 44f);
-        cardImg.outlineColor = GiftUi.Blue;
+        var cardImg = GameUi.Img(card, UiPalette.ChestCardBlue, 44f, blocksPointer: false);
+        cardImg.outlineColor = UiPalette.FaceBlue;
         cardImg.outlineWidth = 8f;
-        cardImg.shadowColor = Color.Hex("#9CC7EA");
+        cardImg.shadowColor = UiPalette.ChestCardLip;
         cardImg.shadowOffset = new Vector2(0f, -14f);
-        cardImg.raycastTarget = false;
 
         var chestHolder = RectTransform.Create("Chest", card);
         chestHolder.PlaceAt(new Vector2(0f, 0.5f), new Vector2(220f, 20f), new Vector2(330f, 330f));
         chestHolder.pivot = new Vector2(0.5f, 0.5f);
-        GiftUi.Icon(chestHolder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 420f).color = Color.Hex("#FFF3B0") with { a = 0.9f };
-        GiftUi.Icon(chestHolder, "Chest", GiftIcons.Chest, new Vector2(0.5f, 0.5f), Vector2.Zero, 330f);
+        GameUi.Icon(chestHolder, "Glow", GiftIcons.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, 420f).color = UiPalette.GlowCream with { a = 0.9f };
+        GameUi.Icon(chestHolder, "Chest", GiftIcons.Chest, new Vector2(0.5f, 0.5f), Vector2.Zero, 330f);
 
         var title = RectTransform.Create("Title", card);
         title.PlaceAt(new Vector2(0f, 1f), new Vector2(420f, -40f), new Vector2(480f, 90f));
         title.pivot = new Vector2(0f, 1f);
-        var titleText = GiftUi.Label(title, "FREE CHEST", 64f, GiftUi.DarkBlue);
+        var titleText = GameUi.LabelOver(title, "FREE CHEST", 64f, UiPalette.LipBlue);
         titleText.alignment = TextAnchor.MiddleLeft;
         titleText.horizontalOverflow = HorizontalWrapMode.Overflow;
 
@@ -240,34 +239,34 @@ public sealed class ShopFreeChest : Component
             var slot = RectTransform.Create("Item" + i, preview);
             slot.PlaceAt(new Vector2(0f, 0.5f), new Vector2(i * 240f, 0f), new Vector2(225f, 130f));
             slot.pivot = new Vector2(0f, 0.5f);
-            GiftUi.Img(slot, Color.white, 30f).raycastTarget = false;
-            images[i] = GiftUi.Icon(slot, "Picture", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(62f, 0f), 100f);
+            GameUi.Img(slot, Color.white, 30f, blocksPointer: false);
+            images[i] = GameUi.Icon(slot, "Picture", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(62f, 0f), 100f);
             var amount = RectTransform.Create("Amount", slot);
             amount.StretchToParent(left: 112f, right: 8f);
-            texts[i] = GiftUi.Label(amount, "0", 50f, GiftUi.Brown);
+            texts[i] = GameUi.LabelOver(amount, "0", 50f, UiPalette.InkBrown);
             texts[i].alignment = TextAnchor.MiddleLeft;
             texts[i].horizontalOverflow = HorizontalWrapMode.Overflow;
         }
 
-        var claim = GiftUi.BigButton(card, "OpenButton", "OPEN", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0f, 0f), new Vector2(660f, 110f), new Vector2(460f, 150f), GiftIcons.Video);
+        var claim = GameUi.BigButton(card, "OpenButton", "OPEN", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0f, 0f), new Vector2(660f, 110f), new Vector2(460f, 150f), GiftIcons.Video);
 
         var countdown = RectTransform.Create("Countdown", card);
         countdown.PlaceAt(new Vector2(0f, 0f), new Vector2(660f, 110f), new Vector2(460f, 150f));
         countdown.pivot = new Vector2(0.5f, 0.5f);
-        GiftUi.Img(countdown, Color.Hex("#C9D6E6"), 50f).raycastTarget = false;
-        GiftUi.Icon(countdown, "Lock", GiftIcons.Lock, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 100f);
+        GameUi.Img(countdown, UiPalette.ChestCountdownGrey, 50f, blocksPointer: false);
+        GameUi.Icon(countdown, "Lock", GiftIcons.Lock, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 100f);
         var next = RectTransform.Create("Next", countdown);
         next.anchorMin = new Vector2(0f, 0.5f);
         next.anchorMax = new Vector2(1f, 1f);
         next.offsetMin = new Vector2(130f, -6f);
         next.offsetMax = new Vector2(-20f, -10f);
-        GiftUi.Label(next, "Next chest in", 36f, Color.Hex("#5D6B80"));
+        GameUi.LabelOver(next, "Next chest in", 36f, UiPalette.SlateGrey);
         var time = RectTransform.Create("Time", countdown);
         time.anchorMin = Vector2.Zero;
         time.anchorMax = new Vector2(1f, 0.5f);
         time.offsetMin = new Vector2(130f, 10f);
         time.offsetMax = new Vector2(-20f, 6f);
-        var timeText = GiftUi.Label(time, "", 54f, GiftUi.DarkBlue);
+        var timeText = GameUi.LabelOver(time, "", 54f, UiPalette.LipBlue);
 
         var tile = go.AddComponent<ShopFreeChest>();
         tile.claimButton = claim;

@@ -27,11 +27,11 @@ public sealed class ShopScreen : BaseScreen, IScrollListDataSource, IShopPanel
     private const string HeaderKind = "header";
     private const string TipKind = "tip";
 
-    private static readonly (string title, string text, Func<UiSprite> icon, string color)[] Tips =
+    private static readonly (string title, string text, Func<UiSprite> icon, Color color)[] Tips =
     [
-        ("Win levels", "Every level you clear pays coins.", () => GiftIcons.Coin, "#FFD95A"),
-        ("Daily Reward", "A gift every day, the biggest on day 7.", () => GiftIcons.GiftBox, "#FF9BA8"),
-        ("Journey Gifts", "Chests wait along the level track.", () => GiftIcons.Chest, "#B9E48C"),
+        ("Win levels", "Every level you clear pays coins.", () => GiftIcons.Coin, UiPalette.RayGold),
+        ("Daily Reward", "A gift every day, the biggest on day 7.", () => GiftIcons.GiftBox, UiPalette.TipPink),
+        ("Journey Gifts", "Chests wait along the level track.", () => GiftIcons.Chest, UiPalette.TipGreen),
     ];
 
     public ShopFreeChest? freeChest;
@@ -164,37 +164,36 @@ public sealed class ShopScreen : BaseScreen, IScrollListDataSource, IShopPanel
                 line.anchorMin = new Vector2(0f, 0.5f);
                 line.anchorMax = new Vector2(1f, 0.5f);
                 line.sizeDelta = new Vector2(-60f, 6f);
-                GiftUi.Img(line, Color.Hex("#E6D2AE"), 3f).raycastTarget = false;
+                GameUi.Img(line, UiPalette.PlateRimTan, 3f, blocksPointer: false);
                 var pill = RectTransform.Create("Pill", rt);
                 pill.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 84f));
                 pill.pivot = new Vector2(0.5f, 0.5f);
-                GiftUi.Img(pill, GiftUi.Gold, 42f).raycastTarget = false;
-                GiftUi.Caption(pill, "MORE COINS", 46f, Color.Hex("#9A6A12"));
+                GameUi.Img(pill, UiPalette.PanelRimGold, 42f, blocksPointer: false);
+                GameUi.Caption(pill, "MORE COINS", 46f, UiPalette.MoreCoinsInk);
                 break;
             default:
                 var bg = RectTransform.Create("Row", rt);
                 bg.StretchToParent(20f, 20f, 10f, 20f);
-                var img = GiftUi.Img(bg, Color.white, 34f);
-                img.shadowColor = Color.Hex("#D9C4A0");
+                var img = GameUi.Img(bg, Color.white, 34f, blocksPointer: false);
+                img.shadowColor = UiPalette.CardShadowTan;
                 img.shadowOffset = new Vector2(0f, -8f);
-                img.raycastTarget = false;
                 var disc = RectTransform.Create("Disc", bg);
                 disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(120f, 120f));
                 disc.pivot = new Vector2(0.5f, 0.5f);
-                GiftUi.Img(disc, Color.white, 60f).raycastTarget = false;
-                GiftUi.Icon(disc, "Icon", GiftIcons.Coin, new Vector2(0.5f, 0.5f), Vector2.Zero, 100f);
+                GameUi.Img(disc, Color.white, 60f, blocksPointer: false);
+                GameUi.Icon(disc, "Icon", GiftIcons.Coin, new Vector2(0.5f, 0.5f), Vector2.Zero, 100f);
                 var title = RectTransform.Create("Title", bg);
                 title.anchorMin = new Vector2(0f, 0.5f);
                 title.anchorMax = Vector2.One;
                 title.offsetMin = new Vector2(180f, 0f);
                 title.offsetMax = new Vector2(-20f, -12f);
-                GiftUi.Label(title, "", 48f, GiftUi.Brown).alignment = TextAnchor.MiddleLeft;
+                GameUi.LabelOver(title, "", 48f, UiPalette.InkBrown).alignment = TextAnchor.MiddleLeft;
                 var text = RectTransform.Create("Text", bg);
                 text.anchorMin = Vector2.Zero;
                 text.anchorMax = new Vector2(1f, 0.5f);
                 text.offsetMin = new Vector2(180f, 12f);
                 text.offsetMax = new Vector2(-20f, 0f);
-                var line2 = GiftUi.Label(text, "", 38f, GiftUi.SoftBrown);
+                var line2 = GameUi.LabelOver(text, "", 38f, UiPalette.InkSoftBrown);
                 line2.alignment = TextAnchor.MiddleLeft;
                 line2.horizontalOverflow = HorizontalWrapMode.Overflow;
                 line2.bestFit = true;
@@ -214,7 +213,7 @@ public sealed class ShopScreen : BaseScreen, IScrollListDataSource, IShopPanel
         var tip = Tips[index - 2];
         var bg = cell.transform.Find("Row")!;
         var disc = bg.Find("Disc")!;
-        disc.gameObject.GetComponent<Image>()!.color = Color.Hex(tip.color);
+        disc.gameObject.GetComponent<Image>()!.color = tip.color;
         disc.Find("Icon")!.gameObject.GetComponent<Image>()!.sprite = tip.icon();
         bg.Find("Title")!.gameObject.GetComponent<Text>()!.text = tip.title;
         bg.Find("Text")!.gameObject.GetComponent<Text>()!.text = tip.text;
@@ -223,17 +222,17 @@ public sealed class ShopScreen : BaseScreen, IScrollListDataSource, IShopPanel
     /// <summary>The shop, stretched over <paramref name="parent"/> and closed (inactive) until opened.</summary>
     public static ShopScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(ShopScreen));
+        var layer = GameUi.Layer(parent, nameof(ShopScreen));
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<ShopScreen>();
-        var panel = GiftUi.Panel(layer, new Vector2(0f, -60f), new Vector2(1000f, 1600f));
-        GiftUi.Ribbon(panel, TitleText, GiftUi.Green, GiftUi.DarkGreen, 640f);
-        screen.exitButton = GiftUi.CloseButton(panel);
-        GiftUi.CounterPill(panel, InventoryItemType.Coins, new Vector2(0.5f, 1f), new Vector2(0f, -110f), 360f);
+        var panel = GameUi.Panel(layer, new Vector2(0f, -60f), new Vector2(1000f, 1600f));
+        GameUi.Ribbon(panel, TitleText, UiPalette.FaceGreen, UiPalette.LipGreen, 640f);
+        screen.exitButton = GameUi.CloseButton(panel);
+        GameUi.CounterPill(panel, InventoryItemType.Coins, new Vector2(0.5f, 1f), new Vector2(0f, -110f), 360f);
 
         var listRt = RectTransform.Create("List", panel);
         listRt.StretchToParent(30f, 30f, 220f, 50f);
-        GiftUi.Img(listRt, Color.clear);
+        GameUi.Img(listRt, Color.clear, blocksPointer: true);
         var list = listRt.gameObject.AddComponent<ScrollList>();
         list.spacing = 10f;
         list.paddingTop = 10f;

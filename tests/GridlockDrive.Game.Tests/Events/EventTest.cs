@@ -41,7 +41,7 @@ public abstract class EventTest : GiftTest
         SceneManager.Register("Menu", _ =>
         {
             var canvas = new GameObject("MenuCanvas").AddComponent<Canvas>();
-            coins = GiftUi.CounterPill(canvas.rectTransform, InventoryItemType.Coins, new Vector2(0f, 1f), new Vector2(40f, -40f));
+            coins = GameUi.CounterPill(canvas.rectTransform, InventoryItemType.Coins, new Vector2(0f, 1f), new Vector2(40f, -40f));
             var screens = new GameObject("Screens").AddComponent<Canvas>();
             screens.sortingOrder = 10;
             screens.gameObject.AddComponent<ScreenManager>();

@@ -130,7 +130,7 @@ public sealed class FreeChestAndShopTests : GiftTest
         Assert.Equal(0, PersistenceManager.GetLastFreeChestIndex());
         Assert.True(freeChest.gameObject.activeSelf);
         Assert.Same(rewards, freeChest.adRewards);
-        Assert.Equal(GiftUi.RewardText(rewards[0]), freeChest.rewardTexts[0].text);
+        Assert.Equal(GameUi.RewardText(rewards[0]), freeChest.rewardTexts[0].text);
         Assert.Equal("x" + rewards[1].amount, freeChest.rewardTexts[1].text);
         Assert.Same(GiftIcons.For(rewards[1].type), freeChest.rewardImages[1].sprite);
 

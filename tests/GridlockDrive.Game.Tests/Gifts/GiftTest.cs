@@ -67,7 +67,7 @@ public abstract class GiftTest : GameTest
         {
             var canvas = new GameObject("MenuCanvas").AddComponent<Canvas>();
             saga = SagaManager.Build(canvas.transform);
-            coinCounter = GiftUi.CounterPill(canvas.rectTransform, InventoryItemType.Coins, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(40f, -40f));
+            coinCounter = GameUi.CounterPill(canvas.rectTransform, InventoryItemType.Coins, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(40f, -40f));
             var screens = new GameObject("Screens").AddComponent<Canvas>();
             screens.sortingOrder = 10;
             screens.gameObject.AddComponent<ScreenManager>();

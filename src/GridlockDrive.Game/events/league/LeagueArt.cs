@@ -13,21 +13,21 @@ public static class LeagueArt
     private static readonly Dictionary<string, UiSprite> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Face, rim and shine of each tier, lowest first.</summary>
-    private static readonly (string face, string rim, string shine)[] Tiers =
+    private static readonly (Color face, Color rim, Color shine)[] Tiers =
     [
-        ("#D08A4E", "#8A4E22", "#F2C298"), // bronze
-        ("#C9D3DE", "#7C8A9C", "#F4F8FC"), // silver
-        ("#FFC928", "#C98A00", "#FFF1A0"), // gold
-        ("#46D6C9", "#1D8F8A", "#B8FFF6"), // platinum
-        ("#F0455A", "#A3172B", "#FFB0BA"), // ruby
-        ("#A35CF0", "#5B24A8", "#E6C8FF"), // legend
+        (UiPalette.MedalBronze, UiPalette.TrophyBaseBrown, UiPalette.BadgeBronzeShine), // bronze
+        (UiPalette.MedalSilver, UiPalette.BadgeSilverRim, UiPalette.BadgeSilverShine), // silver
+        (UiPalette.BadgeGold, UiPalette.TierGoldShade, UiPalette.BadgeGoldShine), // gold
+        (UiPalette.BadgePlatinum, UiPalette.BadgePlatinumRim, UiPalette.BadgePlatinumShine), // platinum
+        (UiPalette.AlertRed, UiPalette.AlertRedLip, UiPalette.BadgeRubyShine), // ruby
+        (UiPalette.BadgeLegend, UiPalette.BadgeLegendRim, UiPalette.BadgeLegendShine), // legend
     ];
 
     public static readonly string[] TierNames = ["Bronze", "Silver", "Gold", "Platinum", "Ruby", "Legend"];
 
-    public static Color TierColor(LeagueType t) => Color.Hex(Tiers[Index(t)].face);
+    public static Color TierColor(LeagueType t) => Tiers[Index(t)].face;
 
-    public static Color TierRim(LeagueType t) => Color.Hex(Tiers[Index(t)].rim);
+    public static Color TierRim(LeagueType t) => Tiers[Index(t)].rim;
 
     public static UiSprite Trophy => Get("league-trophy", PaintTrophy);
 
@@ -59,22 +59,22 @@ public static class LeagueArt
 
     private static void PaintTrophy(IconPainter p)
     {
-        var gold = Color.Hex("#FFC21A");
-        var deep = Color.Hex("#D98500");
+        var gold = UiPalette.StarGold;
+        var deep = UiPalette.TrophyDeepGold;
         // handles
         p.Ring(new Vector2(40f, 58f), 20f, 6f, deep);
         p.Ring(new Vector2(120f, 58f), 20f, 6f, deep);
         // cup
         p.Polygon([new(34f, 30f), new(126f, 30f), new(118f, 74f), new(100f, 96f), new(60f, 96f), new(42f, 74f)], deep);
         p.Polygon([new(40f, 30f), new(120f, 30f), new(113f, 72f), new(97f, 91f), new(63f, 91f), new(47f, 72f)], gold);
-        p.Polygon([new(44f, 30f), new(80f, 30f), new(80f, 88f), new(64f, 88f), new(50f, 70f)], Color.Hex("#FFE066"));
-        p.RoundBox(new Vector2(80f, 30f), new Vector2(46f, 8f), 6f, 0f, Color.Hex("#FFE784"));
+        p.Polygon([new(44f, 30f), new(80f, 30f), new(80f, 88f), new(64f, 88f), new(50f, 70f)], UiPalette.TrophyLightGold);
+        p.RoundBox(new Vector2(80f, 30f), new Vector2(46f, 8f), 6f, 0f, UiPalette.GoldShine);
         // stem and base
         p.RoundBox(new Vector2(80f, 108f), new Vector2(9f, 14f), 3f, 0f, deep);
         p.RoundBox(new Vector2(80f, 128f), new Vector2(30f, 9f), 4f, 0f, gold);
-        p.RoundBox(new Vector2(80f, 142f), new Vector2(40f, 9f), 5f, 0f, Color.Hex("#8A4E22"));
-        p.Star(new Vector2(80f, 56f), 17f, 7f, 5, Color.Hex("#FFF6C8"));
-        p.Ellipse(new Vector2(56f, 46f), new Vector2(6f, 14f), 0.3f, new Color(1f, 1f, 1f, 0.6f));
+        p.RoundBox(new Vector2(80f, 142f), new Vector2(40f, 9f), 5f, 0f, UiPalette.TrophyBaseBrown);
+        p.Star(new Vector2(80f, 56f), 17f, 7f, 5, UiPalette.StarHighlightCream);
+        p.Ellipse(new Vector2(56f, 46f), new Vector2(6f, 14f), 0.3f, Color.white with { a = 0.6f });
     }
 
     private static Vector2[] Shield(float inset)
@@ -90,34 +90,34 @@ public static class LeagueArt
     private static void PaintBadge(IconPainter p, int tier)
     {
         var (face, rim, shine) = Tiers[tier];
-        p.Polygon(Shield(-4f), Color.Hex(rim));
-        p.Polygon(Shield(4f), Color.Hex(shine));
-        p.Polygon(Shield(14f), Color.Hex(face));
+        p.Polygon(Shield(-4f), rim);
+        p.Polygon(Shield(4f), shine);
+        p.Polygon(Shield(14f), face);
         // A laurel of small dots grows with the tier; the legend wears a crown.
         var dots = 1 + tier;
         for (var i = 0; i < dots; i++)
         {
             var a = MathF.PI * (0.15f + 0.7f * (dots == 1 ? 0.5f : i / (float)(dots - 1)));
-            p.Circle(new Vector2(80f - MathF.Cos(a) * 34f, 84f + MathF.Sin(a) * 28f), 5f, Color.Hex(shine));
+            p.Circle(new Vector2(80f - MathF.Cos(a) * 34f, 84f + MathF.Sin(a) * 28f), 5f, shine);
         }
         p.Star(new Vector2(80f, 76f), 28f, 12f, 5, Color.white);
-        p.Star(new Vector2(80f, 76f), 20f, 9f, 5, Color.Hex(shine));
+        p.Star(new Vector2(80f, 76f), 20f, 9f, 5, shine);
         if (tier == 5)
         {
-            p.Polygon([new(52f, 20f), new(62f, 2f), new(71f, 14f), new(80f, -2f), new(89f, 14f), new(98f, 2f), new(108f, 20f)], Color.Hex("#FFC21A"));
+            p.Polygon([new(52f, 20f), new(62f, 2f), new(71f, 14f), new(80f, -2f), new(89f, 14f), new(98f, 2f), new(108f, 20f)], UiPalette.StarGold);
         }
-        p.Ellipse(new Vector2(58f, 40f), new Vector2(8f, 16f), 0.5f, new Color(1f, 1f, 1f, 0.45f));
+        p.Ellipse(new Vector2(58f, 40f), new Vector2(8f, 16f), 0.5f, Color.white with { a = 0.45f });
     }
 
     private static void PaintSparkle(IconPainter p)
     {
-        p.Circle(new Vector2(80f, 80f), 40f, new Color(1f, 1f, 0.8f, 0.25f));
+        p.Circle(new Vector2(80f, 80f), 40f, UiPalette.BadgeGlowCream);
         p.Star(new Vector2(80f, 80f), 70f, 12f, 4, Color.white);
     }
 
     private static void PaintArrow(IconPainter p, bool up)
     {
-        var color = up ? Color.Hex("#3CC25A") : Color.Hex("#F0455A");
+        var color = up ? UiPalette.RankUpGreen : UiPalette.AlertRed;
         Vector2 P(float x, float y) => up ? new Vector2(x, y) : new Vector2(x, 160f - y);
         p.Polygon([P(80f, 18f), P(140f, 84f), P(104f, 84f), P(104f, 142f), P(56f, 142f), P(56f, 84f), P(20f, 84f)], color);
         p.Polygon([P(80f, 34f), P(120f, 76f), P(96f, 76f), P(96f, 132f), P(64f, 132f), P(64f, 76f), P(40f, 76f)], Color.Lerp(color, Color.white, 0.3f));

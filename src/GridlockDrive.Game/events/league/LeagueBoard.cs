@@ -120,7 +120,7 @@ public sealed class LeagueLeaderbordItem : CellView
     public LeagueLeaderboardItemArea? area;
 
     /// <summary>Demotion, stay, promotion, by change status + 1.</summary>
-    public static readonly Color[] Backgrounds = [Color.Hex("#FFD9D6"), Color.Hex("#E9F2FF"), Color.Hex("#D8F5D2")];
+    public static readonly Color[] Backgrounds = [UiPalette.BoardRowDemotePink, UiPalette.BoardRowStayBlue, UiPalette.BoardRowPromoteGreen];
 }
 
 /// <summary>The header and separator view.</summary>
@@ -138,14 +138,14 @@ public sealed class LeagueLeaderboardItemArea : Component
     /// <summary>Area faces: demotion, stay, promotion, player; then the same four for a row with a booster reward.</summary>
     public static readonly Color[] Faces =
     [
-        Color.Hex("#FFF1EF"), Color.Hex("#FFFFFF"), Color.Hex("#F2FFEE"), Color.Hex("#FFE27A"),
-        Color.Hex("#FFE9E6"), Color.Hex("#FFFBEF"), Color.Hex("#EAFFE3"), Color.Hex("#FFD65A"),
+        UiPalette.BoardCellDemotePink, UiPalette.PaintWhite, UiPalette.BoardCellPromoteGreen, UiPalette.StarPaleGold,
+        UiPalette.BoardCellDemotePinkDeep, UiPalette.BoardCellCream, UiPalette.BoardCellPromoteGreenDeep, UiPalette.BoardCellGold,
     ];
 
     public static readonly Color[] Rims =
     [
-        Color.Hex("#F2A9A2"), Color.Hex("#C9D8EE"), Color.Hex("#9FDB93"), Color.Hex("#F29A00"),
-        Color.Hex("#F29A00"), Color.Hex("#E8B04B"), Color.Hex("#E8B04B"), Color.Hex("#E07800"),
+        UiPalette.BoardRimPink, UiPalette.BoardRimBlue, UiPalette.BoardRimGreen, UiPalette.CoinDeepAmber,
+        UiPalette.CoinDeepAmber, UiPalette.PanelRimGold, UiPalette.PanelRimGold, UiPalette.GoldLipDeep,
     ];
 
     public Image? face;
@@ -185,10 +185,10 @@ public sealed class LeagueLeaderboardItemArea : Component
         }
         var medal = order switch
         {
-            1 => Color.Hex("#FFC21A"),
-            2 => Color.Hex("#C9D3DE"),
-            3 => Color.Hex("#D08A4E"),
-            _ => new Color(0f, 0f, 0f, 0f),
+            1 => UiPalette.StarGold,
+            2 => UiPalette.MedalSilver,
+            3 => UiPalette.MedalBronze,
+            _ => Color.clear,
         };
         placeDisc!.color = medal;
         var showBooster = boosters > 0;
@@ -216,21 +216,21 @@ public sealed class LeagueLeaderboardItemArea : Component
         var rt = RectTransform.Create(nameof(LeagueLeaderboardItemArea), parent);
         rt.StretchToParent(14f, 14f, 8f, 8f);
         var area = rt.gameObject.AddComponent<LeagueLeaderboardItemArea>();
-        area.face = GameUi.Img(rt, Color.white, 30f);
+        area.face = GameUi.Img(rt, Color.white, 30f, blocksPointer: false);
         area.face.outlineWidth = 5f;
-        area.face.shadowColor = new Color(0f, 0f, 0f, 0.12f);
+        area.face.shadowColor = Color.black with { a = 0.12f };
         area.face.shadowOffset = new Vector2(0f, -6f);
 
         var disc = RectTransform.Create("Place", rt);
         disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(76f, 76f));
         disc.pivot = new Vector2(0.5f, 0.5f);
-        area.placeDisc = GameUi.Img(disc, Color.white, 46f);
-        area.orderText = GiftUi.Caption(disc, "1", 46f, GiftUi.Brown);
+        area.placeDisc = GameUi.Img(disc, Color.white, 46f, blocksPointer: false);
+        area.orderText = GameUi.Caption(disc, "1", 46f, UiPalette.InkBrown);
         area.orderText.bestFit = true;
         area.orderText.maxSize = 46f;
         area.orderText.rectTransform.StretchToParent(4f, 4f);
 
-        area.tierIcon = GiftUi.Icon(rt, "Tier", LeagueArt.Badge(LeagueType.Bronze), new Vector2(0f, 0.5f), new Vector2(122f, 0f), 52f);
+        area.tierIcon = GameUi.Icon(rt, "Tier", LeagueArt.Badge(LeagueType.Bronze), new Vector2(0f, 0.5f), new Vector2(122f, 0f), 52f);
 
         var name = RectTransform.Create("Name", rt);
         name.anchorMin = new Vector2(0f, 0f);
@@ -238,32 +238,32 @@ public sealed class LeagueLeaderboardItemArea : Component
         name.pivot = new Vector2(0f, 0.5f);
         name.sizeDelta = new Vector2(290f, 0f);
         name.anchoredPosition = new Vector2(156f, 0f);
-        area.nameText = GameUi.Label(name, "", 38f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        area.nameText = GameUi.Label(name, "", 38f, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         area.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
         area.nameText.bestFit = true;
         area.nameText.maxSize = 38f;
 
-        area.trophyIcon = GiftUi.Icon(rt, "Trophy", LeagueArt.Trophy, new Vector2(0f, 0.5f), new Vector2(470f, 0f), 54f);
+        area.trophyIcon = GameUi.Icon(rt, "Trophy", LeagueArt.Trophy, new Vector2(0f, 0.5f), new Vector2(470f, 0f), 54f);
         var trophies = RectTransform.Create("Trophies", rt);
         trophies.PlaceAt(new Vector2(0f, 0.5f), new Vector2(547f, 0f), new Vector2(90f, 80f));
         trophies.pivot = new Vector2(0.5f, 0.5f);
-        area.trophyText = GameUi.Label(trophies, "0", 40f, GiftUi.Brown, TextAnchor.MiddleLeft);
+        area.trophyText = GameUi.Label(trophies, "0", 40f, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         area.trophyText.bestFit = true;
         area.trophyText.maxSize = 40f;
 
-        area.coinIcon = GiftUi.Icon(rt, "Coin", GiftIcons.Coin, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), 46f);
+        area.coinIcon = GameUi.Icon(rt, "Coin", GiftIcons.Coin, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), 46f);
         var coins = RectTransform.Create("Coins", rt);
         coins.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-182f, 0f), new Vector2(80f, 70f));
         coins.pivot = new Vector2(0.5f, 0.5f);
-        area.coinText = GameUi.Label(coins, "0", 36f, GiftUi.SoftBrown, TextAnchor.MiddleLeft);
+        area.coinText = GameUi.Label(coins, "0", 36f, UiPalette.InkSoftBrown, TextAnchor.MiddleLeft);
         area.coinText.bestFit = true;
         area.coinText.maxSize = 36f;
 
-        area.boosterIcon = GiftUi.Icon(rt, "Booster", GiftIcons.Helicopter, new Vector2(1f, 0.5f), new Vector2(-110f, 0f), 54f);
+        area.boosterIcon = GameUi.Icon(rt, "Booster", GiftIcons.Helicopter, new Vector2(1f, 0.5f), new Vector2(-110f, 0f), 54f);
         var boosters = RectTransform.Create("Boosters", rt);
         boosters.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-48f, 0f), new Vector2(64f, 60f));
         boosters.pivot = new Vector2(0.5f, 0.5f);
-        area.boosterText = GiftUi.Caption(boosters, "x1", 36f, GiftUi.Brown);
+        area.boosterText = GameUi.Caption(boosters, "x1", 36f, UiPalette.InkBrown);
         area.boosterText.outlineWidth = 4f;
         return area;
     }
@@ -358,10 +358,10 @@ public sealed class LeagueBoardList : IScrollListDataSource
         var legend = LeagueHelper.GetLeagueType() == LeagueType.Legend;
         var (text, color, arrow) = entry switch
         {
-            RankUpTopData when legend => ("LEGEND: HOLD YOUR PLACE", Color.Hex("#6530B8"), (UiSprite?)null),
-            RankUpTopData => ("PROMOTION ZONE", Color.Hex("#2C8A3A"), LeagueArt.UpArrow),
-            RankUpData => ("PROMOTION ZONE", Color.Hex("#2C8A3A"), LeagueArt.UpArrow),
-            _ => ("DEMOTION ZONE", Color.Hex("#C0392B"), LeagueArt.DownArrow),
+            RankUpTopData when legend => ("LEGEND: HOLD YOUR PLACE", UiPalette.LipPurple, (UiSprite?)null),
+            RankUpTopData => ("PROMOTION ZONE", UiPalette.LipGreen, LeagueArt.UpArrow),
+            RankUpData => ("PROMOTION ZONE", UiPalette.LipGreen, LeagueArt.UpArrow),
+            _ => ("DEMOTION ZONE", UiPalette.DemotionRed, LeagueArt.DownArrow),
         };
         sep.label!.text = text;
         sep.label.color = color;
@@ -383,7 +383,7 @@ public sealed class LeagueBoardList : IScrollListDataSource
         var row = rt.gameObject.AddComponent<LeagueLeaderbordItem>();
         var bg = RectTransform.Create("Background", rt);
         bg.StretchToParent();
-        row.background = GameUi.Img(bg, LeagueLeaderbordItem.Backgrounds[1]);
+        row.background = GameUi.Img(bg, LeagueLeaderbordItem.Backgrounds[1], blocksPointer: false);
         row.area = LeagueLeaderboardItemArea.Build(rt);
         return rt.gameObject;
     }
@@ -396,18 +396,18 @@ public sealed class LeagueBoardList : IScrollListDataSource
         line.anchorMin = new Vector2(0f, 0.5f);
         line.anchorMax = new Vector2(1f, 0.5f);
         line.sizeDelta = new Vector2(-60f, 6f);
-        sep.line = GameUi.Img(line, Color.white, 3f);
+        sep.line = GameUi.Img(line, Color.white, 3f, blocksPointer: false);
         var plate = RectTransform.Create("Plate", rt);
         plate.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 64f));
         plate.pivot = new Vector2(0.5f, 0.5f);
-        var p = GameUi.Img(plate, Color.white, 32f);
-        p.shadowColor = new Color(0f, 0f, 0f, 0.15f);
+        var p = GameUi.Img(plate, Color.white, 32f, blocksPointer: false);
+        p.shadowColor = Color.black with { a = 0.15f };
         p.shadowOffset = new Vector2(0f, -4f);
-        sep.label = GameUi.ChildLabel(plate, "Label", "", 38f, GiftUi.Brown);
+        sep.label = GameUi.ChildLabel(plate, "Label", "", 38f, UiPalette.InkBrown);
         sep.label.bestFit = true;
         sep.label.maxSize = 38f;
-        sep.leftArrow = GiftUi.Icon(plate, "Left", LeagueArt.UpArrow, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), 56f);
-        sep.rightArrow = GiftUi.Icon(plate, "Right", LeagueArt.UpArrow, new Vector2(1f, 0.5f), new Vector2(10f, 0f), 56f);
+        sep.leftArrow = GameUi.Icon(plate, "Left", LeagueArt.UpArrow, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), 56f);
+        sep.rightArrow = GameUi.Icon(plate, "Right", LeagueArt.UpArrow, new Vector2(1f, 0.5f), new Vector2(10f, 0f), 56f);
         return rt.gameObject;
     }
 
@@ -416,7 +416,7 @@ public sealed class LeagueBoardList : IScrollListDataSource
     {
         var rt = RectTransform.Create("LeaderboardList", parent);
         rt.StretchToParent(30f, 30f, top, bottom);
-        GameUi.Img(rt, new Color(1f, 1f, 1f, 0.0f), catchesPointer: true);
+        GameUi.Img(rt, Color.white with { a = 0.0f }, blocksPointer: true);
         var list = rt.gameObject.AddComponent<ScrollList>();
         var board = new LeagueBoardList(list);
         list.dataSource = board;

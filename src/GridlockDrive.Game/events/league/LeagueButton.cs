@@ -60,31 +60,17 @@ public sealed class LeagueButton : Component
     /// <summary>A round purple button with the tier badge, "LEAGUE" under it and the countdown below.</summary>
     public static LeagueButton Build(Transform parent, Vector2 anchor, Vector2 position)
     {
-        ArgumentNullException.ThrowIfNull(parent);
-        RectTransform.Of(parent.gameObject);
-        var rt = RectTransform.Create(nameof(LeagueButton), parent);
-        rt.PlaceAt(anchor, position, new Vector2(190f, 190f));
-        rt.pivot = new Vector2(0.5f, 0.5f);
+        var (rt, b) = GameUi.RoundButton(parent, nameof(LeagueButton), anchor, position, 190f, UiPalette.FacePurple, UiPalette.LipPurple);
+        // Off until its titles are in place, so the button's Awake sees them.
         rt.gameObject.SetActive(false);
-        var face = GiftUi.Img(rt, GiftUi.Purple, 95f);
-        face.outlineColor = Color.white;
-        face.outlineWidth = 8f;
-        face.shadowColor = GiftUi.DarkPurple;
-        face.shadowOffset = new Vector2(0f, -12f);
         var titles = new GameObject[LeagueArt.TierNames.Length];
         for (var t = 0; t < titles.Length; t++)
         {
-            var icon = GiftUi.Icon(rt, LeagueArt.TierNames[t] + "Title", LeagueArt.Badge((LeagueType)t), new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), 140f);
+            var icon = GameUi.Icon(rt, LeagueArt.TierNames[t] + "Title", LeagueArt.Badge((LeagueType)t), new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), 140f);
             titles[t] = icon.gameObject;
         }
-        var label = RectTransform.Create("Label", rt);
-        label.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(220f, 64f));
-        label.pivot = new Vector2(0.5f, 0.5f);
-        var t2 = GiftUi.Caption(label, "LEAGUE", 44f, GiftUi.DarkPurple);
-        t2.outlineWidth = 6f;
+        GameUi.RoundCaption(rt, "LEAGUE", 10f, new Vector2(220f, 64f), 44f, UiPalette.LipPurple);
         Timer.Build(rt, Timer.TimerType.HudLeague, new Vector2(0.5f, 0f), new Vector2(0f, -50f), new Vector2(230f, 56f));
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = face;
         var leagueButton = rt.gameObject.AddComponent<LeagueButton>();
         leagueButton.button = b;
         leagueButton.titles = titles;

@@ -16,8 +16,8 @@ public sealed class LeagueLeaderboradScreen : BaseScreen
 {
     public const float ROW_HEIGHT = 150f;
     public const float SCROLL_DELAY = 1f;
-    public static readonly Color BronzeBackground = Color.Hex("#3F8CE8");
-    public static readonly Color OtherBackground = Color.Hex("#E85C9E");
+    public static readonly Color BronzeBackground = UiPalette.LeagueBronzeBlue;
+    public static readonly Color OtherBackground = UiPalette.LeagueOtherPink;
 
     public float scrollTime = 0.8f;
     public LeagueBoardList? board;
@@ -136,7 +136,7 @@ public sealed class LeagueLeaderboradScreen : BaseScreen
     /// <summary>The screen, stretched over <paramref name="parent"/> and closed until opened.</summary>
     public static LeagueLeaderboradScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(LeagueLeaderboradScreen), dim: 0.7f);
+        var layer = GameUi.Layer(parent, nameof(LeagueLeaderboradScreen), dim: 0.7f);
         layer.gameObject.SetActive(false);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<LeagueLeaderboradScreen>();
@@ -144,10 +144,10 @@ public sealed class LeagueLeaderboradScreen : BaseScreen
         var frame = RectTransform.Create("Frame", layer);
         frame.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1020f, 1800f));
         frame.pivot = new Vector2(0.5f, 0.5f);
-        screen.background = GiftUi.Img(frame, BronzeBackground, 60f);
+        screen.background = GameUi.Img(frame, BronzeBackground, 60f, blocksPointer: true);
         screen.background.outlineColor = Color.white;
         screen.background.outlineWidth = 10f;
-        screen.background.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        screen.background.shadowColor = Color.black with { a = 0.35f };
         screen.background.shadowOffset = new Vector2(0f, -20f);
 
         screen.namePanel = LeagueNamePanel.Build(frame, LeagueNamePanelType.Leadorboard, new Vector2(0f, -130f), new Vector2(900f, 220f));
@@ -155,14 +155,14 @@ public sealed class LeagueLeaderboradScreen : BaseScreen
 
         var sheet = RectTransform.Create("Sheet", frame);
         sheet.StretchToParent(24f, 24f, 340f, 250f);
-        var sheetImg = GiftUi.Img(sheet, GiftUi.Cream, 40f);
-        sheetImg.outlineColor = new Color(0f, 0f, 0f, 0.1f);
+        var sheetImg = GameUi.Img(sheet, UiPalette.PanelCream, 40f, blocksPointer: true);
+        sheetImg.outlineColor = Color.black with { a = 0.1f };
         sheetImg.outlineWidth = 4f;
         screen.board = LeagueBoardList.Build(sheet, 10f, 10f);
 
-        screen.continueButton = GiftUi.BigButton(frame, "ContinueButton", "CONTINUE", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
-        screen.claimButton = GiftUi.BigButton(frame, "ClaimButton", "CLAIM", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
-        screen.backButton = GiftUi.CloseButton(frame);
+        screen.continueButton = GameUi.BigButton(frame, "ContinueButton", "CONTINUE", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
+        screen.claimButton = GameUi.BigButton(frame, "ClaimButton", "CLAIM", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
+        screen.backButton = GameUi.CloseButton(frame);
         return screen;
     }
 }

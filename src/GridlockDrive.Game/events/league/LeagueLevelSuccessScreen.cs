@@ -171,7 +171,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         rewardIcon!.sprite = GiftIcons.For(reward.type);
         foreach (var t in rewardAmountTexts)
         {
-            t.text = GiftUi.RewardText(reward);
+            t.text = GameUi.RewardText(reward);
         }
         coinCounter!.type = reward.type;
         // Under the multiplier the badge shows the plain trophies first and doubles them once the screen is open.
@@ -466,7 +466,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(size, size);
-        var img = GameUi.Img(rt, Color.white);
+        var img = GameUi.Img(rt, Color.white, blocksPointer: false);
         img.sprite = sprite;
         img.preserveAspect = true;
         rt.gameObject.SetActive(false);
@@ -518,7 +518,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
     /// <summary>The screen over <paramref name="parent"/> (the level scene's canvas), closed until opened.</summary>
     public static LeagueLevelSuccessScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(LeagueLevelSuccessScreen), dim: 0.7f);
+        var layer = GameUi.Layer(parent, nameof(LeagueLevelSuccessScreen), dim: 0.7f);
         layer.gameObject.SetActive(false);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<LeagueLevelSuccessScreen>();
@@ -530,38 +530,37 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         var frame = RectTransform.Create("Frame", contentRt);
         frame.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(1020f, 1580f));
         frame.pivot = new Vector2(0.5f, 0.5f);
-        screen.background = GiftUi.Img(frame, LeagueLeaderboradScreen.BronzeBackground, 60f);
+        screen.background = GameUi.Img(frame, LeagueLeaderboradScreen.BronzeBackground, 60f, blocksPointer: true);
         screen.background.outlineColor = Color.white;
         screen.background.outlineWidth = 10f;
-        screen.background.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        screen.background.shadowColor = Color.black with { a = 0.35f };
         screen.background.shadowOffset = new Vector2(0f, -20f);
-        GiftUi.Ribbon(frame, TitleText, GiftUi.Orange, GiftUi.DarkOrange, 760f);
+        GameUi.Ribbon(frame, TitleText, UiPalette.FaceOrange, UiPalette.LipOrange, 760f);
 
         // The reward bar and the trophies of this win.
         var bar = RectTransform.Create("LeagueRewardBar", frame);
         bar.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 170f));
         bar.pivot = new Vector2(0.5f, 0.5f);
-        var plate = GiftUi.Img(bar, new Color(0f, 0.08f, 0.25f, 0.35f), 60f);
-        plate.raycastTarget = false;
-        screen.rewardIcon = GiftUi.Icon(bar, "RewardIcon", GiftIcons.Coin, new Vector2(0.25f, 0.5f), new Vector2(-70f, 0f), 130f);
+        var plate = GameUi.Img(bar, UiPalette.ProgressTrackNavy, 60f, blocksPointer: false);
+        screen.rewardIcon = GameUi.Icon(bar, "RewardIcon", GiftIcons.Coin, new Vector2(0.25f, 0.5f), new Vector2(-70f, 0f), 130f);
         screen.coinStart = screen.rewardIcon.rectTransform;
         var amount = RectTransform.Create("RewardAmount", bar);
         amount.PlaceAt(new Vector2(0.25f, 0.5f), new Vector2(70f, 0f), new Vector2(200f, 110f));
         amount.pivot = new Vector2(0.5f, 0.5f);
-        var amountText = GiftUi.Caption(amount, "0", 76f, GiftUi.DarkBlue);
-        screen.trophyPicture = GiftUi.Icon(bar, "Trophy", LeagueArt.Trophy, new Vector2(0.75f, 0.5f), new Vector2(-70f, 4f), 140f);
+        var amountText = GameUi.Caption(amount, "0", 76f, UiPalette.LipBlue);
+        screen.trophyPicture = GameUi.Icon(bar, "Trophy", LeagueArt.Trophy, new Vector2(0.75f, 0.5f), new Vector2(-70f, 4f), 140f);
         var trophies = RectTransform.Create("TrophyAmount", bar);
         trophies.PlaceAt(new Vector2(0.75f, 0.5f), new Vector2(70f, 0f), new Vector2(200f, 110f));
         trophies.pivot = new Vector2(0.5f, 0.5f);
-        screen.trophyAmountText = GiftUi.Caption(trophies, "x10", 76f, GiftUi.DarkOrange);
+        screen.trophyAmountText = GameUi.Caption(trophies, "x10", 76f, UiPalette.LipOrange);
         screen.rewardAmountTexts = [amountText];
 
         screen.namePanel = LeagueNamePanel.Build(frame, LeagueNamePanelType.Complete, new Vector2(0f, -360f), new Vector2(760f, 140f));
 
         var sheet = RectTransform.Create("Sheet", frame);
         sheet.StretchToParent(24f, 24f, 450f, 250f);
-        var sheetImg = GiftUi.Img(sheet, GiftUi.Cream, 40f);
-        sheetImg.outlineColor = new Color(0f, 0f, 0f, 0.1f);
+        var sheetImg = GameUi.Img(sheet, UiPalette.PanelCream, 40f, blocksPointer: true);
+        sheetImg.outlineColor = Color.black with { a = 0.1f };
         sheetImg.outlineWidth = 4f;
         screen.sheet = sheet;
         screen.board = LeagueBoardList.Build(sheet, 10f, 10f);
@@ -572,7 +571,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         floating.pivot = new Vector2(0.5f, 0.5f);
         floating.sizeDelta = new Vector2(-60f, ROW_HEIGHT);
         screen.floatingRow = LeagueLeaderboardItemArea.Build(floating);
-        screen.floatingRow.face!.shadowColor = new Color(0f, 0f, 0f, 0.35f);
+        screen.floatingRow.face!.shadowColor = Color.black with { a = 0.35f };
         screen.floatingRow.face.shadowOffset = new Vector2(0f, -14f);
         floating.gameObject.SetActive(false);
         screen.floatingHolder = floating;
@@ -582,13 +581,13 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
             screen.levelRaceBanner = banner(frame);
             screen.levelRaceBanner.SetActive(false);
         }
-        screen.claimButton = GiftUi.BigButton(frame, "ClaimButton", "CLAIM", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
+        screen.claimButton = GameUi.BigButton(frame, "ClaimButton", "CLAIM", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
 
         // The coin counter above the frame, where the coins fly to.
         var coinBar = RectTransform.Create("CoinBar", contentRt);
         coinBar.StretchToParent();
         screen.coinBar = coinBar.gameObject;
-        screen.coinCounter = GiftUi.CounterPill(coinBar, InventoryItemType.Coins, new Vector2(0f, 1f), new Vector2(60f, -60f));
+        screen.coinCounter = GameUi.CounterPill(coinBar, InventoryItemType.Coins, new Vector2(0f, 1f), new Vector2(60f, -60f));
 
         var fly = RectTransform.Create("FlyLayer", layer);
         fly.StretchToParent();

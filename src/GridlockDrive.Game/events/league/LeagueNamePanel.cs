@@ -105,25 +105,25 @@ public sealed class LeagueNamePanel : Component
             var room = kind == LeagueNamePanelType.Leadorboard ? 120f : 0f;
             band.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(badgeSize * 0.3f - room * 0.5f, -size.Y * 0.08f), new Vector2(size.X - badgeSize * 0.6f - room, size.Y * 0.5f));
             band.pivot = new Vector2(0.5f, 0.5f);
-            var face = GameUi.Img(band, LeagueArt.TierColor(tier), size.Y * 0.18f);
+            var face = GameUi.Img(band, LeagueArt.TierColor(tier), size.Y * 0.18f, blocksPointer: false);
             face.shadowColor = LeagueArt.TierRim(tier);
             face.shadowOffset = new Vector2(0f, -10f);
             face.outlineColor = Color.white;
             face.outlineWidth = 6f;
             var caption = RectTransform.Create("Name", band);
             caption.StretchToParent(left: badgeSize * 0.55f, right: 30f);
-            var text = GiftUi.Caption(caption, LeagueArt.LeagueTitle(tier).ToUpperInvariant(), size.Y * 0.26f, LeagueArt.TierRim(tier));
+            var text = GameUi.Caption(caption, LeagueArt.LeagueTitle(tier).ToUpperInvariant(), size.Y * 0.26f, LeagueArt.TierRim(tier));
             text.bestFit = true;
             text.maxSize = size.Y * 0.26f;
             text.outlineWidth = 6f;
-            GiftUi.Icon(title, "Badge", LeagueArt.Badge(tier), new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.5f + badgeSize * 0.9f, 0f), badgeSize);
+            GameUi.Icon(title, "Badge", LeagueArt.Badge(tier), new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.5f + badgeSize * 0.9f, 0f), badgeSize);
             titles[t] = title.gameObject;
         }
         // Sparkles around the badge, shared by every title.
         var spots = new[] { new Vector2(-0.2f, 0.42f), new Vector2(0.3f, 0.38f), new Vector2(-0.32f, -0.3f), new Vector2(0.28f, -0.4f), new Vector2(0.02f, 0.52f) };
         foreach (var s in spots)
         {
-            var img = GiftUi.Icon(rt, "Sparkle", LeagueArt.Sparkle, new Vector2(0.5f, 0.5f),
+            var img = GameUi.Icon(rt, "Sparkle", LeagueArt.Sparkle, new Vector2(0.5f, 0.5f),
                 new Vector2(-size.X * 0.5f + badgeSize * 0.9f + s.X * badgeSize, s.Y * badgeSize), badgeSize * 0.28f);
             img.gameObject.SetActive(false);
             sparkles.Add(img.rectTransform);
@@ -131,12 +131,12 @@ public sealed class LeagueNamePanel : Component
         var info = RectTransform.Create("InfoButton", rt);
         info.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-50f, -size.Y * 0.08f), new Vector2(96f, 96f));
         info.pivot = new Vector2(0.5f, 0.5f);
-        var disc = GiftUi.Img(info, GiftUi.Blue, 48f);
+        var disc = GameUi.Img(info, UiPalette.FaceBlue, 48f, blocksPointer: true);
         disc.outlineColor = Color.white;
         disc.outlineWidth = 6f;
-        disc.shadowColor = GiftUi.DarkBlue;
+        disc.shadowColor = UiPalette.LipBlue;
         disc.shadowOffset = new Vector2(0f, -6f);
-        GiftUi.Caption(info, "i", 64f, GiftUi.DarkBlue);
+        GameUi.Caption(info, "i", 64f, UiPalette.LipBlue);
         panel.infoButton = info.gameObject.AddComponent<Button>();
         panel.infoButton.targetGraphic = disc;
         panel.titles = titles;

@@ -64,7 +64,7 @@ public sealed class LeagueRankItem : Component
         }
         if (plate != null)
         {
-            plate.outlineColor = current ? GiftUi.Gold : new Color(1f, 1f, 1f, 0.7f);
+            plate.outlineColor = current ? UiPalette.PanelRimGold : Color.white with { a = 0.7f };
         }
     }
 
@@ -84,27 +84,27 @@ public sealed class LeagueRankItem : Component
 
         var glow = RectTransform.Create("Highlight", rt);
         glow.StretchToParent(-26f, -26f, -26f, -26f);
-        item.highlight = GameUi.Img(glow, Color.Hex("#FFE066"), size.Y * 0.5f);
+        item.highlight = GameUi.Img(glow, UiPalette.TrophyLightGold, size.Y * 0.5f, blocksPointer: false);
 
         var plateRt = RectTransform.Create("Plate", rt);
         plateRt.StretchToParent();
-        item.plate = GameUi.Img(plateRt, Color.Lerp(LeagueArt.TierColor(tier), Color.white, 0.55f), size.Y * 0.4f);
+        item.plate = GameUi.Img(plateRt, Color.Lerp(LeagueArt.TierColor(tier), Color.white, 0.55f), size.Y * 0.4f, blocksPointer: false);
         item.plate.outlineWidth = 8f;
         item.plate.shadowColor = LeagueArt.TierRim(tier) with { a = 0.7f };
         item.plate.shadowOffset = new Vector2(0f, -10f);
 
-        GiftUi.Icon(rt, "Badge", LeagueArt.Badge(tier), new Vector2(0f, 0.5f), new Vector2(size.Y * 0.75f, 4f), size.Y * 1.05f);
+        GameUi.Icon(rt, "Badge", LeagueArt.Badge(tier), new Vector2(0f, 0.5f), new Vector2(size.Y * 0.75f, 4f), size.Y * 1.05f);
         var sparkles = new List<RectTransform>();
         foreach (var at in new[] { new Vector2(-0.4f, 0.38f), new Vector2(0.42f, 0.3f), new Vector2(-0.36f, -0.36f), new Vector2(0.38f, -0.42f) })
         {
-            var sp = GiftUi.Icon(rt, "Sparkle", LeagueArt.Sparkle, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.75f, 4f) + at * size.Y, size.Y * 0.32f);
+            var sp = GameUi.Icon(rt, "Sparkle", LeagueArt.Sparkle, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.75f, 4f) + at * size.Y, size.Y * 0.32f);
             sp.gameObject.SetActive(false);
             sparkles.Add(sp.rectTransform);
         }
         item.sparkles = sparkles.ToArray();
         var name = RectTransform.Create("Name", rt);
         name.StretchToParent(left: size.Y * 1.45f, right: 220f);
-        var text = GiftUi.Caption(name, LeagueArt.TierNames[(int)tier].ToUpperInvariant(), size.Y * 0.36f, LeagueArt.TierRim(tier));
+        var text = GameUi.Caption(name, LeagueArt.TierNames[(int)tier].ToUpperInvariant(), size.Y * 0.36f, LeagueArt.TierRim(tier));
         text.alignment = TextAnchor.MiddleLeft;
         text.bestFit = true;
         text.maxSize = size.Y * 0.36f;
@@ -113,13 +113,13 @@ public sealed class LeagueRankItem : Component
         var you = RectTransform.Create("You", rt);
         you.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(170f, 80f));
         you.pivot = new Vector2(0.5f, 0.5f);
-        var pill = GameUi.Img(you, GiftUi.Orange, 40f);
-        pill.shadowColor = GiftUi.DarkOrange;
+        var pill = GameUi.Img(you, UiPalette.FaceOrange, 40f, blocksPointer: false);
+        pill.shadowColor = UiPalette.LipOrange;
         pill.shadowOffset = new Vector2(0f, -6f);
-        GiftUi.Caption(you, "YOU", 46f, GiftUi.DarkOrange);
+        GameUi.Caption(you, "YOU", 46f, UiPalette.LipOrange);
         item.youMarker = you.gameObject;
 
-        var arrow = GiftUi.Icon(rt, "Arrow", LeagueArt.UpArrow, new Vector2(1f, 0.5f), new Vector2(-290f, 0f), size.Y * 0.7f);
+        var arrow = GameUi.Icon(rt, "Arrow", LeagueArt.UpArrow, new Vector2(1f, 0.5f), new Vector2(-290f, 0f), size.Y * 0.7f);
         arrow.color = arrow.color with { a = 0f };
 
         var animator = rt.gameObject.AddComponent<Animator>();
@@ -309,12 +309,12 @@ public sealed class LeagueRankScreen : BaseScreen
     /// <summary>The screen, stretched over <paramref name="parent"/> and closed until opened.</summary>
     public static LeagueRankScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(LeagueRankScreen), dim: 0.8f);
+        var layer = GameUi.Layer(parent, nameof(LeagueRankScreen), dim: 0.8f);
         layer.gameObject.SetActive(false);
         layer.gameObject.AddComponent<CanvasGroup>();
-        var panel = GiftUi.Panel(layer, new Vector2(0f, -30f), new Vector2(980f, 1700f));
-        GiftUi.Ribbon(panel, TitleText, GiftUi.Purple, GiftUi.DarkPurple);
-        var intro = GiftUi.Label(GiftUi.Band(panel, "Intro", -120f, 80f), IntroText, 40f, GiftUi.SoftBrown);
+        var panel = GameUi.Panel(layer, new Vector2(0f, -30f), new Vector2(980f, 1700f));
+        GameUi.Ribbon(panel, TitleText, UiPalette.FacePurple, UiPalette.LipPurple);
+        var intro = GameUi.LabelOver(GameUi.Band(panel, "Intro", -120f, 80f), IntroText, 40f, UiPalette.InkSoftBrown);
         intro.bestFit = true;
         intro.maxSize = 40f;
 
@@ -328,22 +328,22 @@ public sealed class LeagueRankScreen : BaseScreen
 
         var start = RectTransform.Create("StartButtonArea", panel);
         start.StretchToParent();
-        var startButton = GiftUi.BigButton(start, "StartButton", "START", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 170f));
+        var startButton = GameUi.BigButton(start, "StartButton", "START", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 170f));
         var cont = RectTransform.Create("ContinueArea", panel);
         cont.StretchToParent();
-        var continueButton = GiftUi.BigButton(cont, "ContinueButton", "CONTINUE", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 170f));
-        var back = GiftUi.CloseButton(panel);
+        var continueButton = GameUi.BigButton(cont, "ContinueButton", "CONTINUE", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 170f));
+        var back = GameUi.CloseButton(panel);
 
         // Below level 14 the tiers show through a lock plate.
         var lockRt = RectTransform.Create("LevelLockPanel", panel);
         lockRt.StretchToParent();
-        GiftUi.Img(lockRt, new Color(0.1f, 0.08f, 0.2f, 0.55f), 64f);
-        var plate = GiftUi.Panel(lockRt, new Vector2(0f, -60f), new Vector2(820f, 620f));
-        GiftUi.Icon(plate, "Lock", GiftIcons.Lock, new Vector2(0.5f, 1f), new Vector2(0f, -130f), 180f);
-        var lockText = GiftUi.Label(GiftUi.Band(plate, "Text", -250f, 170f), "", 56f, GiftUi.Brown);
+        GameUi.Img(lockRt, UiPalette.LockScrimPlum, 64f, blocksPointer: true);
+        var plate = GameUi.Panel(lockRt, new Vector2(0f, -60f), new Vector2(820f, 620f));
+        GameUi.Icon(plate, "Lock", GiftIcons.Lock, new Vector2(0.5f, 1f), new Vector2(0f, -130f), 180f);
+        var lockText = GameUi.LabelOver(GameUi.Band(plate, "Text", -250f, 170f), "", 56f, UiPalette.InkBrown);
         lockText.bestFit = true;
         lockText.maxSize = 56f;
-        var lockBack = GiftUi.BigButton(plate, "BackButton", "OK", GiftUi.Orange, GiftUi.DarkOrange, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 150f));
+        var lockBack = GameUi.BigButton(plate, "BackButton", "OK", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 150f));
 
         var screen = layer.gameObject.AddComponent<LeagueRankScreen>();
         screen.items = items;

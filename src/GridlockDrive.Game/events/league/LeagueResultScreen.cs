@@ -148,36 +148,36 @@ public sealed class LeagueResultScreen : BaseScreen
     /// <summary>The screen, stretched over <paramref name="parent"/> and closed until opened.</summary>
     public static LeagueResultScreen Build(Transform parent)
     {
-        var layer = GiftUi.Layer(parent, nameof(LeagueResultScreen), dim: 0.75f);
+        var layer = GameUi.Layer(parent, nameof(LeagueResultScreen), dim: 0.75f);
         layer.gameObject.SetActive(false);
         layer.gameObject.AddComponent<CanvasGroup>();
         var screen = layer.gameObject.AddComponent<LeagueResultScreen>();
         screen.confetti = LeagueConfetti.Build(layer).gameObject;
 
-        var panel = GiftUi.Panel(layer, new Vector2(0f, -40f), new Vector2(960f, 1380f));
-        screen.titleText = GiftUi.Ribbon(panel, UpTitle, GiftUi.Orange, GiftUi.DarkOrange);
+        var panel = GameUi.Panel(layer, new Vector2(0f, -40f), new Vector2(960f, 1380f));
+        screen.titleText = GameUi.Ribbon(panel, UpTitle, UiPalette.FaceOrange, UiPalette.LipOrange);
         screen.namePanel = LeagueNamePanel.Build(panel, LeagueNamePanelType.ResultScreen, new Vector2(0f, -260f), new Vector2(820f, 230f));
-        screen.bodyText = GiftUi.Label(GiftUi.Band(panel, "Text", -420f, 200f, 80f), "", 50f, GiftUi.Brown);
+        screen.bodyText = GameUi.LabelOver(GameUi.Band(panel, "Text", -420f, 200f, 80f), "", 50f, UiPalette.InkBrown);
         screen.bodyText.bestFit = true;
         screen.bodyText.maxSize = 50f;
 
         var rewards = RectTransform.Create("Rewards", panel);
         rewards.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(760f, 330f));
         rewards.pivot = new Vector2(0.5f, 0.5f);
-        var (coinImage, coinText) = GiftUi.RewardSlot(rewards, "CoinReward", new Vector2(-150f, 0f), 260f);
+        var (coinImage, coinText) = GameUi.RewardSlot(rewards, "CoinReward", new Vector2(-150f, 0f), 260f);
         coinImage.sprite = GiftIcons.Coin;
-        var (hint, boosterText) = GiftUi.RewardSlot(rewards, "BoosterReward", new Vector2(150f, 0f), 260f);
+        var (hint, boosterText) = GameUi.RewardSlot(rewards, "BoosterReward", new Vector2(150f, 0f), 260f);
         hint.sprite = GiftIcons.Hint;
-        var heli = GiftUi.Icon(hint.rectTransform.parentRect!, "Helicopter", GiftIcons.Helicopter, new Vector2(0.5f, 1f), new Vector2(0f, -260f * 0.45f), 260f * 0.72f);
+        var heli = GameUi.Icon(hint.rectTransform.parentRect!, "Helicopter", GiftIcons.Helicopter, new Vector2(0.5f, 1f), new Vector2(0f, -260f * 0.45f), 260f * 0.72f);
         screen.hintIcon = hint;
         screen.helicopterIcon = heli;
         screen.boosterText = boosterText;
         screen.coinTexts = [coinText];
 
         var timer = Timer.Build(panel, Timer.TimerType.Result, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(420f, 80f));
-        GiftUi.Label(GiftUi.Band(panel, "NextWeek", -1000f, 60f), "Next week ends in", 36f, GiftUi.SoftBrown);
+        GameUi.LabelOver(GameUi.Band(panel, "NextWeek", -1000f, 60f), "Next week ends in", 36f, UiPalette.InkSoftBrown);
         timer.gameObject.name = "NextWeekTimer";
-        screen.claimButton = GiftUi.BigButton(panel, "ClaimButton", "CLAIM", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 170f));
+        screen.claimButton = GameUi.BigButton(panel, "ClaimButton", "CLAIM", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 170f));
 
         var animator = layer.gameObject.AddComponent<Animator>();
         animator.updateUnscaled = true;
@@ -202,7 +202,7 @@ public sealed class LeagueResultScreen : BaseScreen
 /// <summary>Paper bits that fall and spin over a screen while it is shown.</summary>
 public sealed class LeagueConfetti : Component
 {
-    private static readonly Color[] Colors = [Color.Hex("#FF4F6D"), Color.Hex("#FFC21A"), Color.Hex("#3FA3F5"), Color.Hex("#4CC25A"), Color.Hex("#9B59F0"), Color.white];
+    private static readonly Color[] Colors = [UiPalette.ConfettiPink, UiPalette.StarGold, UiPalette.FaceBlue, UiPalette.FaceGreen, UiPalette.FacePurple, Color.white];
     private readonly List<(RectTransform rt, float speed, float spin, float sway)> _bits = new();
     private float _t;
 
@@ -242,7 +242,7 @@ public sealed class LeagueConfetti : Component
             bit.sizeDelta = new Vector2(18f + i % 3 * 6f, 30f + i % 4 * 5f);
             bit.pivot = new Vector2(0.5f, 0.5f);
             bit.anchoredPosition = new Vector2(x * 1080f, y * 1920f);
-            GameUi.Img(bit, Colors[i % Colors.Length], 4f);
+            GameUi.Img(bit, Colors[i % Colors.Length], 4f, blocksPointer: false);
             c._bits.Add((bit, 220f + i % 5 * 50f, 1.5f + i % 7 * 0.6f, i * 1.3f));
         }
         return c;

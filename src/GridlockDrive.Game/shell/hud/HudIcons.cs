@@ -15,16 +15,16 @@ public static class HudIcons
 
     private static readonly Dictionary<string, UiSprite> Cache = new(StringComparer.Ordinal);
 
-    private static readonly Color Ink = Color.Hex("#1C3F7A");
-    private static readonly Color Asphalt = Color.Hex("#3A3F4B");
-    private static readonly Color Kerb = Color.Hex("#F4F4F0");
+    private static readonly Color Ink = UiPalette.TitleInkNavy;
+    private static readonly Color Asphalt = UiPalette.AsphaltGrey;
+    private static readonly Color Kerb = UiPalette.KerbWhite;
 
     /// <summary>A pointing finger over a tap ring: what a move is.</summary>
     public static UiSprite Moves => Get("hud-moves", p =>
     {
-        p.Circle(new Vector2(80f, 80f), 74f, Color.Hex("#2F8CF0"));
-        p.Circle(new Vector2(80f, 80f), 64f, Color.Hex("#5FB0FF"));
-        p.Ring(new Vector2(66f, 60f), 24f, 5f, new Color(1f, 1f, 1f, 0.7f));
+        p.Circle(new Vector2(80f, 80f), 74f, UiPalette.HudBlue);
+        p.Circle(new Vector2(80f, 80f), 64f, UiPalette.SkyLightBlue);
+        p.Ring(new Vector2(66f, 60f), 24f, 5f, Color.white with { a = 0.7f });
         p.Capsule(new Vector2(66f, 60f), new Vector2(66f, 104f), 11f, Color.white);
         p.RoundBox(new Vector2(86f, 112f), new Vector2(30f, 24f), 14f, 0f, Color.white);
         p.Capsule(new Vector2(86f, 96f), new Vector2(86f, 110f), 10f, Color.white);
@@ -76,8 +76,8 @@ public static class HudIcons
     public static UiSprite Vibrate => Get("hud-vibrate", p =>
     {
         p.RoundBox(new Vector2(80f, 80f), new Vector2(30f, 56f), 12f, 0f, Color.white);
-        p.RoundBox(new Vector2(80f, 76f), new Vector2(21f, 40f), 4f, 0f, Color.Hex("#5FB0FF"));
-        p.Circle(new Vector2(80f, 126f), 5f, Color.Hex("#5FB0FF"));
+        p.RoundBox(new Vector2(80f, 76f), new Vector2(21f, 40f), 4f, 0f, UiPalette.SkyLightBlue);
+        p.Circle(new Vector2(80f, 126f), 5f, UiPalette.SkyLightBlue);
         foreach (var side in new[] { -1f, 1f })
         {
             p.Capsule(new Vector2(80f + side * 46f, 50f), new Vector2(80f + side * 54f, 66f), 5f, Color.white);
@@ -90,29 +90,29 @@ public static class HudIcons
     /// <summary>A red shield with horns and a crown: the boss badge.</summary>
     public static UiSprite Boss => Get("hud-boss", p =>
     {
-        p.Polygon([new Vector2(40f, 40f), new Vector2(22f, 6f), new Vector2(62f, 30f)], Color.Hex("#F4F4F0"));
-        p.Polygon([new Vector2(120f, 40f), new Vector2(138f, 6f), new Vector2(98f, 30f)], Color.Hex("#F4F4F0"));
-        p.Polygon([new Vector2(24f, 34f), new Vector2(136f, 34f), new Vector2(136f, 86f), new Vector2(80f, 152f), new Vector2(24f, 86f)], Color.Hex("#A3172B"));
+        p.Polygon([new Vector2(40f, 40f), new Vector2(22f, 6f), new Vector2(62f, 30f)], UiPalette.KerbWhite);
+        p.Polygon([new Vector2(120f, 40f), new Vector2(138f, 6f), new Vector2(98f, 30f)], UiPalette.KerbWhite);
+        p.Polygon([new Vector2(24f, 34f), new Vector2(136f, 34f), new Vector2(136f, 86f), new Vector2(80f, 152f), new Vector2(24f, 86f)], UiPalette.AlertRedLip);
         p.Polygon([new Vector2(34f, 42f), new Vector2(126f, 42f), new Vector2(126f, 84f), new Vector2(80f, 138f), new Vector2(34f, 84f)],
-            Color.Hex("#F0455A"));
+            UiPalette.AlertRed);
         p.Ellipse(new Vector2(58f, 72f), new Vector2(13f, 9f), 0.4f, Color.white);
         p.Ellipse(new Vector2(102f, 72f), new Vector2(13f, 9f), -0.4f, Color.white);
         p.Circle(new Vector2(60f, 74f), 5f, Ink);
         p.Circle(new Vector2(100f, 74f), 5f, Ink);
         p.Capsule(new Vector2(62f, 106f), new Vector2(98f, 106f), 5f, Ink);
-        p.Ellipse(new Vector2(50f, 52f), new Vector2(14f, 6f), -0.4f, new Color(1f, 1f, 1f, 0.45f));
+        p.Ellipse(new Vector2(50f, 52f), new Vector2(14f, 6f), -0.4f, Color.white with { a = 0.45f });
     });
 
     public static UiSprite Trophy => Get("hud-trophy", p =>
     {
-        var gold = Color.Hex("#FFC21A");
-        var dark = Color.Hex("#E07800");
+        var gold = UiPalette.StarGold;
+        var dark = UiPalette.GoldLipDeep;
         p.Ring(new Vector2(34f, 60f), 20f, 7f, dark);
         p.Ring(new Vector2(126f, 60f), 20f, 7f, dark);
         p.Polygon([new Vector2(34f, 26f), new Vector2(126f, 26f), new Vector2(112f, 88f), new Vector2(80f, 104f), new Vector2(48f, 88f)], gold);
         p.RoundBox(new Vector2(80f, 112f), new Vector2(10f, 14f), 3f, 0f, dark);
         p.RoundBox(new Vector2(80f, 136f), new Vector2(36f, 12f), 6f, 0f, dark);
-        p.Ellipse(new Vector2(58f, 48f), new Vector2(8f, 16f), 0.2f, new Color(1f, 1f, 1f, 0.6f));
+        p.Ellipse(new Vector2(58f, 48f), new Vector2(8f, 16f), 0.2f, Color.white with { a = 0.6f });
     });
 
     /// <summary>A walker on a crossing: the pedestrian accident.</summary>
@@ -147,35 +147,35 @@ public static class HudIcons
         var n when n.Contains("truck", StringComparison.Ordinal) => Get("el-truck", p =>
         {
             PaintRoad(p);
-            p.RoundBox(new Vector2(80f, 92f), new Vector2(30f, 54f), 8f, 0f, Color.Hex("#C2500A"));
-            p.RoundBox(new Vector2(80f, 100f), new Vector2(26f, 42f), 5f, 0f, Color.Hex("#FF8A1A"));
-            p.RoundBox(new Vector2(80f, 46f), new Vector2(28f, 16f), 6f, 0f, Color.Hex("#FFA040"));
-            p.RoundBox(new Vector2(80f, 40f), new Vector2(22f, 6f), 3f, 0f, Color.Hex("#23324A"));
+            p.RoundBox(new Vector2(80f, 92f), new Vector2(30f, 54f), 8f, 0f, UiPalette.LipOrange);
+            p.RoundBox(new Vector2(80f, 100f), new Vector2(26f, 42f), 5f, 0f, UiPalette.LampOrange);
+            p.RoundBox(new Vector2(80f, 46f), new Vector2(28f, 16f), 6f, 0f, UiPalette.LampOrangeLight);
+            p.RoundBox(new Vector2(80f, 40f), new Vector2(22f, 6f), 3f, 0f, UiPalette.NightNavy);
             p.Polygon([new Vector2(80f, 76f), new Vector2(96f, 100f), new Vector2(64f, 100f)], Color.white);
         }),
         var n when n.Contains("stone", StringComparison.Ordinal) || n.Contains("bulldozer", StringComparison.Ordinal) => Get("el-stones", p =>
         {
             PaintRoad(p);
-            p.Circle(new Vector2(58f, 52f), 20f, Color.Hex("#8C97A8"));
-            p.Circle(new Vector2(84f, 44f), 22f, Color.Hex("#A7B0BE"));
-            p.Circle(new Vector2(104f, 56f), 17f, Color.Hex("#7A8494"));
-            p.RoundBox(new Vector2(80f, 84f), new Vector2(40f, 8f), 4f, 0f, Color.Hex("#E0A800"));
-            p.RoundBox(new Vector2(80f, 116f), new Vector2(28f, 26f), 8f, 0f, Color.Hex("#FFC21A"));
-            p.RoundBox(new Vector2(80f, 108f), new Vector2(18f, 10f), 4f, 0f, Color.Hex("#23324A"));
+            p.Circle(new Vector2(58f, 52f), 20f, UiPalette.SteelGrey);
+            p.Circle(new Vector2(84f, 44f), 22f, UiPalette.CloudGrey);
+            p.Circle(new Vector2(104f, 56f), 17f, UiPalette.CloudGreyDeep);
+            p.RoundBox(new Vector2(80f, 84f), new Vector2(40f, 8f), 4f, 0f, UiPalette.BandGold);
+            p.RoundBox(new Vector2(80f, 116f), new Vector2(28f, 26f), 8f, 0f, UiPalette.StarGold);
+            p.RoundBox(new Vector2(80f, 108f), new Vector2(18f, 10f), 4f, 0f, UiPalette.NightNavy);
         }),
         var n when n.Contains("light", StringComparison.Ordinal) => Get("el-lights", p =>
         {
-            p.RoundBox(new Vector2(80f, 146f), new Vector2(8f, 14f), 3f, 0f, Color.Hex("#4D5666"));
-            p.RoundBox(new Vector2(80f, 74f), new Vector2(34f, 66f), 16f, 0f, Color.Hex("#2A2F3A"));
-            p.Circle(new Vector2(80f, 40f), 20f, Color.Hex("#FF3B30"));
-            p.Circle(new Vector2(80f, 40f), 28f, new Color(1f, 0.25f, 0.2f, 0.25f));
-            p.Circle(new Vector2(80f, 86f), 20f, Color.Hex("#1E5C30"));
-            p.Circle(new Vector2(74f, 34f), 6f, new Color(1f, 1f, 1f, 0.7f));
+            p.RoundBox(new Vector2(80f, 146f), new Vector2(8f, 14f), 3f, 0f, UiPalette.MetalDarkGrey);
+            p.RoundBox(new Vector2(80f, 74f), new Vector2(34f, 66f), 16f, 0f, UiPalette.LampHousingInk);
+            p.Circle(new Vector2(80f, 40f), 20f, UiPalette.PenaltyRed);
+            p.Circle(new Vector2(80f, 40f), 28f, UiPalette.LampGlowRed);
+            p.Circle(new Vector2(80f, 86f), 20f, UiPalette.LampGreenOff);
+            p.Circle(new Vector2(74f, 34f), 6f, Color.white with { a = 0.7f });
         }),
         var n when n.Contains("pedestrian", StringComparison.Ordinal) => Pedestrian,
         _ => Get("el-new", p =>
         {
-            p.Circle(new Vector2(80f, 80f), 70f, Color.Hex("#FFC21A"));
+            p.Circle(new Vector2(80f, 80f), 70f, UiPalette.StarGold);
             p.Star(new Vector2(80f, 82f), 48f, 22f, 5, Color.white);
         }),
     };
@@ -183,13 +183,13 @@ public static class HudIcons
     private static void PaintRoad(IconPainter p)
     {
         p.RoundBox(new Vector2(80f, 80f), new Vector2(72f, 72f), 26f, 0f, Asphalt);
-        p.RoundBox(new Vector2(80f, 80f), new Vector2(66f, 66f), 22f, 0f, Color.Hex("#4A505E"));
+        p.RoundBox(new Vector2(80f, 80f), new Vector2(66f, 66f), 22f, 0f, UiPalette.IconPlateGrey);
     }
 
     private static void PaintWalker(IconPainter p, Vector2 at)
     {
-        var skin = Color.Hex("#FFD2A6");
-        var shirt = Color.Hex("#38C172");
+        var skin = UiPalette.WalkerSkin;
+        var shirt = UiPalette.CarGreen;
         p.Circle(at + new Vector2(0f, -28f), 12f, skin);
         p.Capsule(at + new Vector2(0f, -12f), at + new Vector2(0f, 18f), 12f, shirt);
         p.Capsule(at + new Vector2(-4f, 22f), at + new Vector2(-16f, 48f), 6f, Ink);

@@ -20,13 +20,13 @@ public static class HudScene
     public const int CollectedCoinCount = 12;
     public const string HintText = "Tap a car to drive it out!";
 
-    private static readonly Color Ink = Color.Hex("#1C3F7A");
-    private static readonly Color Blue = Color.Hex("#2F8CF0");
-    private static readonly Color DarkBlue = Color.Hex("#1F5FB0");
-    private static readonly Color Red = Color.Hex("#F0455A");
-    private static readonly Color DarkRed = Color.Hex("#A3172B");
-    private static readonly Color Grey = Color.Hex("#9AA7B8");
-    private static readonly Color DarkGrey = Color.Hex("#5E6B7D");
+    private static readonly Color Ink = UiPalette.TitleInkNavy;
+    private static readonly Color Blue = UiPalette.HudBlue;
+    private static readonly Color DarkBlue = UiPalette.HudBlueLip;
+    private static readonly Color Red = UiPalette.AlertRed;
+    private static readonly Color DarkRed = UiPalette.AlertRedLip;
+    private static readonly Color Grey = UiPalette.MutedGrey;
+    private static readonly Color DarkGrey = UiPalette.MutedGreyDeep;
 
     private static readonly Dictionary<string, string> ElementTexts = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -61,14 +61,14 @@ public static class HudScene
         gradient.pivot = new Vector2(0.5f, 1f);
         gradient.sizeDelta = new Vector2(0f, 460f);
         gradient.anchoredPosition = Vector2.Zero;
-        var gradientImage = GameUi.Img(gradient, Color.white);
+        var gradientImage = GameUi.Img(gradient, Color.white, blocksPointer: false);
         gradientImage.sprite = GameUi.Gradient("hud-top-gradient", Color.white, Color.white with { a = 0f });
         ui.topGradientImage = gradientImage;
-        ui.topGradientColors = [new Color(0.10f, 0.30f, 0.62f, 0.55f)];
+        ui.topGradientColors = [UiPalette.HudTopGradientBlue];
 
-        var restart = RoundButton(root, "RestartButton", HudIcons.Restart, Blue, DarkBlue, new Vector2(0f, 1f), new Vector2(70f, -70f), 140f);
+        var restart = GameUi.IconButton(root, "RestartButton", HudIcons.Restart, Blue, DarkBlue, new Vector2(0f, 1f), new Vector2(70f, -70f), 140f);
         restart.onClick.AddListener(ui.OnRestartClickedInHUD);
-        var settings = RoundButton(root, "SettingsButton", HudIcons.Gear, Blue, DarkBlue, new Vector2(1f, 1f), new Vector2(-70f, -70f), 140f);
+        var settings = GameUi.IconButton(root, "SettingsButton", HudIcons.Gear, Blue, DarkBlue, new Vector2(1f, 1f), new Vector2(-70f, -70f), 140f);
         settings.gameObject.AddComponent<SettingsButton>().button = settings;
 
         // With a move limit: the title over the moves pill.
@@ -79,16 +79,16 @@ public static class HudScene
         pill.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(440f, 116f));
         pill.pivot = new Vector2(0.5f, 0.5f);
         pill.anchoredPosition = new Vector2(0f, -186f);
-        var pillImage = GameUi.Img(pill, new Color(0.05f, 0.16f, 0.36f, 0.72f), 58f);
-        pillImage.outlineColor = new Color(1f, 1f, 1f, 0.9f);
+        var pillImage = GameUi.Img(pill, UiPalette.PillNavy with { a = 0.72f }, 58f, blocksPointer: false);
+        pillImage.outlineColor = Color.white with { a = 0.9f };
         pillImage.outlineWidth = 5f;
-        GiftUi.Icon(pill, "MovesIcon", HudIcons.Moves, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 136f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        GameUi.Icon(pill, "MovesIcon", HudIcons.Moves, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 136f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
         var movesText = GameUi.ChildLabel(pill, "MovesLeftText", UIManager.MovesPrefix + "0", 60f, Color.white, left: 100f, right: 24f);
-        movesText.outlineColor = new Color(0f, 0.08f, 0.2f, 0.8f);
+        movesText.outlineColor = UiPalette.TextRimNavy with { a = 0.8f };
         movesText.outlineWidth = 5f;
         movesText.horizontalOverflow = HorizontalWrapMode.Overflow;
         ui.movesLeftText = movesText;
-        var penalty = GameUi.ChildLabel(RectTransform.Create("Penalty", pill), "PenaltyText", "-2", 72f, Color.Hex("#FF3B30"));
+        var penalty = GameUi.ChildLabel(RectTransform.Create("Penalty", pill), "PenaltyText", "-2", 72f, UiPalette.PenaltyRed);
         var penaltyRt = RectTransform.Of(penalty.gameObject.transform.parent!.gameObject);
         penaltyRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(16f, 0f), new Vector2(150f, 110f));
         penaltyRt.pivot = new Vector2(0f, 0.5f);
@@ -111,8 +111,8 @@ public static class HudScene
         animator.AddState(UIManager.MoveDeductState, 0.9f, s =>
         {
             penaltyRt.anchoredPosition = penaltyHome;
-            s.Insert(0f, Tween.To(() => pillImage.color, c => pillImage.color = c, Color.Hex("#E8473C") with { a = 0.92f }, 0.12f))
-                .Insert(0.12f, Tween.To(() => pillImage.color, c => pillImage.color = c, new Color(0.05f, 0.16f, 0.36f, 0.72f), 0.5f))
+            s.Insert(0f, Tween.To(() => pillImage.color, c => pillImage.color = c, UiPalette.WarningRed with { a = 0.92f }, 0.12f))
+                .Insert(0.12f, Tween.To(() => pillImage.color, c => pillImage.color = c, UiPalette.PillNavy with { a = 0.72f }, 0.5f))
                 .Insert(0f, pillT.TweenScale(new Vector3(1.18f, 1.18f, 1f), 0.12f).SetEase(Ease.OutQuad))
                 .Insert(0.12f, pillT.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack))
                 .Insert(0f, Tween.To(() => penaltyGroup.alpha, a => penaltyGroup.alpha = a, 1f, 0.08f))
@@ -121,7 +121,7 @@ public static class HudScene
         });
         ui.hudAnimator = animator;
 
-        var skip = GiftUi.BigButton(root, "HudSkipButton", "Skip", GiftUi.Green, GiftUi.DarkGreen, new Vector2(1f, 1f), new Vector2(-160f, -250f), new Vector2(260f, 110f), GiftIcons.Video);
+        var skip = GameUi.BigButton(root, "HudSkipButton", "Skip", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(1f, 1f), new Vector2(-160f, -250f), new Vector2(260f, 110f), GiftIcons.Video);
         skip.onClick.AddListener(ui.OnSkipClickedInHUD);
         ui.hudSkipButton = skip.gameObject;
 
@@ -136,7 +136,7 @@ public static class HudScene
         var hint = RectTransform.Create("TutorialText", root);
         hint.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(860f, 130f));
         hint.pivot = new Vector2(0.5f, 0.5f);
-        var bubble = GameUi.Img(hint, new Color(0.05f, 0.16f, 0.36f, 0.78f), 60f);
+        var bubble = GameUi.Img(hint, UiPalette.PillNavy with { a = 0.78f }, 60f, blocksPointer: false);
         bubble.outlineColor = Color.white;
         bubble.outlineWidth = 5f;
         var hintLabel = GameUi.ChildLabel(hint, "Text", HintText, 58f, Color.white, left: 30f, right: 30f);
@@ -156,12 +156,12 @@ public static class HudScene
         // Low on the screen, under where the panels end.
         rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(900f, 120f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var bg = GameUi.Img(rt, Color.Hex("#FFF8EC"), 60f);
-        bg.outlineColor = Color.Hex("#E8473C");
+        var bg = GameUi.Img(rt, UiPalette.PanelCream, 60f, blocksPointer: false);
+        bg.outlineColor = UiPalette.WarningRed;
         bg.outlineWidth = 6f;
-        bg.shadowColor = new Color(0f, 0f, 0f, 0.3f);
+        bg.shadowColor = Color.black with { a = 0.3f };
         bg.shadowOffset = new Vector2(0f, -10f);
-        var label = GameUi.ChildLabel(rt, "Text", "", 46f, Color.Hex("#5A3B1C"), left: 30f, right: 30f);
+        var label = GameUi.ChildLabel(rt, "Text", "", 46f, UiPalette.InkBrown, left: 30f, right: 30f);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
@@ -249,15 +249,15 @@ public static class HudScene
     {
         var pill = RectTransform.Create("HudCoin", root);
         pill.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(380f, 110f));
-        var bg = GameUi.Img(pill, new Color(0.05f, 0.16f, 0.36f, 0.8f), 55f);
-        bg.outlineColor = new Color(1f, 1f, 1f, 0.9f);
+        var bg = GameUi.Img(pill, UiPalette.PillNavy with { a = 0.8f }, 55f, blocksPointer: false);
+        bg.outlineColor = Color.white with { a = 0.9f };
         bg.outlineWidth = 5f;
-        var icon = GiftUi.Icon(pill, "CoinIcon", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 140f);
+        var icon = GameUi.Icon(pill, "CoinIcon", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 140f);
         icon.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         var amount = RectTransform.Create("Amount", pill);
         amount.StretchToParent(left: 90f, right: 24f);
         var label = GameUi.Label(amount, "0", 62f, Color.white);
-        label.outlineColor = new Color(0f, 0.08f, 0.2f, 0.8f);
+        label.outlineColor = UiPalette.TextRimNavy with { a = 0.8f };
         label.outlineWidth = 5f;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         var tracker = amount.gameObject.AddComponent<InventoryTracker>();
@@ -277,10 +277,10 @@ public static class HudScene
 
     private static GameObject BossIntro(RectTransform root, UIManager ui)
     {
-        var panel = Popup(root, "BossLevelIntro", "Boss Level", new Vector2(900f, 1220f), out var go, Red, DarkRed);
-        GiftUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 520f).color = new Color(1f, 0.75f, 0.3f, 0.55f);
-        GiftUi.Icon(panel, "BossBadge", HudIcons.Boss, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 300f);
-        PopupLook.Body(panel, "Text", "The toughest level yet!\nWin it for a big reward.", -520f, 150f, 52f, PopupLook.Brown);
+        var panel = GameUi.Popup(root, "BossLevelIntro", "Boss Level", new Vector2(900f, 1220f), out var go, Red, DarkRed);
+        GameUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 520f).color = UiPalette.BossRayAmber;
+        GameUi.Icon(panel, "BossBadge", HudIcons.Boss, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 300f);
+        GameUi.Body(panel, "Text", "The toughest level yet!\nWin it for a big reward.", -520f, 150f, 52f, UiPalette.InkBrown);
 
         var intro = go.AddComponent<BossLevelIntro>();
         var onlyCoin = RectTransform.Create("RewardOnlyCoin", panel);
@@ -296,23 +296,23 @@ public static class HudScene
         intro.rewardWithTrophy = withTrophy.gameObject;
         var x2 = RectTransform.Create("MultiplierEffect", withTrophy);
         x2.PlaceAt(new Vector2(1f, 1f), new Vector2(10f, 30f), new Vector2(120f, 80f));
-        GameUi.Img(x2, Color.Hex("#9B59F0"), 30f).outlineColor = Color.white;
-        GiftUi.Caption(x2, "x2", 52f, Color.Hex("#6530B8"));
+        GameUi.Img(x2, UiPalette.FacePurple, 30f, blocksPointer: false).outlineColor = Color.white;
+        GameUi.Caption(x2, "x2", 52f, UiPalette.LipPurple);
         intro.multiplierEffect = x2.gameObject;
         var titles = LevelSceneHooks.leagueTierTitles();
         for (var i = 0; i < titles.Count; i++)
         {
             var title = RectTransform.Create("LeagueTitle" + i, withTrophy);
             title.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 58f), new Vector2(700f, 56f));
-            GameUi.Label(title, titles[i], 40f, PopupLook.SoftBrown);
+            GameUi.Label(title, titles[i], 40f, UiPalette.InkSoftBrown);
             intro.leagueTitles.Add(title.gameObject);
         }
 
         var buttons = RectTransform.Create("DefaultButtonContainer", panel);
         buttons.StretchToParent();
-        var play = PopupLook.BigButton(buttons, "PlayButton", "Play", PopupLook.Green, PopupLook.DarkGreen, 236f, 600f);
+        var play = GameUi.PopupButton(buttons, "PlayButton", "Play", UiPalette.FaceGreen, UiPalette.LipGreen, 236f, 600f);
         play.onClick.AddListener(ui.OnBossLevelPlayClicked);
-        var skip = PopupLook.BigButton(buttons, "SkipButton", "Skip", Grey, DarkGrey, 82f, 380f);
+        var skip = GameUi.PopupButton(buttons, "SkipButton", "Skip", Grey, DarkGrey, 82f, 380f);
         RectTransform.Of(skip.gameObject).sizeDelta = new Vector2(380f, 120f);
         skip.onClick.AddListener(ui.OnBossLevelSkipClicked);
         intro.defaultButtonContainer = buttons.gameObject;
@@ -323,52 +323,52 @@ public static class HudScene
 
     private static GameObject ElementPopup(RectTransform root, int index, NewElementUnlockDataItem item)
     {
-        var panel = Popup(root, "NewElementIntro" + index, "New!", new Vector2(900f, 1120f), out var go, GiftUi.Purple, GiftUi.DarkPurple);
+        var panel = GameUi.Popup(root, "NewElementIntro" + index, "New!", new Vector2(900f, 1120f), out var go, UiPalette.FacePurple, UiPalette.LipPurple);
         var plate = RectTransform.Create("PicturePlate", panel);
         plate.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(380f, 380f));
         plate.pivot = new Vector2(0.5f, 0.5f);
-        var plateImg = GameUi.Img(plate, GiftUi.CreamDark, 60f);
-        plateImg.outlineColor = Color.Hex("#E6D2AE");
+        var plateImg = GameUi.Img(plate, UiPalette.PlateCream, 60f, blocksPointer: false);
+        plateImg.outlineColor = UiPalette.PlateRimTan;
         plateImg.outlineWidth = 6f;
-        GiftUi.Icon(plate, "Picture", HudIcons.Element(item.elementName), new Vector2(0.5f, 0.5f), Vector2.Zero, 320f);
-        var name = PopupLook.Body(panel, "ElementName", item.elementName, -540f, 100f, 72f, Color.Hex("#6530B8"));
+        GameUi.Icon(plate, "Picture", HudIcons.Element(item.elementName), new Vector2(0.5f, 0.5f), Vector2.Zero, 320f);
+        var name = GameUi.Body(panel, "ElementName", item.elementName, -540f, 100f, 72f, UiPalette.LipPurple);
         name.bestFit = true;
         name.maxSize = 72f;
         var text = ElementTexts.TryGetValue(item.elementName, out var t) ? t : "Something new is waiting on the road!";
-        PopupLook.Body(panel, "Description", text, -650f, 200f, 50f, PopupLook.Brown);
+        GameUi.Body(panel, "Description", text, -650f, 200f, 50f, UiPalette.InkBrown);
         var popup = go.AddComponent<NewElementIntroPopup>();
-        popup.closeButton = PopupLook.BigButton(panel, "GotItButton", "Got it!", PopupLook.Green, PopupLook.DarkGreen, 140f, 560f);
+        popup.closeButton = GameUi.PopupButton(panel, "GotItButton", "Got it!", UiPalette.FaceGreen, UiPalette.LipGreen, 140f, 560f);
         go.AddComponent<PanelPop>().panel = panel;
         return go;
     }
 
     private static LevelEndSuccess SuccessPanel(RectTransform root, GameObject hudCoin, RectTransform collectTarget, Animator coinAnimator)
     {
-        var panel = Popup(root, "LevelSuccessPanel", "Level Complete!", new Vector2(900f, 1000f), out var go, PopupLook.Green, PopupLook.DarkGreen);
+        var panel = GameUi.Popup(root, "LevelSuccessPanel", "Level Complete!", new Vector2(900f, 1000f), out var go, UiPalette.FaceGreen, UiPalette.LipGreen);
         var success = go.AddComponent<LevelEndSuccess>();
         for (var i = 0; i < 3; i++)
         {
-            var star = GiftUi.Icon(panel, "Star" + i, GameArt.Star(), new Vector2(0.5f, 1f), new Vector2((i - 1) * 200f, i == 1 ? -190f : -230f), i == 1 ? 190f : 150f);
-            star.color = Color.Hex("#FFC21A");
+            var star = GameUi.Icon(panel, "Star" + i, GameArt.Star(), new Vector2(0.5f, 1f), new Vector2((i - 1) * 200f, i == 1 ? -190f : -230f), i == 1 ? 190f : 150f);
+            star.color = UiPalette.StarGold;
         }
-        var rays = GiftUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), 560f);
-        rays.color = new Color(1f, 0.85f, 0.35f, 0.6f);
+        var rays = GameUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), 560f);
+        rays.color = UiPalette.SuccessRayGold;
         var raysT = rays.rectTransform.transform;
         raysT.TweenLocalRotation(new Vector3(0f, 0f, -360f), 12f, beyond360: true).SetEase(Ease.Linear).SetLoops(-1).SetUpdate(true).SetTarget(raysT);
-        GiftUi.Icon(panel, "BigCoin", GiftIcons.Coin, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), 260f);
+        GameUi.Icon(panel, "BigCoin", GiftIcons.Coin, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), 260f);
         var amount = RectTransform.Create("GainedCoins", panel);
         amount.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -210f), new Vector2(500f, 120f));
         amount.pivot = new Vector2(0.5f, 0.5f);
-        var gained = GiftUi.Caption(amount, "0", 96f, Color.Hex("#B86B00"));
+        var gained = GameUi.Caption(amount, "0", 96f, UiPalette.RewardInkAmber);
         gained.outlineWidth = 7f;
         success.gainedCoinText = gained;
-        PopupLook.Body(panel, "Text", "Well driven!", -850f, 90f, 54f, PopupLook.SoftBrown);
+        GameUi.Body(panel, "Text", "Well driven!", -850f, 90f, 54f, UiPalette.InkSoftBrown);
 
         // The icons that fly: in a ring round the big coin, hidden until their turn.
         for (var i = 0; i < CollectedCoinCount; i++)
         {
             var a = i * MathF.Tau / CollectedCoinCount;
-            var icon = GiftUi.Icon(panel, "CollectedCoin" + i, GiftIcons.Coin, new Vector2(0.5f, 0.5f), new Vector2(MathF.Cos(a) * 190f, -20f + MathF.Sin(a) * 190f), 110f);
+            var icon = GameUi.Icon(panel, "CollectedCoin" + i, GiftIcons.Coin, new Vector2(0.5f, 0.5f), new Vector2(MathF.Cos(a) * 190f, -20f + MathF.Sin(a) * 190f), 110f);
             var spin = icon.gameObject.AddComponent<Animator>();
             spin.updateUnscaled = true;
             var it = icon.rectTransform.transform;
@@ -379,7 +379,7 @@ public static class HudScene
             success.collectedCoins.Add(icon.rectTransform);
         }
 
-        var next = PopupLook.BigButton(panel, "NextLevelButton", "Continue", PopupLook.Green, PopupLook.DarkGreen, 120f, 520f);
+        var next = GameUi.PopupButton(panel, "NextLevelButton", "Continue", UiPalette.FaceGreen, UiPalette.LipGreen, 120f, 520f);
         next.gameObject.SetActive(false);
         success.nextLevelButton = next.gameObject;
         if (LevelSceneHooks.buildRaceCompleteBanner is { } banner)
@@ -406,7 +406,7 @@ public static class HudScene
 
     private static EndGameOfferPanel OfferPanel(RectTransform root, GameObject hudCoin, GameObject fail, GameObject challengeFail)
     {
-        var panel = Popup(root, "EndGameOfferPanel", "", new Vector2(900f, 1180f), out var go, PopupLook.Orange, PopupLook.DarkOrange);
+        var panel = GameUi.Popup(root, "EndGameOfferPanel", "", new Vector2(900f, 1180f), out var go, UiPalette.FaceOrange, UiPalette.LipOrange);
         var offer = go.AddComponent<EndGameOfferPanel>();
         var ribbon = RectTransform.Of(panel.transform.Find("Ribbon")!.gameObject);
         offer.outOfMovesHeader = RibbonTitle(ribbon, "OutOfMovesHeader", "Out of Moves!");
@@ -414,40 +414,40 @@ public static class HudScene
 
         var moves = RectTransform.Create("OutOfMovesContent", panel);
         moves.StretchToParent();
-        GiftUi.Icon(moves, "Glow", GiftIcons.Glow, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 420f).color = new Color(0.4f, 0.7f, 1f, 0.8f);
-        GiftUi.Icon(moves, "MovesIcon", HudIcons.Moves, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 280f);
+        GameUi.Icon(moves, "Glow", GiftIcons.Glow, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 420f).color = UiPalette.OfferGlowBlue;
+        GameUi.Icon(moves, "MovesIcon", HudIcons.Moves, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 280f);
         var badge = RectTransform.Create("PlusFive", moves);
         badge.PlaceAt(new Vector2(0.5f, 1f), new Vector2(140f, -420f), new Vector2(170f, 110f));
-        GameUi.Img(badge, Color.Hex("#FFC21A"), 50f).outlineColor = Color.white;
-        GiftUi.Caption(badge, "+5", 70f, Color.Hex("#B86B00"));
-        PopupLook.Body(moves, "Text", "Keep going with 5 more moves?", -540f, 130f, 54f, PopupLook.Brown);
+        GameUi.Img(badge, UiPalette.StarGold, 50f, blocksPointer: false).outlineColor = Color.white;
+        GameUi.Caption(badge, "+5", 70f, UiPalette.RewardInkAmber);
+        GameUi.Body(moves, "Text", "Keep going with 5 more moves?", -540f, 130f, 54f, UiPalette.InkBrown);
         offer.outOfMovesContent = moves.gameObject;
 
         var pedestrian = RectTransform.Create("PedestrianHitContent", panel);
         pedestrian.StretchToParent();
-        GiftUi.Icon(pedestrian, "Picture", HudIcons.Pedestrian, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 300f);
-        PopupLook.Body(pedestrian, "Text", "A pedestrian was hit!\nRewind and try again?", -540f, 150f, 52f, PopupLook.Brown);
+        GameUi.Icon(pedestrian, "Picture", HudIcons.Pedestrian, new Vector2(0.5f, 1f), new Vector2(0f, -330f), 300f);
+        GameUi.Body(pedestrian, "Text", "A pedestrian was hit!\nRewind and try again?", -540f, 150f, 52f, UiPalette.InkBrown);
         offer.pedestrianHitContent = pedestrian.gameObject;
 
-        var coinButton = GiftUi.BigButton(panel, "CoinButton", "+ 5 Moves", Color.Hex("#FFB81C"), Color.Hex("#C77800"), new Vector2(0.5f, 0f), new Vector2(0f, 370f), new Vector2(720f, 170f));
+        var coinButton = GameUi.BigButton(panel, "CoinButton", "+ 5 Moves", UiPalette.FaceGold, UiPalette.LipGold, new Vector2(0.5f, 0f), new Vector2(0f, 370f), new Vector2(720f, 170f));
         var coinCaption = RectTransform.Of(coinButton.transform.Find("Caption")!.gameObject);
         coinCaption.StretchToParent(left: 30f, right: 290f);
         offer.coinButtonText = coinCaption.GetComponent<Text>();
         var cost = RectTransform.Create("Cost", RectTransform.Of(coinButton.gameObject));
         cost.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(270f, 110f));
-        GameUi.Img(cost, new Color(0.45f, 0.22f, 0f, 0.35f), 40f);
-        GiftUi.Icon(cost, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 80f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        GameUi.Img(cost, UiPalette.CostPlateBrown, 40f, blocksPointer: false);
+        GameUi.Icon(cost, "Coin", GiftIcons.Coin, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 80f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
         var costLabel = GameUi.ChildLabel(cost, "GoldCostText", "2000", 56f, Color.white, left: 80f, right: 12f);
         costLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
-        costLabel.outlineColor = Color.Hex("#8A4A00");
+        costLabel.outlineColor = UiPalette.CostInkBrown;
         costLabel.outlineWidth = 5f;
         offer.goldCostText = costLabel;
         coinButton.onClick.AddListener(offer.OnEgoWithCoinClicked);
 
-        var adButton = GiftUi.BigButton(panel, "AdButton", "+ 5 Moves", GiftUi.Blue, GiftUi.DarkBlue, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(720f, 170f), GiftIcons.Video);
+        var adButton = GameUi.BigButton(panel, "AdButton", "+ 5 Moves", UiPalette.FaceBlue, UiPalette.LipBlue, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(720f, 170f), GiftIcons.Video);
         offer.adButtonText = adButton.transform.Find("Caption")!.GetComponent<Text>();
         adButton.onClick.AddListener(offer.OnEgoWithRewardedClicked);
-        PopupLook.CloseButton(panel).onClick.AddListener(offer.OnEgoRefusedClicked);
+        GameUi.PopupCloseButton(panel).onClick.AddListener(offer.OnEgoRefusedClicked);
 
         offer.hudCoin = hudCoin;
         offer.egoRefusedScreen = fail;
@@ -458,25 +458,25 @@ public static class HudScene
 
     private static GameObject FailPanel(RectTransform root)
     {
-        var panel = Popup(root, "LevelFailPanel", "Level Failed", new Vector2(900f, 1180f), out var go, Red, DarkRed);
+        var panel = GameUi.Popup(root, "LevelFailPanel", "Level Failed", new Vector2(900f, 1180f), out var go, Red, DarkRed);
         var fail = go.AddComponent<LevelEndFail>();
         var refused = go.AddComponent<EgoRefusedPanel>();
         var moves = RectTransform.Create("OutOfMovesContent", panel);
         moves.StretchToParent();
-        GiftUi.Icon(moves, "MovesIcon", HudIcons.Moves, new Vector2(0.5f, 1f), new Vector2(0f, -300f), 260f).color = new Color(0.85f, 0.85f, 0.9f);
+        GameUi.Icon(moves, "MovesIcon", HudIcons.Moves, new Vector2(0.5f, 1f), new Vector2(0f, -300f), 260f).color = UiPalette.FailIconGrey;
         fail.outOfMovesContent = moves.gameObject;
         var pedestrian = RectTransform.Create("PedestrianHitContent", panel);
         pedestrian.StretchToParent();
-        GiftUi.Icon(pedestrian, "Picture", HudIcons.Pedestrian, new Vector2(0.5f, 1f), new Vector2(0f, -300f), 260f);
+        GameUi.Icon(pedestrian, "Picture", HudIcons.Pedestrian, new Vector2(0.5f, 1f), new Vector2(0f, -300f), 260f);
         fail.pedestrianHitContent = pedestrian.gameObject;
-        fail.outOfMovesHeader = PopupLook.Body(panel, "OutOfMovesHeader", "You ran out of moves.", -470f, 110f, 56f, PopupLook.Brown).gameObject;
-        fail.crashIntoPedestrianHeader = PopupLook.Body(panel, "CrashIntoPedestrianHeader", "You hit a pedestrian.", -470f, 110f, 56f, PopupLook.Brown).gameObject;
+        fail.outOfMovesHeader = GameUi.Body(panel, "OutOfMovesHeader", "You ran out of moves.", -470f, 110f, 56f, UiPalette.InkBrown).gameObject;
+        fail.crashIntoPedestrianHeader = GameUi.Body(panel, "CrashIntoPedestrianHeader", "You hit a pedestrian.", -470f, 110f, 56f, UiPalette.InkBrown).gameObject;
 
-        var retry = GiftUi.BigButton(panel, "RetryButton", "Retry", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 510f), new Vector2(680f, 160f), HudIcons.Restart);
+        var retry = GameUi.BigButton(panel, "RetryButton", "Retry", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 510f), new Vector2(680f, 160f), HudIcons.Restart);
         retry.onClick.AddListener(fail.OnRetryClicked);
-        var skip = GiftUi.BigButton(panel, "SkipButton", "Skip Level", GiftUi.Blue, GiftUi.DarkBlue, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(680f, 160f), GiftIcons.Video);
+        var skip = GameUi.BigButton(panel, "SkipButton", "Skip Level", UiPalette.FaceBlue, UiPalette.LipBlue, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(680f, 160f), GiftIcons.Video);
         skip.onClick.AddListener(fail.OnSkipClicked);
-        var home = GiftUi.BigButton(panel, "HomeButton", "Home", Grey, DarkGrey, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(440f, 130f), HudIcons.Home);
+        var home = GameUi.BigButton(panel, "HomeButton", "Home", Grey, DarkGrey, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(440f, 130f), HudIcons.Home);
         home.onClick.AddListener(refused.OnHomeClicked);
         go.AddComponent<PanelPop>().panel = panel;
         return go;
@@ -484,13 +484,13 @@ public static class HudScene
 
     private static GameObject ChallengeFailPanel(RectTransform root)
     {
-        var panel = Popup(root, "ChallengeFailPanel", "Challenge Failed", new Vector2(900f, 960f), out var go, Red, DarkRed);
+        var panel = GameUi.Popup(root, "ChallengeFailPanel", "Challenge Failed", new Vector2(900f, 960f), out var go, Red, DarkRed);
         var refused = go.AddComponent<EgoRefusedPanel>();
-        GiftUi.Icon(panel, "Picture", HudIcons.Boss, new Vector2(0.5f, 1f), new Vector2(0f, -260f), 240f);
-        PopupLook.Body(panel, "Text", "So close!\nGive it another go.", -400f, 140f, 54f, PopupLook.Brown);
-        GiftUi.BigButton(panel, "RetryButton", "Retry", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(680f, 160f), HudIcons.Restart)
+        GameUi.Icon(panel, "Picture", HudIcons.Boss, new Vector2(0.5f, 1f), new Vector2(0f, -260f), 240f);
+        GameUi.Body(panel, "Text", "So close!\nGive it another go.", -400f, 140f, 54f, UiPalette.InkBrown);
+        GameUi.BigButton(panel, "RetryButton", "Retry", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(680f, 160f), HudIcons.Restart)
             .onClick.AddListener(refused.OnRetryClicked);
-        GiftUi.BigButton(panel, "HomeButton", "Home", Grey, DarkGrey, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(440f, 130f), HudIcons.Home)
+        GameUi.BigButton(panel, "HomeButton", "Home", Grey, DarkGrey, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(440f, 130f), HudIcons.Home)
             .onClick.AddListener(refused.OnHomeClicked);
         go.AddComponent<PanelPop>().panel = panel;
         return go;
@@ -498,29 +498,13 @@ public static class HudScene
 
     // ---- pieces ----
 
-    internal static RectTransform Popup(RectTransform root, string name, string title, Vector2 size, out GameObject go, Color face, Color lip)
-    {
-        var panel = PopupLook.Popup(root, name, title, size, out go);
-        var ribbon = panel.transform.Find("Ribbon")!;
-        var band = ribbon.gameObject.GetComponent<Image>()!;
-        band.color = face;
-        band.shadowColor = lip;
-        var caption = ribbon.Find("Title")?.gameObject.GetComponent<Text>();
-        if (caption != null)
-        {
-            caption.outlineColor = lip;
-            caption.shadowColor = lip with { a = 0.6f };
-        }
-        return panel;
-    }
-
     private static GameObject RibbonTitle(RectTransform ribbon, string name, string text)
     {
         var t = GameUi.ChildLabel(ribbon, name, text, 72f, Color.white, left: 40f, right: 40f);
         t.bestFit = true;
         t.maxSize = 72f;
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        t.outlineColor = Color.Hex("#8A3A00");
+        t.outlineColor = UiPalette.RibbonInkBrown;
         t.outlineWidth = 6f;
         t.gameObject.SetActive(false);
         return t.gameObject;
@@ -531,11 +515,11 @@ public static class HudScene
         var chip = RectTransform.Create("Chip", parent);
         chip.PlaceAt(new Vector2(0.5f, 0.5f), position, new Vector2(360f, 120f));
         chip.pivot = new Vector2(0.5f, 0.5f);
-        var bg = GameUi.Img(chip, GiftUi.CreamDark, 60f);
-        bg.outlineColor = Color.Hex("#E6D2AE");
+        var bg = GameUi.Img(chip, UiPalette.PlateCream, 60f, blocksPointer: false);
+        bg.outlineColor = UiPalette.PlateRimTan;
         bg.outlineWidth = 5f;
-        GiftUi.Icon(chip, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 130f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        var label = GameUi.ChildLabel(chip, "Amount", amount, 66f, Color.Hex("#B86B00"), left: 110f, right: 20f);
+        GameUi.Icon(chip, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 130f).rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        var label = GameUi.ChildLabel(chip, "Amount", amount, 66f, UiPalette.RewardInkAmber, left: 110f, right: 20f);
         label.outlineColor = Color.white;
         label.outlineWidth = 5f;
         return label;
@@ -548,25 +532,10 @@ public static class HudScene
         var t = GameUi.Label(rt, UIManager.LevelPrefix + "1", size, Color.white);
         t.outlineColor = Ink;
         t.outlineWidth = 8f;
-        t.shadowColor = new Color(0f, 0.1f, 0.3f, 0.5f);
+        t.shadowColor = UiPalette.TitleShadowNavy with { a = 0.5f };
         t.shadowOffset = new Vector2(0f, -8f);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
-    }
-
-    internal static Button RoundButton(RectTransform parent, string name, UiSprite icon, Color face, Color lip, Vector2 anchor, Vector2 position, float size)
-    {
-        var rt = RectTransform.Create(name, parent);
-        rt.PlaceAt(anchor, position, new Vector2(size, size));
-        var disc = GameUi.Img(rt, face, size * 0.5f, catchesPointer: true);
-        disc.outlineColor = Color.white;
-        disc.outlineWidth = 7f;
-        disc.shadowColor = lip;
-        disc.shadowOffset = new Vector2(0f, -10f);
-        GiftUi.Icon(rt, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 0.62f);
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = disc;
-        return button;
     }
 
     private static RectTransform Canvas(string name, int order)

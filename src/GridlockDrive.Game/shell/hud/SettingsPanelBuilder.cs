@@ -14,15 +14,15 @@ public static class SettingsPanelBuilder
     {
         ArgumentNullException.ThrowIfNull(parent);
         var height = withHome ? 920f : 720f;
-        var panel = HudScene.Popup(parent, "SettingsPanel", TitleText, new Vector2(860f, height), out var go, GiftUi.Blue, GiftUi.DarkBlue);
+        var panel = GameUi.Popup(parent, "SettingsPanel", TitleText, new Vector2(860f, height), out var go, UiPalette.FaceBlue, UiPalette.LipBlue);
         var settings = go.AddComponent<SettingsPanel>();
         settings.soundButton = Row(panel, "Sound", HudIcons.Speaker, -200f);
         settings.hapticButton = Row(panel, "Vibration", HudIcons.Vibrate, -400f);
         if (withHome)
         {
-            settings.homeButton = GiftUi.BigButton(panel, "HomeButton", "Home", GiftUi.Green, GiftUi.DarkGreen, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(560f, 160f), HudIcons.Home);
+            settings.homeButton = GameUi.BigButton(panel, "HomeButton", "Home", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(560f, 160f), HudIcons.Home);
         }
-        settings.exitButton = PopupLook.CloseButton(panel);
+        settings.exitButton = GameUi.PopupCloseButton(panel);
         go.AddComponent<PanelPop>().panel = panel;
         return settings;
     }
@@ -31,19 +31,19 @@ public static class SettingsPanelBuilder
     {
         var row = RectTransform.Create(caption + "Row", panel);
         row.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(720f, 160f));
-        var plate = GameUi.Img(row, GiftUi.CreamDark, 50f);
-        plate.outlineColor = Color.Hex("#E6D2AE");
+        var plate = GameUi.Img(row, UiPalette.PlateCream, 50f, blocksPointer: false);
+        plate.outlineColor = UiPalette.PlateRimTan;
         plate.outlineWidth = 5f;
         var disc = RectTransform.Create("IconDisc", row);
         disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(116f, 116f));
-        GameUi.Img(disc, GiftUi.Blue, 58f).shadowColor = GiftUi.DarkBlue;
-        GiftUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 84f);
-        var label = GameUi.ChildLabel(row, "Caption", caption, 52f, GiftUi.Brown, TextAnchor.MiddleLeft, left: 164f, right: 256f);
+        GameUi.Img(disc, UiPalette.FaceBlue, 58f, blocksPointer: false).shadowColor = UiPalette.LipBlue;
+        GameUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 84f);
+        var label = GameUi.ChildLabel(row, "Caption", caption, 52f, UiPalette.InkBrown, TextAnchor.MiddleLeft, left: 164f, right: 256f);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var sw = RectTransform.Create("Switch", row);
         sw.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(220f, 104f));
-        var track = GameUi.Img(sw, Color.Hex("#D9CDB8"), 52f, catchesPointer: true);
+        var track = GameUi.Img(sw, UiPalette.SwitchTrackTan, 52f, blocksPointer: true);
         var button = sw.gameObject.AddComponent<Button>();
         button.targetGraphic = track;
         var toggle = sw.gameObject.AddComponent<SettingsScreenButton>();
@@ -57,16 +57,16 @@ public static class SettingsPanelBuilder
     {
         var rt = RectTransform.Create(name, sw);
         rt.StretchToParent();
-        var face = GameUi.Img(rt, on ? GiftUi.Green : Color.Hex("#B3A68F"), 52f);
-        face.shadowColor = on ? GiftUi.DarkGreen : Color.Hex("#8A7D66");
+        var face = GameUi.Img(rt, on ? UiPalette.FaceGreen : UiPalette.SwitchOffTan, 52f, blocksPointer: false);
+        face.shadowColor = on ? UiPalette.LipGreen : UiPalette.SwitchOffLip;
         face.shadowOffset = new Vector2(0f, -8f);
         var text = GameUi.ChildLabel(rt, "Text", on ? "ON" : "OFF", 44f, Color.white, on ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, left: 28f, right: 28f);
-        text.outlineColor = on ? GiftUi.DarkGreen : Color.Hex("#6E624E");
+        text.outlineColor = on ? UiPalette.LipGreen : UiPalette.SwitchOffInk;
         text.outlineWidth = 4f;
         var knob = RectTransform.Create("Knob", rt);
         knob.PlaceAt(new Vector2(on ? 1f : 0f, 0.5f), new Vector2(on ? -8f : 8f, 0f), new Vector2(88f, 88f));
-        var k = GameUi.Img(knob, Color.white, 44f);
-        k.shadowColor = new Color(0f, 0f, 0f, 0.25f);
+        var k = GameUi.Img(knob, Color.white, 44f, blocksPointer: false);
+        k.shadowColor = Color.black with { a = 0.25f };
         k.shadowOffset = new Vector2(0f, -5f);
         rt.gameObject.SetActive(on);
         return rt.gameObject;

@@ -35,29 +35,29 @@ public sealed class ConnectionProblemsScreen : BaseScreen
 
     public static ConnectionProblemsScreen Build(RectTransform parent)
     {
-        var panel = PopupLook.Popup(parent, nameof(ConnectionProblemsScreen), TitleText, new Vector2(900f, 980f), out var root);
+        var panel = GameUi.Popup(parent, nameof(ConnectionProblemsScreen), TitleText, new Vector2(900f, 980f), out var root);
 
         var icon = RectTransform.Create("Icon", panel);
         icon.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(300f, 300f));
         icon.pivot = new Vector2(0.5f, 1f);
-        var disc = GameUi.Img(icon, Color.Hex("#DCE9F7"), 150f);
-        disc.outlineColor = Color.Hex("#B7CCE4");
+        var disc = GameUi.Img(icon, UiPalette.NoSignalPaleBlue, 150f, blocksPointer: false);
+        disc.outlineColor = UiPalette.NoSignalRim;
         disc.outlineWidth = 6f;
         var wifi = RectTransform.Create("Wifi", icon);
         wifi.StretchToParent(50f, 50f, 45f, 55f);
-        GameUi.Img(wifi, Color.Hex("#7F93AD")).sprite = GameArt.Wifi();
+        GameUi.Img(wifi, UiPalette.NoSignalBlue, blocksPointer: false).sprite = GameArt.Wifi();
         var badge = RectTransform.Create("NoSignal", icon);
         badge.PlaceAt(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(110f, 110f));
         badge.pivot = new Vector2(0.5f, 0.5f);
-        var b = GameUi.Img(badge, PopupLook.Red, 55f);
+        var b = GameUi.Img(badge, UiPalette.WarningRed, 55f, blocksPointer: false);
         b.outlineColor = Color.white;
         b.outlineWidth = 8f;
         GameUi.ChildLabel(badge, "X", "\u00D7", 92f, Color.white);
 
-        PopupLook.Body(panel, "Message", MessageText, -535f, 170f, 46f, PopupLook.Brown);
+        GameUi.Body(panel, "Message", MessageText, -535f, 170f, 46f, UiPalette.InkBrown);
 
         var screen = root.AddComponent<ConnectionProblemsScreen>();
-        screen.continueButton = PopupLook.BigButton(panel, "ContinueButton", ContinueText, PopupLook.Green, PopupLook.DarkGreen, 140f);
+        screen.continueButton = GameUi.PopupButton(panel, "ContinueButton", ContinueText, UiPalette.FaceGreen, UiPalette.LipGreen, 140f);
         return screen;
     }
 }

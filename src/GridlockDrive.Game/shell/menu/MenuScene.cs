@@ -23,10 +23,10 @@ public static class MenuScene
     public const string SagaTrackContainerName = "SagaTrackContainer";
     public const string LevelPrefix = "Level ";
 
-    private static readonly Color PlayFace = Color.Hex("#4CC25A");
-    private static readonly Color PlayLip = Color.Hex("#2C8A3A");
-    private static readonly Color PlayGold = Color.Hex("#FFB81C");
-    private static readonly Color PlayGoldLip = Color.Hex("#C77800");
+    private static readonly Color PlayFace = UiPalette.FaceGreen;
+    private static readonly Color PlayLip = UiPalette.LipGreen;
+    private static readonly Color PlayGold = UiPalette.FaceGold;
+    private static readonly Color PlayGoldLip = UiPalette.LipGold;
 
     public static MenuManager Build()
     {
@@ -60,7 +60,7 @@ public static class MenuScene
         Challenge.ChallengeMenu.Build(menuRoot);
         Challenge.MultiplierMenu.Build(menuRoot, screensRoot.transform);
         var settingsPanel = SettingsPanelBuilder.Build(screensRoot, withHome: false);
-        var settingsButton = HudScene.RoundButton(menuRoot, "SettingsButton", HudIcons.Gear, Color.Hex("#2F8CF0"), Color.Hex("#1F5FB0"), new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
+        var settingsButton = GameUi.IconButton(menuRoot, "SettingsButton", HudIcons.Gear, UiPalette.HudBlue, UiPalette.HudBlueLip, new Vector2(0f, 1f), new Vector2(40f, -200f), 120f);
         settingsButton.gameObject.AddComponent<UI.SettingsButton>().button = settingsButton;
         EventsMenu.Build(menuRoot, screensRoot);
 
@@ -92,16 +92,16 @@ public static class MenuScene
     {
         var pill = RectTransform.Create("CoinCounter", root);
         pill.PlaceAt(new Vector2(0f, 1f), new Vector2(90f, -60f), new Vector2(340f, 104f));
-        var bg = GameUi.Img(pill, new Color(0.05f, 0.16f, 0.36f, 0.55f), 52f, catchesPointer: true);
-        bg.outlineColor = new Color(1f, 1f, 1f, 0.85f);
+        var bg = GameUi.Img(pill, UiPalette.PillNavy with { a = 0.55f }, 52f, blocksPointer: true);
+        bg.outlineColor = Color.white with { a = 0.85f };
         bg.outlineWidth = 5f;
         var coin = RectTransform.Create("CoinIcon", pill);
         coin.PlaceAt(new Vector2(0f, 0.5f), new Vector2(-50f, 0f), new Vector2(130f, 130f));
-        GameUi.Img(coin, Color.white).sprite = GameArt.Coin();
+        GameUi.Img(coin, Color.white, blocksPointer: false).sprite = GameArt.Coin();
         var amount = RectTransform.Create("Amount", pill);
         amount.StretchToParent(left: 100f, right: 24f);
         var label = GameUi.Label(amount, "0", 58f, Color.white, TextAnchor.MiddleCenter);
-        label.outlineColor = new Color(0f, 0.08f, 0.2f, 0.7f);
+        label.outlineColor = UiPalette.TextRimNavy with { a = 0.7f };
         label.outlineWidth = 5f;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         var tracker = amount.gameObject.AddComponent<InventoryTracker>();
@@ -125,7 +125,7 @@ public static class MenuScene
         var go = rt.gameObject;
         go.SetActive(false);
 
-        var face = GameUi.Img(rt, PlayFace, 80f, catchesPointer: true);
+        var face = GameUi.Img(rt, PlayFace, 80f, blocksPointer: true);
         face.outlineColor = Color.white;
         face.outlineWidth = 10f;
         face.shadowColor = PlayLip;
@@ -135,22 +135,22 @@ public static class MenuScene
         shine.anchorMax = new Vector2(1f, 1f);
         shine.offsetMin = new Vector2(30f, 0f);
         shine.offsetMax = new Vector2(-30f, -16f);
-        GameUi.Img(shine, new Color(1f, 1f, 1f, 0.2f), 50f);
+        GameUi.Img(shine, Color.white with { a = 0.2f }, 50f, blocksPointer: false);
 
         var icon = RectTransform.Create("PlayIcon", rt);
         icon.PlaceAt(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(110f, 110f));
-        var disc = GameUi.Img(icon, Color.white, 55f);
-        disc.shadowColor = new Color(0f, 0.2f, 0.05f, 0.35f);
+        var disc = GameUi.Img(icon, Color.white, 55f, blocksPointer: false);
+        disc.shadowColor = UiPalette.PlayShadowGreen with { a = 0.35f };
         disc.shadowOffset = new Vector2(0f, -6f);
         var tri = RectTransform.Create("Triangle", icon);
         tri.StretchToParent(30f, 22f, 26f, 26f);
-        GameUi.Img(tri, PlayFace).sprite = GameArt.Arrow();
+        GameUi.Img(tri, PlayFace, blocksPointer: false).sprite = GameArt.Arrow();
 
         var level = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture);
         var caption = GameUi.ChildLabel(rt, "Caption", LevelPrefix + level, 104f, Color.white, left: 170f, right: 40f);
         caption.outlineColor = PlayLip;
         caption.outlineWidth = 8f;
-        caption.shadowColor = new Color(0f, 0.2f, 0.05f, 0.45f);
+        caption.shadowColor = UiPalette.PlayShadowGreen with { a = 0.45f };
         caption.shadowOffset = new Vector2(0f, -8f);
         caption.bestFit = true;
         caption.maxSize = 104f;
@@ -161,7 +161,7 @@ public static class MenuScene
         // The animator does the squash; the button only dims while locked.
         button.feedback = PressFeedback.Tint;
         button.pressedColor = Color.white;
-        button.disabledColor = new Color(0.82f, 0.86f, 0.82f, 1f);
+        button.disabledColor = UiPalette.PlayDisabledGrey;
 
         var animator = go.AddComponent<Animator>();
         BuildStates(animator, rt.transform, face);

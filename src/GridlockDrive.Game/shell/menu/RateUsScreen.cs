@@ -107,13 +107,13 @@ public sealed class RateUsScreen : BaseScreen
 
     public static RateUsScreen Build(RectTransform parent)
     {
-        var panel = PopupLook.Popup(parent, nameof(RateUsScreen), TitleText, new Vector2(940f, 900f), out var root);
+        var panel = GameUi.Popup(parent, nameof(RateUsScreen), TitleText, new Vector2(940f, 900f), out var root);
         var screen = root.AddComponent<RateUsScreen>();
-        screen.cancelButton = PopupLook.CloseButton(panel);
+        screen.cancelButton = GameUi.PopupCloseButton(panel);
 
-        var rate = PopupLook.Body(panel, "RateUsText", RateText, -170f, 200f, 52f, PopupLook.Brown);
+        var rate = GameUi.Body(panel, "RateUsText", RateText, -170f, 200f, 52f, UiPalette.InkBrown);
         screen.rateUsText = rate.gameObject;
-        var thanks = PopupLook.Body(panel, "ThankYouText", ThankYouText, -300f, 260f, 54f, PopupLook.Brown);
+        var thanks = GameUi.Body(panel, "ThankYouText", ThankYouText, -300f, 260f, 54f, UiPalette.InkBrown);
         screen.thankYouText = thanks.gameObject;
         thanks.gameObject.SetActive(false);
 
@@ -127,10 +127,10 @@ public sealed class RateUsScreen : BaseScreen
             var slot = RectTransform.Create("Slot" + i, row);
             slot.PlaceAt(new Vector2(0f, 0.5f), new Vector2(80f + i * 160f, 0f), new Vector2(150f, 150f));
             slot.pivot = new Vector2(0.5f, 0.5f);
-            GameUi.Img(slot, Color.Hex("#E3D3B8")).sprite = GameArt.Star();
+            GameUi.Img(slot, UiPalette.StarSlotTan, blocksPointer: false).sprite = GameArt.Star();
             var lit = RectTransform.Create("Star" + i, slot);
             lit.StretchToParent();
-            var img = GameUi.Img(lit, Color.Hex("#FFC21A") with { a = 0f }, catchesPointer: true);
+            var img = GameUi.Img(lit, UiPalette.StarGold with { a = 0f }, blocksPointer: true);
             img.sprite = GameArt.Star();
             var star = lit.gameObject.AddComponent<Button>();
             // Dimming would hide the lit look once the stars stop taking taps.
@@ -142,7 +142,7 @@ public sealed class RateUsScreen : BaseScreen
         var hint = RectTransform.Create("Hint", panel);
         hint.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(800f, 80f));
         hint.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Label(hint, "Every rating helps us grow!", 38f, PopupLook.SoftBrown);
+        GameUi.Label(hint, "Every rating helps us grow!", 38f, UiPalette.InkSoftBrown);
         return screen;
     }
 }

@@ -17,11 +17,11 @@ public static class StartupScene
     public const int TermsOrder = 920;
     public const string LoadingText = "Loading...";
 
-    private static readonly Color SplashTop = Color.Hex("#FFE36E");
-    private static readonly Color SplashBottom = Color.Hex("#FF9F2E");
-    private static readonly Color BarTrack = Color.Hex("#1C3F7A");
-    private static readonly Color BarStart = Color.Hex("#FFFFFF");
-    private static readonly Color CarStart = Color.Hex("#F3F3F3");
+    private static readonly Color SplashTop = UiPalette.SplashTop;
+    private static readonly Color SplashBottom = UiPalette.SplashBottom;
+    private static readonly Color BarTrack = UiPalette.TitleInkNavy;
+    private static readonly Color BarStart = UiPalette.PaintWhite;
+    private static readonly Color CarStart = UiPalette.SplashCarWhite;
 
     /// <summary>Eases in quickly, idles through the middle and runs to the end, as loading tends to look.</summary>
     public static Curve LoadingCurve() => new(
@@ -72,7 +72,7 @@ public static class StartupScene
         group.alpha = 0f;
         loading.loadingCanvasGroup = group;
         // The layer covers whatever is being built beneath it, taps included.
-        GameUi.Img(layer, Color.clear, catchesPointer: true);
+        GameUi.Img(layer, Color.clear, blocksPointer: true);
 
         Scenery.Build(layer, traffic: false);
         GameArt.TitleCard(layer, "Logo", new Vector2(0.5f, 1f), new Vector2(0f, -560f), 1f);
@@ -81,17 +81,17 @@ public static class StartupScene
         track.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(820f, 60f));
         track.pivot = new Vector2(0.5f, 0.5f);
         track.gameObject.tag = LoadingLayer.LoadingBarSliderTag;
-        var trackImg = GameUi.Img(track, BarTrack with { a = 0.55f }, 30f);
+        var trackImg = GameUi.Img(track, BarTrack with { a = 0.55f }, 30f, blocksPointer: false);
         trackImg.outlineColor = Color.white;
         trackImg.outlineWidth = 6f;
-        trackImg.shadowColor = new Color(0f, 0.1f, 0.25f, 0.3f);
+        trackImg.shadowColor = UiPalette.ShadowNavy with { a = 0.3f };
         trackImg.shadowOffset = new Vector2(0f, -8f);
 
         var fillArea = RectTransform.Create("FillArea", track);
         fillArea.StretchToParent(9f, 9f, 9f, 9f);
         var fill = RectTransform.Create("Fill", fillArea);
         fill.StretchToParent();
-        var fillImg = GameUi.Img(fill, BarStart, 21f);
+        var fillImg = GameUi.Img(fill, BarStart, 21f, blocksPointer: false);
         loading.loadingBarImage = fillImg;
 
         var slider = track.gameObject.AddComponent<Slider>();
@@ -104,7 +104,7 @@ public static class StartupScene
         var car = RectTransform.Create("Car", layer);
         car.PlaceAt(new Vector2(0.5f, 0f), new Vector2(-410f, 448f), new Vector2(190f, 95f));
         car.pivot = new Vector2(0.5f, 0f);
-        var carImg = GameUi.Img(car, CarStart);
+        var carImg = GameUi.Img(car, CarStart, blocksPointer: false);
         carImg.sprite = GameArt.SideCar();
         loading.carImage = carImg;
         var rider = car.gameObject.AddComponent<BarRider>();
@@ -126,17 +126,17 @@ public static class StartupScene
         var layer = RectTransform.Create("SplashLayer", root);
         layer.StretchToParent();
         loading.splashCanvasGroup = layer.gameObject.AddComponent<CanvasGroup>();
-        var bg = GameUi.Img(layer, Color.white, catchesPointer: true);
+        var bg = GameUi.Img(layer, Color.white, blocksPointer: true);
         bg.sprite = GameUi.Gradient("splash-bg", SplashTop, SplashBottom);
 
         var rays = RectTransform.Create("Rays", layer);
         rays.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(1900f, 1900f));
         rays.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Img(rays, Color.white).sprite = Rays();
+        GameUi.Img(rays, Color.white, blocksPointer: false).sprite = Rays();
         var glow = RectTransform.Create("Glow", layer);
         glow.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(1300f, 1300f));
         glow.pivot = new Vector2(0.5f, 0.5f);
-        GameUi.Img(glow, Color.white).sprite = GameUi.Disc("splash-glow", new Color(1f, 1f, 0.9f, 0.5f), 128);
+        GameUi.Img(glow, Color.white, blocksPointer: false).sprite = GameUi.Disc("splash-glow", UiPalette.SplashGlowCream, 128);
 
         var card = GameArt.TitleCard(layer, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), 1.05f);
         var logo = card.gameObject.AddComponent<CanvasGroup>();
