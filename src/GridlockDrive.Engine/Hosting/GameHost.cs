@@ -151,7 +151,7 @@ public sealed class GameHost : IDisposable
         return frames;
     }
 
-    /// <summary>Forgets every object, scene, routine, tween, timer and body: a clean engine for the next host or test.</summary>
+    /// <summary>Forgets every object, scene, routine, tween, timer and body; <see cref="Core.RunState.Reset"/> forgets the whole run.</summary>
     public static void ResetEngine()
     {
         World.Reset();
@@ -169,6 +169,9 @@ public sealed class GameHost : IDisposable
         Prefs.Close();
         Audio.Audio.Reset();
     }
+
+    /// <summary>Drops the reference to a host that was never disposed.</summary>
+    internal static void Forget() => current = null;
 
     public void Dispose()
     {

@@ -17,6 +17,8 @@ public static class SplinePathView
     /// <summary>Set by the --show-paths option; the game scene draws the paths after the level is built.</summary>
     public static bool enabled { get; set; }
 
+    internal static void ResetForNewRun() => enabled = false;
+
     private static readonly Color VehiclePath = Color.Hex("#FF2BD6");
     private static readonly Color WalkerPath = Color.Hex("#FFE500");
 
