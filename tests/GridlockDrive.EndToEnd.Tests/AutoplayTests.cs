@@ -1,3 +1,4 @@
+using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 
 namespace GridlockDrive.EndToEnd.Tests;
@@ -11,7 +12,7 @@ public sealed class AutoplayTests : IDisposable
     public void Dispose()
     {
         GridlockDrive.Engine.Hosting.Application.assetsPath = _assets;
-        GameHost.ResetEngine();
+        RunState.Reset();
         if (Directory.Exists(_dir))
         {
             Directory.Delete(_dir, true);
@@ -32,7 +33,7 @@ public sealed class AutoplayTests : IDisposable
     {
         var stdout = new StringWriter();
         var code = GameLauncher.Run(new[] { "--autoplay", "--headless", "--data-dir", Path.Combine(_dir, "data") }.Concat(args).ToArray(), stdout, TextWriter.Null);
-        GameHost.ResetEngine();
+        RunState.Reset();
         return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
     }
 

@@ -88,7 +88,7 @@ public sealed class CommandLineTests
         }
         finally
         {
-            GridlockDrive.Engine.Hosting.GameHost.ResetEngine();
+            GridlockDrive.Engine.Core.RunState.Reset();
             if (Directory.Exists(dir))
             {
                 Directory.Delete(dir, true);
@@ -171,7 +171,7 @@ public sealed class CommandLineTests
         }
         finally
         {
-            GridlockDrive.Engine.Hosting.GameHost.ResetEngine();
+            GridlockDrive.Engine.Core.RunState.Reset();
             if (Directory.Exists(dir))
             {
                 Directory.Delete(dir, true);

@@ -8,7 +8,7 @@ public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         backend = new HeadlessBackend();
         host = new GameHost(backend);
@@ -33,7 +33,7 @@ public abstract class EngineTest : IDisposable
     {
         host.Dispose();
         ExceptionPolicy.Rethrow = false;
-        GameHost.ResetEngine();
+        RunState.Reset();
         GC.SuppressFinalize(this);
     }
 }

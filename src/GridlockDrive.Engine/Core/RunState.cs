@@ -21,7 +21,7 @@ public static class RunState
     {
         Register(ResetEngine,
             typeof(World), typeof(SceneManager), typeof(Routines), typeof(Timers), typeof(Time), typeof(Rng), typeof(Log),
-            typeof(ExceptionPolicy), typeof(Templates), typeof(Application), typeof(Screen), typeof(GameHost),
+            typeof(ExceptionPolicy), typeof(Templates), typeof(Application), typeof(Screen),
             typeof(Tweening.TweenEngine), typeof(Tweening.Tween),
             typeof(Physics.PhysicsSystem), typeof(Physics.ContactTracker), typeof(Physics.Physics),
             typeof(Rendering.RenderSystem), typeof(Rendering.RenderRegistry), typeof(Rendering.Camera), typeof(Rendering.Light),
@@ -75,21 +75,34 @@ public static class RunState
         {
             resets = Owners.Select(o => o.reset).Distinct().ToArray();
         }
+        // Every owner gets its turn even when one fails, so one fault does not leave the rest behind.
+        List<Exception>? failures = null;
         foreach (var reset in resets)
         {
-            reset();
+            try
+            {
+                reset();
+            }
+            catch (Exception e)
+            {
+                (failures ??= []).Add(e);
+            }
+        }
+        if (failures != null)
+        {
+            throw new AggregateException("the run's state could not be reset fully", failures);
         }
     }
 
     private static void ResetEngine()
     {
+        // The objects destroyed now may call into what the run already closed: log that, do not throw it.
+        ExceptionPolicy.Rethrow = false;
         GameHost.ResetEngine();
-        GameHost.Forget();
         Application.ResetForNewRun();
         Screen.ResetForNewRun();
         Rng.Reset();
         Log.ResetForNewRun();
-        ExceptionPolicy.Rethrow = false;
         Templates.Clear();
         Resources.ClearCache();
         KeyValueStore.insideWrite = null;

@@ -66,7 +66,8 @@ public static class Application
         Reset();
         _persistentDataPath = null;
         assetsPath = DefaultAssetsPath;
-        isHeadless = false;
+        // A host made before the reset (a test's field) still runs the frames.
+        isHeadless = GameHost.current?.isHeadless ?? false;
         reachabilityProbe = DefaultReachability;
     }
 
@@ -86,9 +87,10 @@ public static class Screen
 
     public static int height { get; internal set; } = 960;
 
+    /// <summary>The live host's size, or the size before any host.</summary>
     internal static void ResetForNewRun()
     {
-        width = 540;
-        height = 960;
+        width = GameHost.current?.screenWidth ?? 540;
+        height = GameHost.current?.screenHeight ?? 960;
     }
 }

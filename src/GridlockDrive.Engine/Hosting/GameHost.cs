@@ -57,7 +57,14 @@ public sealed class GameHost : IDisposable
     private bool _uncapped;
 
     /// <summary>The host running now (one per process).</summary>
+    /// <summary>The live host; its own <see cref="Dispose"/> clears it, a reset of the run does not.</summary>
     public static GameHost? current { get; private set; }
+
+    internal bool isHeadless => backend.isHeadless;
+
+    internal int screenWidth => backend.width;
+
+    internal int screenHeight => backend.height;
 
     public IBackend backend { get; }
 
@@ -169,9 +176,6 @@ public sealed class GameHost : IDisposable
         Prefs.Close();
         Audio.Audio.Reset();
     }
-
-    /// <summary>Drops the reference to a host that was never disposed.</summary>
-    internal static void Forget() => current = null;
 
     public void Dispose()
     {

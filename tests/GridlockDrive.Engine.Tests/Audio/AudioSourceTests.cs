@@ -18,7 +18,7 @@ public sealed class AudioSourceTests : IDisposable
 
     public AudioSourceTests()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         _host = new GameHost(new HeadlessBackend());
         _device = (SilentAudioDevice)AudioOut.device;
@@ -37,7 +37,7 @@ public sealed class AudioSourceTests : IDisposable
         Log.Sink = _oldSink;
         ExceptionPolicy.Rethrow = false;
         _host.Dispose();
-        GameHost.ResetEngine();
+        RunState.Reset();
     }
 
     private void Run(float seconds)
@@ -275,9 +275,9 @@ public sealed class AudioDeviceTests : IDisposable
 {
     private static readonly AudioClip Tick = AudioClip.Create("tick", new float[800], 8000);
 
-    public AudioDeviceTests() => GameHost.ResetEngine();
+    public AudioDeviceTests() => RunState.Reset();
 
-    public void Dispose() => GameHost.ResetEngine();
+    public void Dispose() => RunState.Reset();
 
     /// <summary>Counts the host's per-frame calls and passes everything else to a silent device.</summary>
     private sealed class CountingDevice : IAudioDevice
@@ -309,7 +309,7 @@ public sealed class AudioDeviceTests : IDisposable
         }
         Assert.Equal(5, counting.updates);
 
-        GameHost.ResetEngine();
+        RunState.Reset();
         Assert.IsType<SilentAudioDevice>(AudioOut.device);
         Assert.NotSame(counting, AudioOut.device);
         Assert.False(AudioOut.IsLoaded(Tick));

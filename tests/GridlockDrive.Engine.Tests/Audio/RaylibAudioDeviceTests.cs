@@ -12,7 +12,7 @@ public sealed class RaylibAudioDeviceTests : IDisposable
 
     public RaylibAudioDeviceTests()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         _oldSink = Log.Sink;
         Log.Sink = (level, line) => _log.Add((level, line));
     }
@@ -20,7 +20,7 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     public void Dispose()
     {
         Log.Sink = _oldSink;
-        GameHost.ResetEngine();
+        RunState.Reset();
     }
 
     /// <summary>Loads, overlaps, loops, pauses, mutes and frees: the whole surface once.</summary>

@@ -10,7 +10,7 @@ public abstract class PhysicsFixture : IDisposable
 {
     protected PhysicsFixture()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         host = new GameHost(new HeadlessBackend());
     }
@@ -48,7 +48,7 @@ public abstract class PhysicsFixture : IDisposable
     {
         host.Dispose();
         ExceptionPolicy.Rethrow = false;
-        GameHost.ResetEngine();
+        RunState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -9,7 +9,7 @@ public abstract class StorageFixture : IDisposable
 {
     protected StorageFixture()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         Prefs.Close();
         Resources.ClearCache();
         folder = Path.Combine(Path.GetTempPath(), "gd-storage-" + Guid.NewGuid().ToString("N"));

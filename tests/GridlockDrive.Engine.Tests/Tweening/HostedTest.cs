@@ -10,7 +10,7 @@ public abstract class HostedTest : IDisposable
 
     protected HostedTest()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         host = new GameHost(new HeadlessBackend());
     }
@@ -29,7 +29,7 @@ public abstract class HostedTest : IDisposable
     {
         host.Dispose();
         ExceptionPolicy.Rethrow = false;
-        GameHost.ResetEngine();
+        RunState.Reset();
         GC.SuppressFinalize(this);
     }
 }
