@@ -4,6 +4,7 @@ using GridlockDrive.Engine.Hosting;
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>The bot plays levels through the real loop and input, from the command line, headless.</summary>
+[Collection(InProcess.Name)]
 public sealed class AutoplayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gd-bot-" + Guid.NewGuid().ToString("N"));

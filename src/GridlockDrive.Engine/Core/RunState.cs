@@ -23,7 +23,7 @@ public static class RunState
             typeof(World), typeof(SceneManager), typeof(Routines), typeof(Timers), typeof(Time), typeof(Rng), typeof(Log),
             typeof(ExceptionPolicy), typeof(Templates), typeof(Application), typeof(Screen),
             typeof(Tweening.TweenEngine), typeof(Tweening.Tween),
-            typeof(Physics.PhysicsSystem), typeof(Physics.ContactTracker), typeof(Physics.Physics),
+            typeof(Physics.PhysicsSystem), typeof(Physics.ContactTracker), typeof(Physics.Physics), typeof(Physics.PhysicsLayers),
             typeof(Rendering.RenderSystem), typeof(Rendering.RenderRegistry), typeof(Rendering.Camera), typeof(Rendering.Light),
             typeof(Rendering.RenderSettings), typeof(Input.Input),
             typeof(UI.UiSystem), typeof(UI.UIInput), typeof(UI.Canvas), typeof(UI.ScrollList), typeof(UI.Text), typeof(UI.RectTransform),
@@ -98,6 +98,8 @@ public static class RunState
     {
         // The objects destroyed now may call into what the run already closed: log that, do not throw it.
         ExceptionPolicy.Rethrow = false;
+        // A fresh silent device first, so destroyed sources leave the closed one alone.
+        Audio.Audio.Reset();
         GameHost.ResetEngine();
         Application.ResetForNewRun();
         Screen.ResetForNewRun();

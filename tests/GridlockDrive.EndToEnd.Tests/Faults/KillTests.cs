@@ -236,7 +236,7 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         }
         if (!Rewards.TryGetValue(n, out var coins))
         {
-            var path = Path.Combine(GridlockDrive.Engine.Hosting.Application.assetsPath, "Levels CSV", "L" + LevelSelection.MainFileNumber(n).ToString(CultureInfo.InvariantCulture));
+            var path = Path.Combine(AppContext.BaseDirectory, "assets", "Levels CSV", "L" + LevelSelection.MainFileNumber(n).ToString(CultureInfo.InvariantCulture));
             var data = LevelGeneratorHelper.ParseLevelText(File.ReadAllText(path), path);
             coins = data.rows.SelectMany(r => r).Count(code =>
                 code.Split('-') is { Length: >= 3 } parts && LevelGeneratorHelper.vehicleTypeMap.ContainsKey(parts[0]));

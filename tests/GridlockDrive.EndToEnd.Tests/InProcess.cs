@@ -1,0 +1,12 @@
+namespace GridlockDrive.EndToEnd.Tests;
+
+/// <summary>
+/// The tests that run the game inside this process. The game's state is process-wide, so they take
+/// turns with each other; the tests that start the game or a probe as a child process run beside them,
+/// four classes at a time (xunit.runner.json) so that the children do not crowd the machine.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class InProcess
+{
+    public const string Name = "the game in this process";
+}
