@@ -1,8 +1,8 @@
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>
-/// The tests that run the game inside this process. The game's state is process-wide, so they take
-/// turns with each other; the tests that start the game or a probe as a child process run beside them,
+/// The tests that run the game inside this process, or read its stores with the process-wide log
+/// listening. That state is one per process, so they take turns with each other; the tests that start the game or a probe as a child process run beside them,
 /// four classes at a time (xunit.runner.json) so that the children do not crowd the machine.
 /// </summary>
 [CollectionDefinition(Name)]

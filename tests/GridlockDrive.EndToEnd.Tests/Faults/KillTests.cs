@@ -16,6 +16,7 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// paid (never a reward twice, never one lost), boosters untouched, nothing damaged.
 /// GRIDLOCK_FAULT_SCALE=10 runs about five times the rounds (over 50 kills).
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
