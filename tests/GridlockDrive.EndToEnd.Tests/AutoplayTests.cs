@@ -8,11 +8,9 @@ namespace GridlockDrive.EndToEnd.Tests;
 public sealed class AutoplayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gd-bot-" + Guid.NewGuid().ToString("N"));
-    private readonly string _assets = GridlockDrive.Engine.Hosting.Application.assetsPath;
 
     public void Dispose()
     {
-        GridlockDrive.Engine.Hosting.Application.assetsPath = _assets;
         RunState.Reset();
         if (Directory.Exists(_dir))
         {
@@ -76,7 +74,7 @@ public sealed class AutoplayTests : IDisposable
     {
         // A copy of the game's assets with three main level files and a gap in place of the shipped levels.
         var assets = Path.Combine(_dir, "assets");
-        CopyTree(_assets, assets);
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
         if (Directory.Exists(Path.Combine(assets, "Levels CSV")))
         {
             Directory.Delete(Path.Combine(assets, "Levels CSV"), true);

@@ -32,7 +32,6 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         host.Dispose();
-        ExceptionPolicy.Rethrow = false;
         RunState.Reset();
         GC.SuppressFinalize(this);
     }

@@ -10,7 +10,6 @@ public sealed class AudioSourceTests : IDisposable
     private readonly GameHost _host;
     private readonly SilentAudioDevice _device;
     private readonly List<string> _warnings = new();
-    private readonly Action<LogLevel, string> _oldSink;
 
     // 0.5 s and 0.25 s of quiet tone at 8 kHz: cheap, and lengths that land on frame boundaries
     private static readonly AudioClip Half = AudioClip.Create("half", new float[4000], 8000);
@@ -22,7 +21,6 @@ public sealed class AudioSourceTests : IDisposable
         ExceptionPolicy.Rethrow = true;
         _host = new GameHost(new HeadlessBackend());
         _device = (SilentAudioDevice)AudioOut.device;
-        _oldSink = Log.Sink;
         Log.Sink = (level, line) =>
         {
             if (level == LogLevel.Warning)
@@ -34,8 +32,6 @@ public sealed class AudioSourceTests : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = _oldSink;
-        ExceptionPolicy.Rethrow = false;
         _host.Dispose();
         RunState.Reset();
     }

@@ -8,18 +8,15 @@ namespace GridlockDrive.Engine.Tests.Audio;
 public sealed class RaylibAudioDeviceTests : IDisposable
 {
     private readonly List<(LogLevel level, string line)> _log = new();
-    private readonly Action<LogLevel, string> _oldSink;
 
     public RaylibAudioDeviceTests()
     {
         RunState.Reset();
-        _oldSink = Log.Sink;
         Log.Sink = (level, line) => _log.Add((level, line));
     }
 
     public void Dispose()
     {
-        Log.Sink = _oldSink;
         RunState.Reset();
     }
 

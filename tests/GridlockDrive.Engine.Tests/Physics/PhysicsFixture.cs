@@ -47,7 +47,6 @@ public abstract class PhysicsFixture : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ExceptionPolicy.Rethrow = false;
         RunState.Reset();
         GC.SuppressFinalize(this);
     }

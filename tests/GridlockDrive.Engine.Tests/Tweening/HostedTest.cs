@@ -28,7 +28,6 @@ public abstract class HostedTest : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ExceptionPolicy.Rethrow = false;
         RunState.Reset();
         GC.SuppressFinalize(this);
     }

@@ -96,7 +96,6 @@ public abstract class UiTest : IDisposable
     public virtual void Dispose()
     {
         host.Dispose();
-        ExceptionPolicy.Rethrow = false;
         RunState.Reset();
         GC.SuppressFinalize(this);
     }
