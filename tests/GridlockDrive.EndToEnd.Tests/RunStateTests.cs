@@ -96,7 +96,6 @@ public sealed class RunStateTests : IDisposable
         "GridlockDrive.Engine.Audio.Audio.<generation>k__BackingField",
         "GridlockDrive.Engine.Core.SceneManager._nextHandle",
         "GridlockDrive.Engine.UI.RectTransform._generation",
-        "GridlockDrive.Engine.UI.Canvas._nextSequence",
     ];
 
     public void Dispose()

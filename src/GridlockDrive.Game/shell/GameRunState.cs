@@ -26,7 +26,7 @@ internal static class GameRunState
     [SuppressMessage("Usage", "CA2255", Justification = "The run's state must know every game static before any game code can change one.")]
     internal static void Join()
     {
-        // Services first: their queued writes reach the data folder before anything else is forgotten.
+        // After the engine's teardown, so the writes it queued land too, and before the services are forgotten.
         RunState.Register(FlushWrites, typeof(DataFolderWriter));
         RunState.Register(AppAnalyticsService.ResetForNewRun, typeof(AppAnalyticsService));
         RunState.Register(AttributionService.ResetForNewRun, typeof(AttributionService));
