@@ -41,7 +41,23 @@ public static class GameLauncher
         }
         finally
         {
-            Engine.Storage.KeyValueStore.insideWrite = null;
+            EndRun(stderr);
+        }
+    }
+
+    /// <summary>The run's state goes with the run, so a next run in this process starts as a new process would.</summary>
+    private static void EndRun(TextWriter stderr)
+    {
+        try
+        {
+            RunState.Reset();
+        }
+        catch (AggregateException e)
+        {
+            foreach (var inner in e.InnerExceptions)
+            {
+                stderr.WriteLine($"error: the run's end: {inner.Message}");
+            }
         }
     }
 

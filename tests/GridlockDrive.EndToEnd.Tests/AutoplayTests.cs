@@ -1,17 +1,17 @@
+using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>The bot plays levels through the real loop and input, from the command line, headless.</summary>
+[Collection(InProcess.Name)]
 public sealed class AutoplayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gd-bot-" + Guid.NewGuid().ToString("N"));
-    private readonly string _assets = GridlockDrive.Engine.Hosting.Application.assetsPath;
 
     public void Dispose()
     {
-        GridlockDrive.Engine.Hosting.Application.assetsPath = _assets;
-        GameHost.ResetEngine();
+        RunState.Reset();
         if (Directory.Exists(_dir))
         {
             Directory.Delete(_dir, true);
@@ -32,7 +32,7 @@ public sealed class AutoplayTests : IDisposable
     {
         var stdout = new StringWriter();
         var code = GameLauncher.Run(new[] { "--autoplay", "--headless", "--data-dir", Path.Combine(_dir, "data") }.Concat(args).ToArray(), stdout, TextWriter.Null);
-        GameHost.ResetEngine();
+        RunState.Reset();
         return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
     }
 
@@ -74,7 +74,7 @@ public sealed class AutoplayTests : IDisposable
     {
         // A copy of the game's assets with three main level files and a gap in place of the shipped levels.
         var assets = Path.Combine(_dir, "assets");
-        CopyTree(_assets, assets);
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
         if (Directory.Exists(Path.Combine(assets, "Levels CSV")))
         {
             Directory.Delete(Path.Combine(assets, "Levels CSV"), true);

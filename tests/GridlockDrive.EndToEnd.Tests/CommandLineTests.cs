@@ -2,6 +2,7 @@ using GridlockDrive;
 
 namespace GridlockDrive.EndToEnd.Tests;
 
+[Collection(InProcess.Name)]
 public sealed class CommandLineTests
 {
     [Theory]
@@ -138,7 +139,7 @@ public sealed class CommandLineTests
         }
         finally
         {
-            GridlockDrive.Engine.Hosting.GameHost.ResetEngine();
+            GridlockDrive.Engine.Core.RunState.Reset();
             if (Directory.Exists(dir))
             {
                 Directory.Delete(dir, true);
@@ -215,13 +216,24 @@ public sealed class CommandLineTests
         var dir = Path.Combine(Path.GetTempPath(), "gd-cli-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // Counted on the run's own host: the run forgets its clock when it ends.
+            var frames = 0;
+            GridlockDrive.Engine.Hosting.GameHost? counted = null;
+            GridlockDrive.Engine.Core.SceneManager.sceneLoaded += _ =>
+            {
+                if (counted == null && GridlockDrive.Engine.Hosting.GameHost.current is { } host)
+                {
+                    counted = host;
+                    host.frameEnded += _ => frames++;
+                }
+            };
             var code = GameLauncher.Run(new[] { "--headless", "--frames", "600", "--data-dir", dir }, TextWriter.Null, TextWriter.Null);
             Assert.Equal(0, code);
-            Assert.Equal(600, GridlockDrive.Engine.Core.Time.frameCount);
+            Assert.Equal(600, frames);
         }
         finally
         {
-            GridlockDrive.Engine.Hosting.GameHost.ResetEngine();
+            GridlockDrive.Engine.Core.RunState.Reset();
             if (Directory.Exists(dir))
             {
                 Directory.Delete(dir, true);

@@ -4,6 +4,7 @@ using GridlockDrive.Engine.Storage;
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>The game's own start in a window: the splash of a first launch, the menu of a returning player.</summary>
+[Collection(InProcess.Name)]
 public sealed class StartupWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gridlock-start-" + Guid.NewGuid().ToString("N"));

@@ -8,7 +8,7 @@ public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         backend = new HeadlessBackend();
         host = new GameHost(backend);
@@ -32,8 +32,7 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         host.Dispose();
-        ExceptionPolicy.Rethrow = false;
-        GameHost.ResetEngine();
+        RunState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -14,28 +14,18 @@ public abstract class GameTest : IDisposable
 
     protected GameTest()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         Prefs.OpenInMemory();
         clock = new FixedWallClock(Noon);
         DateTimeUtils.clock = clock;
-        DateTimeUtils.ReloadForNewRun();
-        GameStartParameters.Reset();
-        GridlockDrive.Game.State.InventoryHelper.ResetForNewRun();
-        GridlockDrive.Game.Challenge.ChallengeModeHelper.ResetForNewRun();
-        GridlockDrive.Game.Challenge.MultiplierHelper.ResetForNewRun();
-        GridlockDrive.Game.Challenge.LeagueLink.ResetForNewRun();
-        Nork.HapticsManager.service = new GridlockDrive.Game.Services.RecordingHapticsService();
     }
 
     protected FixedWallClock clock { get; }
 
     public virtual void Dispose()
     {
-        ExceptionPolicy.Rethrow = false;
-        DateTimeUtils.clock = new SystemWallClock();
-        DateTimeUtils.ReloadForNewRun();
-        GameHost.ResetEngine();
+        RunState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -67,19 +67,17 @@ public sealed class Bench : IDisposable
     private const string SceneName = "Game";
 
     private readonly GameHost _host;
-    private readonly Func<string, string?> _previousSource;
     private string _text = "";
     private int _builds;
 
     public Bench(string assetsPath)
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         _host = new GameHost(new HeadlessBackend());
         Application.assetsPath = assetsPath;
         Prefs.OpenInMemory();
         Rng.Seed(1);
         ContentLibrary.RegisterAll();
-        _previousSource = LevelGeneratorHelper.textSource;
         LevelGeneratorHelper.textSource = _ => _text;
         SceneManager.Register(SceneName, _ => BuildScene());
     }
@@ -152,8 +150,7 @@ public sealed class Bench : IDisposable
 
     public void Dispose()
     {
-        LevelGeneratorHelper.textSource = _previousSource;
         _host.Dispose();
-        GameHost.ResetEngine();
+        RunState.Reset();
     }
 }

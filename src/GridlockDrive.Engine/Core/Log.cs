@@ -18,6 +18,12 @@ public static class Log
     /// <summary>Minimum level that reaches the sink.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    internal static void ResetForNewRun()
+    {
+        Sink = DefaultSink;
+        MinimumLevel = LogLevel.Info;
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

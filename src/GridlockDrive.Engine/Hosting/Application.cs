@@ -33,7 +33,9 @@ public static class Application
     }
 
     /// <summary>The folder the assets are read from (beside the executable unless set).</summary>
-    public static string assetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string assetsPath { get; set; } = DefaultAssetsPath;
+
+    private static string DefaultAssetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public static int targetFrameRate { get; set; } = 60;
 
@@ -44,7 +46,9 @@ public static class Application
     public static bool isHeadless { get; internal set; }
 
     /// <summary>Set by the platform layer; a stand-in answers honestly or as forced by the command line.</summary>
-    public static Func<NetworkReachability> reachabilityProbe { get; set; } = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static Func<NetworkReachability> reachabilityProbe { get; set; } = DefaultReachability;
+
+    private static NetworkReachability DefaultReachability() => NetworkReachability.ReachableViaLocalAreaNetwork;
 
     public static NetworkReachability internetReachability => reachabilityProbe();
 
@@ -55,6 +59,17 @@ public static class Application
     public static event Action? quitting;
 
     internal static void RaiseQuitting() => quitting?.Invoke();
+
+    /// <summary>Also forgets what a run set up: folders, headless, the reachability stand-in.</summary>
+    internal static void ResetForNewRun()
+    {
+        Reset();
+        _persistentDataPath = null;
+        assetsPath = DefaultAssetsPath;
+        // A host made before the reset (a test's field) still runs the frames.
+        isHeadless = GameHost.current?.isHeadless ?? false;
+        reachabilityProbe = DefaultReachability;
+    }
 
     internal static void Reset()
     {
@@ -71,4 +86,11 @@ public static class Screen
     public static int width { get; internal set; } = 540;
 
     public static int height { get; internal set; } = 960;
+
+    /// <summary>The live host's size, or the size before any host.</summary>
+    internal static void ResetForNewRun()
+    {
+        width = GameHost.current?.screenWidth ?? 540;
+        height = GameHost.current?.screenHeight ?? 960;
+    }
 }

@@ -57,7 +57,14 @@ public sealed class GameHost : IDisposable
     private bool _uncapped;
 
     /// <summary>The host running now (one per process).</summary>
+    /// <summary>The live host; its own <see cref="Dispose"/> clears it, a reset of the run does not.</summary>
     public static GameHost? current { get; private set; }
+
+    internal bool isHeadless => backend.isHeadless;
+
+    internal int screenWidth => backend.width;
+
+    internal int screenHeight => backend.height;
 
     public IBackend backend { get; }
 
@@ -151,7 +158,7 @@ public sealed class GameHost : IDisposable
         return frames;
     }
 
-    /// <summary>Forgets every object, scene, routine, tween, timer and body: a clean engine for the next host or test.</summary>
+    /// <summary>Forgets every object, scene, routine, tween, timer and body; <see cref="Core.RunState.Reset"/> forgets the whole run.</summary>
     public static void ResetEngine()
     {
         World.Reset();

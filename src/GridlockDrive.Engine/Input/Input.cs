@@ -179,6 +179,7 @@ public static class Input
         Held.Clear();
         Injected.Clear();
         _injectedHeld = false;
+        _injectedAt = Vector2.Zero;
         enabled = true;
     }
 }

@@ -333,6 +333,8 @@ public static class Physics
 
     internal static void ResetSettings()
     {
+        _rayMask = 0;
+        _rayTriggers = false;
         _gravity = DefaultGravity;
         _overlapTolerance = DefaultOverlapTolerance;
         _contactOffset = DefaultContactOffset;

@@ -64,6 +64,13 @@ public sealed class AdManager : Component
     /// <summary>True while a video covers the game; world input checks it (the overlay already takes UI input).</summary>
     public static bool isShowingAd { get; private set; }
 
+    internal static void ResetForNewRun()
+    {
+        Instance = null;
+        isShowingAd = false;
+        _analytics = new LoggingAdAnalytics();
+    }
+
     /// <summary>Why ads cannot run this session (missing or bad settings, a network that would not start), or null.</summary>
     public string? unavailableReason { get; private set; }
 

@@ -162,6 +162,9 @@ public sealed class ChallengeModePanel : Component
 
     public static ChallengeModePanel? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     public GameObject? container;
     public GameObject? levelLockOverlay;
     public Text[] levelLockTexts = Array.Empty<Text>();

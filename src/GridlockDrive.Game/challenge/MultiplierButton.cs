@@ -26,6 +26,9 @@ public sealed class MultiplierButton : Component
 
     public static MultiplierButton? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     public Button? button;
     public Animator? animator;
 

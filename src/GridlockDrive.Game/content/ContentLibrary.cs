@@ -206,6 +206,13 @@ public static class ContentLibrary
         private static readonly List<int> Bag = new();
         private static int _last = -1;
 
+        /// <summary>A new run draws from a full bag again, as a new process would.</summary>
+        internal static void ResetForNewRun()
+        {
+            Bag.Clear();
+            _last = -1;
+        }
+
         public static Material Next()
         {
             if (Bag.Count == 0)

@@ -49,6 +49,9 @@ internal static class RoadActors
     private static Mesh[]? _people;
     private static int _nextPerson;
 
+    /// <summary>The meshes are built once and kept; only the walker order starts over.</summary>
+    internal static void ResetForNewRun() => _nextPerson = 0;
+
     public static GameObject BuildStones()
     {
         var root = new GameObject(ContentLibrary.Stones) { layer = GameLayers.Obstacle, tag = GameLayers.ObstacleTag };

@@ -199,6 +199,13 @@ public static class DateTimeUtils
     }
 
     /// <summary>Forgets the in-memory offset so the next read takes the stored one (a new run).</summary>
+    /// <summary>The machine's clock again, and the debug offset read afresh from the store.</summary>
+    internal static void ResetForNewRun()
+    {
+        _clock = new SystemWallClock();
+        ReloadForNewRun();
+    }
+
     internal static void ReloadForNewRun()
     {
         _srTimeSpanUtc = null;

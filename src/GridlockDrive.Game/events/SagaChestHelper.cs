@@ -36,6 +36,13 @@ public static class SagaChestHelper
     /// <summary>Raised for every chest the player opens (the free one and the video one); daily quests count these.</summary>
     public static event Action? chestOpened;
 
+    internal static void ResetForNewRun()
+    {
+        _byLevel = null;
+        _indexed = null;
+        chestOpened = null;
+    }
+
     /// <summary>The chest of <paramref name="level"/>, or null when that level has none (or the table is unusable).</summary>
     public static SagaChestItemData? GetDataForLevel(int level)
     {

@@ -54,6 +54,9 @@ public sealed class SagaManager : Component, IScrollListDataSource
 
     public static SagaManager? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     /// <summary>The entries of the list, highest level first.</summary>
     public IReadOnlyList<SagaData> sagaData => _data;
 

@@ -90,6 +90,8 @@ public static class LevelGeneratorHelper
     /// <summary>Where the text of a level file comes from; the game reads resources, tools and tests may read elsewhere.</summary>
     public static Func<string, string?> textSource { get; set; } = Resources.LoadText;
 
+    internal static void ResetForNewRun() => textSource = Resources.LoadText;
+
     public static string GetRootPathForLevels() => GameStartParameters.levelStartType switch
     {
         LevelStartType.Hard => HardRoot,

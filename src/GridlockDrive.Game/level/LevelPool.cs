@@ -41,6 +41,9 @@ public sealed class LevelPool : Component
 
     public static LevelPool? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     /// <summary>The live pool, or a new one on an object kept across loads.</summary>
     public static LevelPool Create()
     {

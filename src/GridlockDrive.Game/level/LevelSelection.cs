@@ -18,6 +18,12 @@ public static class LevelSelection
     /// <summary>A level file on disk to play instead of any numbered level (the --level-file option).</summary>
     public static string? overrideFile { get; set; }
 
+    internal static void ResetForNewRun()
+    {
+        overrideLevel = null;
+        overrideFile = null;
+    }
+
     /// <summary>The main level number this run plays: the override, else the stored progress.</summary>
     public static int CurrentMainLevel() => overrideLevel ?? PersistenceManager.GetLevelIndex();
 

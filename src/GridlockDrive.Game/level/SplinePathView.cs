@@ -18,6 +18,8 @@ public static class SplinePathView
     /// <summary>Set by the --show-paths option; the game scene draws the paths after the level is built.</summary>
     public static bool enabled { get; set; }
 
+    internal static void ResetForNewRun() => enabled = false;
+
     private static readonly Color VehiclePath = UiPalette.VehiclePathMagenta;
     private static readonly Color WalkerPath = UiPalette.WalkerPathYellow;
 

@@ -34,6 +34,9 @@ public sealed class AutoPlayer : Component
 
     public static AutoPlayer? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     /// <summary>Taps the bot made.</summary>
     public int taps => _tapsMade.Count;
 

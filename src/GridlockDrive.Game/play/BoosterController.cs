@@ -63,6 +63,12 @@ public sealed class BoosterController : Component, IBoosterTarget
     /// <summary>A booster was used (once per use, after the stock was taken and the daily quests counted it).</summary>
     public static event Action<BoosterType>? boosterUsed;
 
+    internal static void ResetForNewRun()
+    {
+        instance = null;
+        boosterUsed = null;
+    }
+
     private readonly List<Sequence> _flights = new();
 
     /// <summary>Helicopters in the air.</summary>

@@ -18,6 +18,16 @@ public sealed class CrashCenter
 
     public static float crashWindow { get; private set; } = 1f;
 
+    internal static void ResetForNewRun()
+    {
+        _onCrash = null;
+        _onStartRewind = null;
+        _playbackTimer = null;
+        _clearTimer = null;
+        crashExists = false;
+        crashWindow = 1f;
+    }
+
     /// <summary>A new level: forgets every handler and any crash in progress.</summary>
     public CrashCenter(float crashWindow)
     {

@@ -32,6 +32,9 @@ public sealed class GameController : Component
 
     public static GameController? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     public int moveLimit;
     public bool isGameOver;
     public bool levelHasMoveLimit;

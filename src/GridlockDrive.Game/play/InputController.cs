@@ -20,6 +20,9 @@ public sealed class InputController : Component
 
     public static InputController? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     /// <summary>The physics layers a tap can hit: the vehicles'.</summary>
     public int vehicleLayermask = GameLayers.VehicleMask;
 

@@ -28,6 +28,9 @@ public sealed class EventManager : Component
 
     public static EventManager? Instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => Instance = null;
+
     // A table exists from its first registration on; until then a trigger of its payload count warns.
     internal Dictionary<string, Action>? eventDictionary0;
     internal Dictionary<string, Action<object>>? eventDictionary1;

@@ -27,6 +27,8 @@ public static class HapticsManager
         set => _service = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    internal static void ResetForNewRun() => _service = new RecordingHapticsService();
+
     public static bool IsHapticsSupported() => _service.isSupported;
 
     public static void Haptic(HapticFeedbackType type)

@@ -62,6 +62,12 @@ public sealed class Initer : Component
     /// <summary>The level could not be built; the argument is the one line shown and logged.</summary>
     public static event Action<string>? levelBuildFailed;
 
+    internal static void ResetForNewRun()
+    {
+        levelLoaded = null;
+        levelBuildFailed = null;
+    }
+
     public string? failureLine { get; private set; }
 
     protected override void Start()

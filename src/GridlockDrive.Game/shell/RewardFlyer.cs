@@ -38,6 +38,9 @@ public sealed class RewardFlyer : Component
 
     public static RewardFlyer? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     /// <summary>Pieces in the air.</summary>
     public int flyingCount => _pieces.Count;
 

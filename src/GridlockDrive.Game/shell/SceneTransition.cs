@@ -29,6 +29,9 @@ public sealed class SceneTransition : Component
 
     public static SceneTransition? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     /// <summary>The live transition, or a new one kept across loads.</summary>
     public static SceneTransition Create()
     {

@@ -53,6 +53,12 @@ public sealed class ScreenManager : Component
     /// <summary>Told of every screen opened through <see cref="ShowScreen"/> (the "popup_open" report).</summary>
     public static Action<BaseScreen, Dictionary<string, object>?>? screenOpened { get; set; }
 
+    internal static void ResetForNewRun()
+    {
+        Instance = null;
+        screenOpened = null;
+    }
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

@@ -49,6 +49,8 @@ public sealed class SoundManager : Component
 {
     public static SoundManager? instance { get; private set; }
 
+    internal static void ResetForNewRun() => instance = null;
+
     public AudioClip?[] clips = Array.Empty<AudioClip?>();
     public float[] volumeScales = Array.Empty<float>();
     public AudioSource? backgroundAudioSource;

@@ -103,6 +103,7 @@ public static class SkinHelper
     /// <summary>Forgets the loaded catalogues (tests that point the assets elsewhere).</summary>
     internal static void ResetForNewRun()
     {
+        _defaultSkin = null;
         _vehicle = null;
         _trail = null;
         _environment = null;

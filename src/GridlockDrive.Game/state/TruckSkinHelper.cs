@@ -10,6 +10,9 @@ public sealed class TruckSkinHelper : Component
 
     public static TruckSkinHelper? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     public Material[] truckMaterials = Array.Empty<Material>();
 
     private Material? _current;

@@ -9,6 +9,7 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// falls back) with at most one log line, and the store ends as in an undamaged run.
 /// GRIDLOCK_FAULT_SCALE of 2 or more tries every kind of damage on every table, not one each.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class BadAssetsTests(ITestOutputHelper output) : IDisposable
 {
     private const string StartFrames = "700";

@@ -7,6 +7,7 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// The app-analytics queue file damaged in the data folder: the game starts and reaches the menu, the
 /// file is set aside (kept, not deleted) with one log line, and the queue saved afterwards reads back whole.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class BadQueueFileTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gd-badqueue-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// run exactly as in an undamaged run. GRIDLOCK_FAULT_SCALE of 2 or more tries every kind of damage on
 /// every key, not one each.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
 {
     private const string StartFrames = "700";

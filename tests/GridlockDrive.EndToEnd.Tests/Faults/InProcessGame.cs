@@ -30,23 +30,15 @@ public static class InProcessGame
     /// <param name="assets">A folder to read the assets from instead of the shipped ones.</param>
     public static GameRunResult RunWithAssets(string dataDir, string? assets, params string[] args)
     {
-        var shippedAssets = Application.assetsPath;
+        // A new process's state, then this harness's settings on top.
+        RunState.Reset();
         if (assets != null)
         {
             Application.assetsPath = assets;
         }
-        var problems = new List<string>();
-        var sink = Log.Sink;
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code;
-        var scenes = new List<string>();
-        void Loaded(Scene s) => scenes.Add(s.name);
-        GameHost.ResetEngine();
         ExceptionPolicy.Rethrow = true;
         DateTimeUtils.clock = new FixedWallClock(Noon);
-        DateTimeUtils.ReloadForNewRun();
-        FreshRun();
+        var problems = new List<string>();
         Log.Sink = (level, message) =>
         {
             if (level >= LogLevel.Warning)
@@ -57,46 +49,21 @@ public static class InProcessGame
                 }
             }
         };
-        SceneManager.sceneLoaded += Loaded;
+        var scenes = new List<string>();
+        SceneManager.sceneLoaded += s => scenes.Add(s.name);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code;
         try
         {
             code = GameLauncher.Run(new[] { "--data-dir", dataDir, }.Concat(args.Contains("--seed") ? [] : ["--seed", "7"]).Concat(args).ToArray(), stdout, stderr);
         }
         finally
         {
-            SceneManager.sceneLoaded -= Loaded;
-            Application.assetsPath = shippedAssets;
-            Log.Sink = sink;
-            ExceptionPolicy.Rethrow = false;
-            DateTimeUtils.clock = new SystemWallClock();
-            DateTimeUtils.ReloadForNewRun();
-            LevelSelection.overrideLevel = null;
-            LevelSelection.overrideFile = null;
-            GridlockDrive.Game.Services.DataFolderWriter.Flush(TimeSpan.FromSeconds(10));
-            GameHost.ResetEngine();
-            FreshRun();
+            // Also waits for the run's queued writes, so the data folder is complete when it is read.
+            RunState.Reset();
         }
         return new GameRunResult(code, stdout.ToString(), stderr.ToString(), problems, Snapshot(dataDir), scenes);
-    }
-
-    /// <summary>What a new process would start with: the game's per-run state forgotten.</summary>
-    private static void FreshRun()
-    {
-        GameStartParameters.Reset();
-        InventoryHelper.ResetForNewRun();
-        Resources.ClearCache();
-        Nork.Framework.Analytics.Analytics.ResetForNewRun();
-        Nork.Framework.Analytics.FirebasePlatform.ResetForNewRun();
-        GridlockDrive.Game.Services.AppAnalyticsService.ResetForNewRun();
-        GridlockDrive.Game.Services.GameAnalyticsService.ResetForNewRun();
-        GridlockDrive.Game.Services.AttributionService.ResetForNewRun();
-        Notifications.NotificationHelper.ResetForNewRun();
-        Notifications.NotificationData.ResetForNewRun();
-        Nork.ScreenManager.screenOpened = null;
-        SkinHelper.ResetForNewRun();
-        GridlockDrive.Game.Challenge.ChallengeModeHelper.ResetForNewRun();
-        GridlockDrive.Game.Challenge.MultiplierHelper.ResetForNewRun();
-        GridlockDrive.Game.Challenge.LeagueLink.ResetForNewRun();
     }
 
     /// <summary>Every key and value of the data folder's store (the game must have closed it).</summary>

@@ -16,6 +16,7 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// paid (never a reward twice, never one lost), boosters untouched, nothing damaged.
 /// GRIDLOCK_FAULT_SCALE=10 runs about five times the rounds (over 50 kills).
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
@@ -236,7 +237,7 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         }
         if (!Rewards.TryGetValue(n, out var coins))
         {
-            var path = Path.Combine(GridlockDrive.Engine.Hosting.Application.assetsPath, "Levels CSV", "L" + LevelSelection.MainFileNumber(n).ToString(CultureInfo.InvariantCulture));
+            var path = Path.Combine(AppContext.BaseDirectory, "assets", "Levels CSV", "L" + LevelSelection.MainFileNumber(n).ToString(CultureInfo.InvariantCulture));
             var data = LevelGeneratorHelper.ParseLevelText(File.ReadAllText(path), path);
             coins = data.rows.SelectMany(r => r).Count(code =>
                 code.Split('-') is { Length: >= 3 } parts && LevelGeneratorHelper.vehicleTypeMap.ContainsKey(parts[0]));

@@ -7,6 +7,7 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// pop-ups and levels, with every exception rethrown: none may escape, and the game's rules hold
 /// throughout. GRIDLOCK_FAULT_SCALE multiplies the frames.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gd-monkey-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// one level to the next, and play causes no gen-2 collection. CI plays 30 levels;
 /// GRIDLOCK_FAULT_SCALE=10 plays 300, and `--levels 1-676 --soak` by hand prints the whole run.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed partial class SoakTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gd-soak-" + Guid.NewGuid().ToString("N"));

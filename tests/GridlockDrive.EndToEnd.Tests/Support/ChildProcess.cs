@@ -14,11 +14,61 @@ public sealed record ProcessResult(int exitCode, string stdout, string stderr, T
 
 /// <summary>
 /// Runs the game or a tool as a child process, with a display when it opens a window: the current
-/// one if DISPLAY is set, else a virtual one through xvfb-run.
+/// one if DISPLAY is set, else one virtual display shared by every child of this test run.
 /// </summary>
 public static class ChildProcess
 {
     public const string XvfbScreen = "-screen 0 1280x1024x24";
+
+    // One server for the whole run: an xvfb-run per child picks its display number racily, and
+    // children started at once by parallel tests then collide on the same number.
+    private static readonly Lazy<string> SharedDisplay = new(StartDisplay, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static string StartDisplay()
+    {
+        var start = new ProcessStartInfo(FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb not found: apt-get install xvfb"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // -displayfd: the server picks a free display itself and writes its number once it is ready.
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp" }.Concat(XvfbScreen.Split(' ')))
+        {
+            start.ArgumentList.Add(a);
+        }
+        var server = Process.Start(start) ?? throw new InvalidOperationException("could not start Xvfb");
+        var errors = new StringBuilder();
+        server.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            server.Kill();
+            lock (errors)
+            {
+                throw new InvalidOperationException($"Xvfb did not report a display within 30 s\n{errors}");
+            }
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                server.Kill();
+            }
+            catch (InvalidOperationException)
+            {
+                // Already gone.
+            }
+        };
+        return ":" + number.Result.Trim();
+    }
 
     /// <summary>Runs a .NET program built beside the test assembly (by its assembly name) with the dotnet host.</summary>
     public static ProcessResult RunApp(string assemblyName, IEnumerable<string> args, TimeSpan timeout, bool needsDisplay = true)
@@ -43,17 +93,10 @@ public static class ChildProcess
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
         };
+        start.FileName = fileName;
         if (needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            start.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run not found: apt-get install xvfb");
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add(XvfbScreen);
-            start.ArgumentList.Add(fileName);
-        }
-        else
-        {
-            start.FileName = fileName;
+            start.Environment["DISPLAY"] = SharedDisplay.Value;
         }
         foreach (var a in args)
         {

@@ -10,7 +10,6 @@ public sealed class AudioSourceTests : IDisposable
     private readonly GameHost _host;
     private readonly SilentAudioDevice _device;
     private readonly List<string> _warnings = new();
-    private readonly Action<LogLevel, string> _oldSink;
 
     // 0.5 s and 0.25 s of quiet tone at 8 kHz: cheap, and lengths that land on frame boundaries
     private static readonly AudioClip Half = AudioClip.Create("half", new float[4000], 8000);
@@ -18,11 +17,10 @@ public sealed class AudioSourceTests : IDisposable
 
     public AudioSourceTests()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         _host = new GameHost(new HeadlessBackend());
         _device = (SilentAudioDevice)AudioOut.device;
-        _oldSink = Log.Sink;
         Log.Sink = (level, line) =>
         {
             if (level == LogLevel.Warning)
@@ -34,10 +32,8 @@ public sealed class AudioSourceTests : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = _oldSink;
-        ExceptionPolicy.Rethrow = false;
         _host.Dispose();
-        GameHost.ResetEngine();
+        RunState.Reset();
     }
 
     private void Run(float seconds)
@@ -275,9 +271,9 @@ public sealed class AudioDeviceTests : IDisposable
 {
     private static readonly AudioClip Tick = AudioClip.Create("tick", new float[800], 8000);
 
-    public AudioDeviceTests() => GameHost.ResetEngine();
+    public AudioDeviceTests() => RunState.Reset();
 
-    public void Dispose() => GameHost.ResetEngine();
+    public void Dispose() => RunState.Reset();
 
     /// <summary>Counts the host's per-frame calls and passes everything else to a silent device.</summary>
     private sealed class CountingDevice : IAudioDevice
@@ -309,7 +305,7 @@ public sealed class AudioDeviceTests : IDisposable
         }
         Assert.Equal(5, counting.updates);
 
-        GameHost.ResetEngine();
+        RunState.Reset();
         Assert.IsType<SilentAudioDevice>(AudioOut.device);
         Assert.NotSame(counting, AudioOut.device);
         Assert.False(AudioOut.IsLoaded(Tick));

@@ -8,19 +8,16 @@ namespace GridlockDrive.Engine.Tests.Audio;
 public sealed class RaylibAudioDeviceTests : IDisposable
 {
     private readonly List<(LogLevel level, string line)> _log = new();
-    private readonly Action<LogLevel, string> _oldSink;
 
     public RaylibAudioDeviceTests()
     {
-        GameHost.ResetEngine();
-        _oldSink = Log.Sink;
+        RunState.Reset();
         Log.Sink = (level, line) => _log.Add((level, line));
     }
 
     public void Dispose()
     {
-        Log.Sink = _oldSink;
-        GameHost.ResetEngine();
+        RunState.Reset();
     }
 
     /// <summary>Loads, overlaps, loops, pauses, mutes and frees: the whole surface once.</summary>

@@ -28,7 +28,7 @@ public sealed class QuitTests : HostedTest
         Assert.Equal(new[] { "component", "quitting" }, Heard);
 
         // A new run starts without the old run's listeners.
-        GameHost.ResetEngine();
+        RunState.Reset();
         Heard.Clear();
         Application.Quit();
         using var next = new GameHost(new HeadlessBackend());

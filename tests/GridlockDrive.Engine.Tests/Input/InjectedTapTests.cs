@@ -42,7 +42,7 @@ public sealed class InjectedTapTests : HostedTest
     public void AnEngineResetForgetsTapsNotYetPressed()
     {
         Input.InjectTap(new Vector2(1, 1));
-        GameHost.ResetEngine();
+        RunState.Reset();
         Assert.Equal(0, Input.pendingInjectedTaps);
     }
 }

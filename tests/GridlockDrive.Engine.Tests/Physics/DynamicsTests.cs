@@ -244,7 +244,7 @@ public class DynamicsTests : PhysicsFixture
 
     private static string RunPile(int frames)
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         using var host = new GameHost(new HeadlessBackend());
         Box("floor", Vector3.Zero, new Vector3(20, 1, 20));
         var bodies = new List<Rigidbody>();

@@ -10,7 +10,7 @@ public abstract class PhysicsFixture : IDisposable
 {
     protected PhysicsFixture()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         host = new GameHost(new HeadlessBackend());
     }
@@ -47,8 +47,7 @@ public abstract class PhysicsFixture : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ExceptionPolicy.Rethrow = false;
-        GameHost.ResetEngine();
+        RunState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -284,7 +284,7 @@ public class LayerTests : PhysicsFixture
         PhysicsLayers.SetName(6, "Vehicle");
         Physics.IgnoreLayerCollision(6, 7);
 
-        Hosting.GameHost.ResetEngine();
+        GridlockDrive.Engine.Core.RunState.Reset();
 
         Assert.Equal(-1, LayerMask.NameToLayer("Vehicle"));
         Assert.False(Physics.GetIgnoreLayerCollision(6, 7));

@@ -11,7 +11,7 @@ public sealed class CameraTests : IDisposable
 
     public CameraTests()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         _host = new GameHost(new HeadlessBackend(540, 960));
     }
 

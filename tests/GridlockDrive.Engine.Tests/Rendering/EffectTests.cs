@@ -12,7 +12,7 @@ public sealed class EffectTests : IDisposable
 
     public EffectTests()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         _host = new GameHost(new HeadlessBackend());
     }
 

@@ -7,7 +7,7 @@ namespace GridlockDrive.Engine.Tests.Rendering;
 
 public sealed class MaterialTests
 {
-    public MaterialTests() => GameHost.ResetEngine();
+    public MaterialTests() => RunState.Reset();
 
     private static MeshRenderer Renderer(Material? shared)
     {

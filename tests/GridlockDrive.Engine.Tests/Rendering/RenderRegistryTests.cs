@@ -8,7 +8,7 @@ namespace GridlockDrive.Engine.Tests.Rendering;
 /// <summary>The draw lists hold exactly what is enabled on active objects.</summary>
 public sealed class RenderRegistryTests
 {
-    public RenderRegistryTests() => GameHost.ResetEngine();
+    public RenderRegistryTests() => RunState.Reset();
 
     private static bool Listed<T>(RendererList<T> list, T item) where T : class, IRegistered
     {

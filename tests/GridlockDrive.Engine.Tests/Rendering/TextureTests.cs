@@ -11,7 +11,7 @@ public sealed class TextureTests : IDisposable
 
     public TextureTests()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         Directory.CreateDirectory(_dir);
         Application.assetsPath = _dir;
     }

@@ -9,9 +9,7 @@ public abstract class StorageFixture : IDisposable
 {
     protected StorageFixture()
     {
-        GameHost.ResetEngine();
-        Prefs.Close();
-        Resources.ClearCache();
+        RunState.Reset();
         folder = Path.Combine(Path.GetTempPath(), "gd-storage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Log.Sink = (level, message) => logged.Add((level, message));
@@ -27,9 +25,8 @@ public abstract class StorageFixture : IDisposable
 
     public void Dispose()
     {
-        Prefs.Close();
-        Resources.ClearCache();
-        Log.Sink = Log.DefaultSink;
+        // Closes the store before its folder goes.
+        RunState.Reset();
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -10,7 +10,7 @@ public abstract class HostedTest : IDisposable
 
     protected HostedTest()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         host = new GameHost(new HeadlessBackend());
     }
@@ -28,8 +28,7 @@ public abstract class HostedTest : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ExceptionPolicy.Rethrow = false;
-        GameHost.ResetEngine();
+        RunState.Reset();
         GC.SuppressFinalize(this);
     }
 }

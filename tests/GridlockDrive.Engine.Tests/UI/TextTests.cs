@@ -378,7 +378,7 @@ public sealed class TextChangeTests : UiTest
         a.text = null!;
 
         Assert.Equal(new[] { "a=one", "b=two", "a=" }, heard);
-        GridlockDrive.Engine.Hosting.GameHost.ResetEngine();
+        GridlockDrive.Engine.Core.RunState.Reset();
         new GameObject("c").AddComponent<Text>().text = "three";
         Assert.Equal(3, heard.Count);
     }

@@ -12,7 +12,7 @@ public abstract class UiTest : IDisposable
 
     protected UiTest(int width = 1080, int height = 1920)
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         ExceptionPolicy.Rethrow = true;
         Application.assetsPath = AssetsFolder;
         backend = new HeadlessBackend(width, height);
@@ -96,8 +96,7 @@ public abstract class UiTest : IDisposable
     public virtual void Dispose()
     {
         host.Dispose();
-        ExceptionPolicy.Rethrow = false;
-        GameHost.ResetEngine();
+        RunState.Reset();
         GC.SuppressFinalize(this);
     }
 

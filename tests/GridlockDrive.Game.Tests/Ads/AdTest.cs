@@ -21,11 +21,9 @@ public abstract class AdTest : GameTest
     private static readonly string RepoAssets = FindRepoAssets();
 
     private readonly string _assets;
-    private readonly string _oldAssetsPath;
 
     protected AdTest()
     {
-        _oldAssetsPath = Application.assetsPath;
         _assets = Path.Combine(Path.GetTempPath(), "gd-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_assets, "Fonts"));
         foreach (var f in Directory.GetFiles(Path.Combine(RepoAssets, "Fonts")))
@@ -33,7 +31,6 @@ public abstract class AdTest : GameTest
             File.Copy(f, Path.Combine(_assets, "Fonts", Path.GetFileName(f)));
         }
         Application.assetsPath = _assets;
-        Resources.ClearCache();
         Log.Sink = (level, line) => log.Add((level, line));
         AdManager.analytics = analytics;
         backend = new HeadlessBackend();
@@ -119,10 +116,6 @@ public abstract class AdTest : GameTest
     public override void Dispose()
     {
         host.Dispose();
-        AdManager.analytics = new LoggingAdAnalytics();
-        Log.Sink = Log.DefaultSink;
-        Application.assetsPath = _oldAssetsPath;
-        Resources.ClearCache();
         try
         {
             Directory.Delete(_assets, recursive: true);

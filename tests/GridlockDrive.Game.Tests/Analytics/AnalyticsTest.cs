@@ -15,8 +15,6 @@ using Analytics = Nork.Framework.Analytics.Analytics;
 /// </summary>
 public abstract class AnalyticsTest : GameTest
 {
-    private static readonly string OriginalDataPath = Application.persistentDataPath;
-    private readonly Action<LogLevel, string> _originalSink;
     private readonly List<(LogLevel level, string text)> _log = new();
 
     protected AnalyticsTest()
@@ -24,8 +22,6 @@ public abstract class AnalyticsTest : GameTest
         dataFolder = Path.Combine(Path.GetTempPath(), "gd-analytics-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         Application.persistentDataPath = dataFolder;
-        ResetServices();
-        _originalSink = Log.Sink;
         Log.Sink = (level, text) =>
         {
             lock (_log)
@@ -142,9 +138,6 @@ public abstract class AnalyticsTest : GameTest
     {
         DataFolderWriter.Flush(TimeSpan.FromSeconds(10));
         host.Dispose();
-        ResetServices();
-        Log.Sink = _originalSink;
-        Application.persistentDataPath = OriginalDataPath;
         try
         {
             Directory.Delete(dataFolder, recursive: true);

@@ -27,7 +27,6 @@ public sealed class ChallengeMenuTests : MenuTest
 
     public ChallengeMenuTests()
     {
-        Analytics.ResetForNewRun();
         Analytics.Register(_reports);
         online = true;
         var inner = LevelGeneratorHelper.textSource;
@@ -36,12 +35,6 @@ public sealed class ChallengeMenuTests : MenuTest
             _levelFiles.Add(p);
             return p.StartsWith("CHALLENGE", StringComparison.Ordinal) ? OneCar : inner(p);
         };
-    }
-
-    public override void Dispose()
-    {
-        Analytics.ResetForNewRun();
-        base.Dispose();
     }
 
     private ChallengeModePanel panel => ChallengeModePanel.instance!;

@@ -7,14 +7,11 @@ namespace GridlockDrive.Game.Tests.Challenge;
 /// <summary>The shipped assets and the log lines of the test; helpers start from an empty store.</summary>
 public abstract class ChallengeTest : GameTest
 {
-    private readonly string _assets = Application.assetsPath;
-    private readonly Action<LogLevel, string> _sink = Log.Sink;
     private string? _ownAssets;
 
     protected ChallengeTest()
     {
         Application.assetsPath = RepoAssets.path;
-        Resources.ClearCache();
         Log.Sink = (level, line) =>
         {
             lock (log)
@@ -41,9 +38,6 @@ public abstract class ChallengeTest : GameTest
 
     public override void Dispose()
     {
-        Log.Sink = _sink;
-        Application.assetsPath = _assets;
-        Resources.ClearCache();
         if (_ownAssets != null)
         {
             try

@@ -15,14 +15,7 @@ public sealed class MultiplierHelperTests : ChallengeTest
 
     public MultiplierHelperTests()
     {
-        Analytics.ResetForNewRun();
         Analytics.Register(_reports);
-    }
-
-    public override void Dispose()
-    {
-        Analytics.ResetForNewRun();
-        base.Dispose();
     }
 
     private List<IDictionary<string, object>> Starts() =>

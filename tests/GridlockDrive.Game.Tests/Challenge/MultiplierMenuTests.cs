@@ -20,17 +20,10 @@ public sealed class MultiplierMenuTests : MenuTest
 
     public MultiplierMenuTests()
     {
-        Analytics.ResetForNewRun();
         Analytics.Register(_reports);
         online = true;
         PersistenceManager.SetTestAdAutoSuccess(true);
         PersistenceManager.SetLeagueFirstEncounterBool(true);
-    }
-
-    public override void Dispose()
-    {
-        Analytics.ResetForNewRun();
-        base.Dispose();
     }
 
     private MultiplierButton button => MultiplierButton.instance!;

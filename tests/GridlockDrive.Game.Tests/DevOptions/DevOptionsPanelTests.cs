@@ -16,19 +16,6 @@ namespace GridlockDrive.Game.Tests.DevOptions;
 /// <summary>The panel in a level scene, driven by keys and taps through the headless script.</summary>
 public sealed class DevOptionsPanelTests : PlayTest
 {
-    public DevOptionsPanelTests()
-    {
-        DevOptionsPanel.ResetForNewRun();
-        SROptions.Current.ResetForNewRun();
-    }
-
-    public override void Dispose()
-    {
-        DevOptionsPanel.ResetForNewRun();
-        SROptions.Current.ResetForNewRun();
-        base.Dispose();
-    }
-
     private static DevOptionsPanel panel => DevOptionsPanel.instance ?? throw new InvalidOperationException("no panel");
 
     private void StartWithPanel(int level = 16)
@@ -266,14 +253,6 @@ public sealed class DevOptionsPanelTests : PlayTest
 /// <summary>The panel over the menu.</summary>
 public sealed class DevOptionsOverMenuTests : MenuTest
 {
-    public DevOptionsOverMenuTests() => DevOptionsPanel.ResetForNewRun();
-
-    public override void Dispose()
-    {
-        DevOptionsPanel.ResetForNewRun();
-        base.Dispose();
-    }
-
     [Fact]
     public void OpenOverTheMenuItCoversThePlayButton()
     {

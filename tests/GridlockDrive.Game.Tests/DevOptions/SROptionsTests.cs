@@ -24,18 +24,11 @@ public sealed class SROptionsTests : PlayTest
 
     private readonly List<string> _changed = new();
 
-    public SROptionsTests()
-    {
-        sr.ResetForNewRun();
-        LevelRaceHelper.ResetForNewRun();
-        sr.PropertyChanged += OnChanged;
-    }
+    public SROptionsTests() => sr.PropertyChanged += OnChanged;
 
     public override void Dispose()
     {
         sr.PropertyChanged -= OnChanged;
-        sr.ResetForNewRun();
-        LevelRaceHelper.ResetForNewRun();
         base.Dispose();
     }
 

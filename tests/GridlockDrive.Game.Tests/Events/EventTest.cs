@@ -14,12 +14,6 @@ namespace GridlockDrive.Game.Tests.Events;
 /// <summary>The gift fixture with the live events' screens in a "Menu" scene beside a coin counter, and an ad manager.</summary>
 public abstract class EventTest : GiftTest
 {
-    protected EventTest()
-    {
-        LevelRaceHelper.ResetForNewRun();
-        DailyQuestHelper.ResetForNewRun();
-    }
-
     protected AdManager adManager { get; private set; } = null!;
 
     protected LevelRaceIntroScreen raceIntro => Screen<LevelRaceIntroScreen>();

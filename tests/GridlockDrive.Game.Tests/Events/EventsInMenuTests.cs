@@ -9,12 +9,6 @@ namespace GridlockDrive.Game.Tests.Events;
 /// <summary>The live events' buttons in the game's own menu open their screens when tapped.</summary>
 public sealed class EventsInMenuTests : MenuTest
 {
-    public EventsInMenuTests()
-    {
-        LevelRaceHelper.ResetForNewRun();
-        DailyQuestHelper.ResetForNewRun();
-    }
-
     [Fact]
     public void EachButtonOpensItsScreenAndTheBadgesAnswer()
     {

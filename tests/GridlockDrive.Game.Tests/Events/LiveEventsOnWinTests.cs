@@ -9,12 +9,6 @@ namespace GridlockDrive.Game.Tests.Events;
 /// <summary>A won level moves the race on and counts for the day's quests, through the level session's win.</summary>
 public sealed class LiveEventsOnWinTests : PlayTest
 {
-    public LiveEventsOnWinTests()
-    {
-        LevelRaceHelper.ResetForNewRun();
-        DailyQuestHelper.ResetForNewRun();
-    }
-
     [Theory]
     [InlineData(12, "win", 1, 1, 0, 0)]
     [InlineData(17, "win", 1, 1, 1, 0)] // a boss level counts for both level quests

@@ -10,7 +10,6 @@ namespace GridlockDrive.Game.Tests.Faults;
 public sealed class DamagedStoredValueTests : GameTest
 {
     private readonly List<string> _logged = new();
-    private readonly Action<LogLevel, string> _sink = Log.Sink;
 
     public DamagedStoredValueTests()
     {
@@ -18,11 +17,6 @@ public sealed class DamagedStoredValueTests : GameTest
         Log.Sink = (level, message) => _logged.Add(message);
     }
 
-    public override void Dispose()
-    {
-        Log.Sink = _sink;
-        base.Dispose();
-    }
 
     public static TheoryData<string, int, Func<int>, int> Cases() => new()
     {

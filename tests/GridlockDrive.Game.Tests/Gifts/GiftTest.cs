@@ -20,18 +20,11 @@ using Analytics = Nork.Framework.Analytics.Analytics;
 /// </summary>
 public abstract class GiftTest : GameTest
 {
-    private readonly string _oldAssets;
-    private readonly Action<LogLevel, string> _oldSink;
     private string? _ownAssets;
 
     protected GiftTest()
     {
-        _oldAssets = Application.assetsPath;
-        _oldSink = Log.Sink;
         Application.assetsPath = RepoAssets.path;
-        Resources.ClearCache();
-        GiftTable.ClearCache();
-        Analytics.ResetForNewRun();
         Analytics.Register(reports);
         Log.Sink = (level, line) => log.Add((level, line));
         backend = new HeadlessBackend();
@@ -135,11 +128,6 @@ public abstract class GiftTest : GameTest
     public override void Dispose()
     {
         host.Dispose();
-        Analytics.ResetForNewRun();
-        Log.Sink = _oldSink;
-        Application.assetsPath = _oldAssets;
-        Resources.ClearCache();
-        GiftTable.ClearCache();
         if (_ownAssets != null)
         {
             try

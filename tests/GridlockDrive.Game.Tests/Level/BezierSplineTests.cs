@@ -11,11 +11,11 @@ public sealed class BezierSplineTests : IDisposable
 
     public BezierSplineTests()
     {
-        GameHost.ResetEngine();
+        RunState.Reset();
         _spline = new GameObject("path").AddComponent<BezierSpline>();
     }
 
-    public void Dispose() => GameHost.ResetEngine();
+    public void Dispose() => RunState.Reset();
 
     private static void Near(Vector3 e, Vector3 a) => Assert.True(Vector3.Distance(e, a) < 1e-4f, $"expected {e}, got {a}");
 

@@ -15,7 +15,6 @@ public abstract class LevelTest : GameTest
 
     protected readonly GameHost host = new(new HeadlessBackend());
     protected readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
-    private readonly Func<string, string?> _textSource = LevelGeneratorHelper.textSource;
 
     protected LevelTest()
     {
@@ -28,9 +27,6 @@ public abstract class LevelTest : GameTest
 
     public override void Dispose()
     {
-        LevelGeneratorHelper.textSource = _textSource;
-        LevelSelection.overrideLevel = null;
-        LevelSelection.overrideFile = null;
         host.Dispose();
         base.Dispose();
     }

@@ -24,7 +24,6 @@ public abstract class PlayTest : GameTest
     protected readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
     protected readonly RecordingHud hud = new();
     protected readonly RecordingPlatform analytics = new();
-    private readonly Func<string, string?> _textSource = LevelGeneratorHelper.textSource;
 
     protected PlayTest()
     {
@@ -35,7 +34,6 @@ public abstract class PlayTest : GameTest
         ContentLibrary.RegisterAll();
         GameScenes.RegisterAll();
         LevelGeneratorHelper.textSource = p => files.TryGetValue(p, out var t) ? t : null;
-        Analytics.ResetForNewRun();
         Analytics.Register(analytics);
         // The run's own objects, without the start-up sequence and its services.
         GameScenes.CreateRunObjects();
@@ -43,10 +41,6 @@ public abstract class PlayTest : GameTest
 
     public override void Dispose()
     {
-        LevelGeneratorHelper.textSource = _textSource;
-        LevelSelection.overrideLevel = null;
-        LevelSelection.overrideFile = null;
-        Analytics.ResetForNewRun();
         host.Dispose();
         base.Dispose();
     }

@@ -9,22 +9,17 @@ namespace GridlockDrive.Game.Tests.Shell;
 public sealed class ElementListTests : GameTest
 {
     private readonly string _assets = Path.Combine(Path.GetTempPath(), "gd-elements-" + Guid.NewGuid().ToString("N"));
-    private readonly string _oldAssets = Application.assetsPath;
     private readonly List<(LogLevel level, string line)> _log = new();
 
     public ElementListTests()
     {
         Directory.CreateDirectory(_assets);
         Application.assetsPath = _assets;
-        Resources.ClearCache();
         Log.Sink = (level, line) => _log.Add((level, line));
     }
 
     public override void Dispose()
     {
-        Log.Sink = Log.DefaultSink;
-        Application.assetsPath = _oldAssets;
-        Resources.ClearCache();
         Directory.Delete(_assets, recursive: true);
         base.Dispose();
     }

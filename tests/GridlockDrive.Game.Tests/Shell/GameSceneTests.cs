@@ -17,7 +17,6 @@ public sealed class GameSceneTests : GameTest
 {
     private readonly GameHost _host = new(new HeadlessBackend(540, 960));
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
-    private readonly Func<string, string?> _textSource = LevelGeneratorHelper.textSource;
     private readonly List<LevelContext> _loaded = new();
     private readonly List<string> _failed = new();
     private readonly List<string> _errors = new();
@@ -42,11 +41,6 @@ public sealed class GameSceneTests : GameTest
 
     public override void Dispose()
     {
-        Initer.levelLoaded -= _loaded.Add;
-        Initer.levelBuildFailed -= _failed.Add;
-        Log.Sink = Log.DefaultSink;
-        LevelGeneratorHelper.textSource = _textSource;
-        SplinePathView.enabled = false;
         _host.Dispose();
         base.Dispose();
     }

@@ -19,18 +19,11 @@ namespace GridlockDrive.Game.Tests.Shell;
 /// </summary>
 public abstract class MenuTest : AnalyticsTest
 {
-    private readonly string _assets = Application.assetsPath;
-    private readonly Func<NetworkReachability> _reachability = Application.reachabilityProbe;
-    private readonly Func<string, string?> _levelText = LevelGeneratorHelper.textSource;
-
     protected MenuTest()
     {
         Application.assetsPath = RepoAssets.path;
-        NotificationHelper.ResetForNewRun();
-        NotificationData.ResetForNewRun();
         review = new SimulatedStoreReview();
         RateUsManager.reviewService = review;
-        ScreenManager.screenOpened = null;
         // Level 1 as a tiny level, so a start that goes to the level scene builds something.
         LevelGeneratorHelper.textSource = p => p.EndsWith("/L1", StringComparison.Ordinal) ? "E,C-U-S-V,E,---,\nE,V,E,---,\n---\n" : null;
         ContentLibrary.RegisterAll();
@@ -77,16 +70,6 @@ public abstract class MenuTest : AnalyticsTest
     protected static T Screen<T>()
         where T : BaseScreen => GameObject.FindObjectOfType<T>(includeInactive: true)!;
 
-    public override void Dispose()
-    {
-        Application.assetsPath = _assets;
-        Application.reachabilityProbe = _reachability;
-        LevelGeneratorHelper.textSource = _levelText;
-        ScreenManager.screenOpened = null;
-        NotificationHelper.ResetForNewRun();
-        NotificationData.ResetForNewRun();
-        base.Dispose();
-    }
 }
 
 /// <summary>A flow step that shows nothing by itself: the test completes it, as often as it likes.</summary>

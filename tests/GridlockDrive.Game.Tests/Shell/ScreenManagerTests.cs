@@ -45,7 +45,6 @@ public sealed class ScreenManagerTests : GameTest
     public override void Dispose()
     {
         _host.Dispose();
-        ScreenManager.screenOpened = null;
         base.Dispose();
     }
 

@@ -8,18 +8,7 @@ namespace GridlockDrive.Game.Tests.State;
 
 public sealed class SkinTests : GameTest
 {
-    public SkinTests()
-    {
-        Application.assetsPath = RepoAssets.path;
-        SkinHelper.ResetForNewRun();
-    }
-
-    public override void Dispose()
-    {
-        SkinHelper.ResetForNewRun();
-        Resources.ClearCache();
-        base.Dispose();
-    }
+    public SkinTests() => Application.assetsPath = RepoAssets.path;
 
     [Fact]
     public void TheSkinInUseIsTheFirstOfTheFirstGroupOfEveryCatalogue()

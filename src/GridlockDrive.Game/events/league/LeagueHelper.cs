@@ -32,6 +32,12 @@ public static class LeagueHelper
     // The record belongs to the store it was read from; a new store (a new run, a test) reads it again.
     private static KeyValueStore? _dataStore;
 
+    internal static void ResetForNewRun()
+    {
+        _data = null;
+        _dataStore = null;
+    }
+
     /// <summary>The level at which the player first met the league (14 unless joined later).</summary>
     public static int FIRST_ENCOUNTER_LEVEL => GetFirstEncounterLevel();
 

@@ -47,4 +47,19 @@ public static class LevelSceneHooks
     /// <see cref="State.RewardData"/> when no league is active. Without one, the coin success panel shows.
     /// </summary>
     public static Func<RectTransform, BaseScreen>? buildChallengeSuccessScreen;
+
+    /// <summary>Back to the plain panels, as before any feature plugged in.</summary>
+    internal static void ResetForNewRun()
+    {
+        isLeagueActive = () => false;
+        currentLeagueTier = () => 0;
+        leagueTierTitles = () => Array.Empty<string>();
+        isMultiplierActive = () => false;
+        buildLeagueSuccessScreen = null;
+        shouldShowRaceCompleteBanner = () => false;
+        buildRaceCompleteBanner = null;
+        buildQuestReminderScreen = null;
+        buildChallengeFailScreen = null;
+        buildChallengeSuccessScreen = null;
+    }
 }

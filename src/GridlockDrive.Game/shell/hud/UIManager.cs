@@ -28,6 +28,9 @@ public sealed class UIManager : Component, IGameHud
 
     public static UIManager? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     public Text? movesLeftText;
     public Text? levelText;
     public Text? levelTextWithoutMoves;

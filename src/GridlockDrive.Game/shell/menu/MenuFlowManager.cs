@@ -16,6 +16,9 @@ public sealed class MenuFlowManager : Component
 
     public static MenuFlowManager? Instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => Instance = null;
+
     /// <summary>Makes the steps of one flow; given whether the menu was reached by winning a level.</summary>
     public Func<bool, List<IFlowItem>> itemSource = MenuFlowItemList.Build;
 

@@ -20,6 +20,8 @@ public sealed class MenuUIManager : Component
 {
     public static MenuUIManager? instance { get; private set; }
 
+    internal static void ResetForNewRun() => instance = null;
+
     public BaseScreen? settingsPanel;
     public IShopPanel? shopPanel;
     public Button? shopButton;

@@ -14,6 +14,8 @@ public sealed class FocusHelper : Component
 {
     public static FocusHelper? Instance { get; private set; }
 
+    internal static void ResetForNewRun() => Instance = null;
+
     public int[] retentionTargets = { 3, 4, 5, 6, 7, 12, 14 };
 
     public static FocusHelper Create()

@@ -18,6 +18,12 @@ public sealed class RateUsManager : Component
 
     public static RateUsManager? Instance { get; private set; }
 
+    internal static void ResetForNewRun()
+    {
+        Instance = null;
+        _reviewService = new SimulatedStoreReview();
+    }
+
     /// <summary>The store's review service; a stand-in on this platform.</summary>
     public static IStoreReviewService reviewService
     {

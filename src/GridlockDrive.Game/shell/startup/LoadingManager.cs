@@ -65,6 +65,9 @@ public sealed class LoadingManager : Component
 
     public static LoadingManager? instance { get; private set; }
 
+
+    internal static void ResetForNewRun() => instance = null;
+
     public LoadingStep step { get; private set; }
 
     /// <summary>Raised as each step begins.</summary>
