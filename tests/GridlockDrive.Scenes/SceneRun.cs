@@ -109,24 +109,7 @@ public sealed class SceneRun : IDisposable
     /// </summary>
     public static void FreshRun(SceneSetup setup)
     {
-        GameHost.ResetEngine();
-        GameStartParameters.Reset();
-        LevelSelection.overrideLevel = null;
-        LevelSelection.overrideFile = null;
-        InventoryHelper.ResetForNewRun();
-        Resources.ClearCache();
-        Nork.Framework.Analytics.Analytics.ResetForNewRun();
-        Nork.Framework.Analytics.FirebasePlatform.ResetForNewRun();
-        AppAnalyticsService.ResetForNewRun();
-        GameAnalyticsService.ResetForNewRun();
-        AttributionService.ResetForNewRun();
-        global::Notifications.NotificationHelper.ResetForNewRun();
-        global::Notifications.NotificationData.ResetForNewRun();
-        Nork.ScreenManager.screenOpened = null;
-        SkinHelper.ResetForNewRun();
-        Game.Challenge.ChallengeModeHelper.ResetForNewRun();
-        Game.Challenge.MultiplierHelper.ResetForNewRun();
-        Game.Challenge.LeagueLink.ResetForNewRun();
+        RunState.Reset();
         DateTimeUtils.clock = setup.clock is { } utc ? new FixedWallClock(utc) : new SystemWallClock();
         DateTimeUtils.ReloadForNewRun();
 
