@@ -97,6 +97,33 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", "it is a file")]
+    [InlineData("inside", "on its path is a file")]
+    [InlineData("inside/deeper", "on its path is a file")]
+    public void ADataFolderThatCannotBeMadeEndsTheRunWithOneLine(string under, string why)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "gd-file-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            var dir = under.Length == 0 ? file : Path.Combine(file, under);
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            var code = GameLauncher.Run(new[] { "--headless", "--frames", "5", "--data-dir", dir }, stdout, stderr);
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"the data folder '{dir}' cannot be used: ", line, StringComparison.Ordinal);
+            Assert.Contains(why, line, StringComparison.Ordinal);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally
+        {
+            GridlockDrive.Engine.Hosting.GameHost.ResetEngine();
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
     [InlineData("--level", "3", "level L3 could not be built: Levels CSV/L3: the level file is missing")]
     [InlineData("--level", "680", "level L350 could not be built: Levels CSV/L350: the level file is missing")]
     public void ALevelThatCannotBeBuiltExitsOneWithExactlyItsLine(string option, string value, string line)

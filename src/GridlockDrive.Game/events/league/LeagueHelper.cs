@@ -209,6 +209,39 @@ public static class LeagueHelper
         SendTrophyLeague(isStart: true);
     }
 
+    /// <summary>
+    /// The finished week's claim: its place's rewards and the next week, in one commit, so a claim cut off
+    /// half-way leaves the week unclaimed and unpaid. Null (nothing paid) while no finished week waits.
+    /// </summary>
+    public static (int rank, RewardData[] rewards)? ClaimFinishedWeek(string source)
+    {
+        if (!IsWeekFinished())
+        {
+            return null;
+        }
+        (int, RewardData[])? claimed = null;
+        Prefs.Batch(() =>
+        {
+            var rank = GetPlayerRank();
+            var rewards = GetWeekReward(rank);
+            foreach (var reward in rewards)
+            {
+                InventoryHelper.AddInventoryItem(reward.type, reward.amount, delayed: true);
+            }
+            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+            {
+                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                ["gain_amount"] = rewards.AsRewardString(),
+                ["source"] = source,
+                ["custom"] = rank.ToString(CultureInfo.InvariantCulture),
+            }, AnalyticsHelper.INVENTORY_GAIN);
+            StartNewLeague();
+            claimed = (rank, rewards);
+        });
+        return claimed;
+    }
+
     /// <summary>Ends the finished week (claimed, however late) and starts the next one in this week, in the tier the final place earns.</summary>
     public static void StartNewLeague()
     {
@@ -230,7 +263,15 @@ public static class LeagueHelper
             PrevTotalProgress = 0,
             BotNames = GetFakeNames(old.LeagueId + 1),
         };
-        SetPersistedData(record);
+        if (old.LateDailyLevelProgress is { Length: 7 } late && old.LateWeek == DateTimeUtils.GetWeekSinceEpochUTC())
+        {
+            // Wins made this week while the claim waited are this week's.
+            record.DailyLevelProgress = late;
+            record.TotalProgress = old.LateTotalProgress;
+            record.PrevTotalProgress = old.LateTotalProgress;
+        }
+        // Batched with the reward by the claim; a batch inside it joins it.
+        Prefs.Batch(() => SetPersistedData(record));
         SendTrophyLeague(isStart: true);
     }
 
@@ -268,6 +309,23 @@ public static class LeagueHelper
     public static void AddProgress(bool isBossLevel, LevelStartType levelStartType)
     {
         var trophies = GetLevelTypeProgressCount(isBossLevel, levelStartType);
+        if (IsWeekFinished())
+        {
+            // The finished week was ranked at its end; a win after it counts for the week it was made in.
+            Change(d =>
+            {
+                var week = DateTimeUtils.GetWeekSinceEpochUTC();
+                if (d.LateDailyLevelProgress is not { Length: 7 } || d.LateWeek != week)
+                {
+                    d.LateDailyLevelProgress = new int[7];
+                    d.LateTotalProgress = 0;
+                    d.LateWeek = week;
+                }
+                d.LateDailyLevelProgress[DateTimeUtils.GetDayOfWeekUTC()]++;
+                d.LateTotalProgress += trophies;
+            });
+            return;
+        }
         Change(d =>
         {
             d.DailyLevelProgress[DateTimeUtils.GetDayOfWeekUTC()]++;
@@ -283,7 +341,8 @@ public static class LeagueHelper
         var finished = record.isActive && DateTimeUtils.GetWeekSinceEpoch(record.JoinTimeSeconds) < DateTimeUtils.GetWeekSinceEpochUTC();
         var lastDay = finished ? 6 : DateTimeUtils.GetDayOfWeekUTC();
         var firstDay = DateTimeUtils.GetDayOfWeekFromSeconds(record.JoinTimeSeconds);
-        var end = finished ? DateTimeUtils.GetPassedLastDayOfWeekSecondUTC() : DateTimeUtils.GetSecondsSinceEpochUTC();
+        // A finished week is scored at its own end, however late it is claimed.
+        var end = finished ? DateTimeUtils.GetWeekStartSecond(DateTimeUtils.GetWeekSinceEpoch(record.JoinTimeSeconds) + 1) : DateTimeUtils.GetSecondsSinceEpochUTC();
         var elapsed = (long)end - record.JoinTimeSeconds;
         if (firstDay <= lastDay && !finished && bot.DailyActivity[lastDay] != 1)
         {
