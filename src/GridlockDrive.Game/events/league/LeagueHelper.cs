@@ -29,8 +29,10 @@ public static class LeagueHelper
 
     private static LeaguePersistedData? _data;
 
-    // The record belongs to the store it was read from; a new store (a new run, a test) reads it again.
+    // The record belongs to the store and the text it was read from; a new store (a new run, a test) or
+    // another text (a batch rolled back) reads it again.
     private static KeyValueStore? _dataStore;
+    private static string? _dataText;
 
     /// <summary>The level at which the player first met the league (14 unless joined later).</summary>
     public static int FIRST_ENCOUNTER_LEVEL => GetFirstEncounterLevel();
@@ -40,18 +42,27 @@ public static class LeagueHelper
     public static LeaguePersistedData GetPersistedData()
     {
         var store = Prefs.store;
-        if (_data != null && ReferenceEquals(_dataStore, store))
+        var text = PersistenceManager.GetLeaguePersistedDataString();
+        if (_data != null && ReferenceEquals(_dataStore, store) && string.Equals(_dataText, text, StringComparison.Ordinal))
         {
             return _data;
         }
         _dataStore = store;
-        var text = PersistenceManager.GetLeaguePersistedDataString();
         if (!string.IsNullOrEmpty(text))
         {
             var fault = Read(text, out var stored);
             if (fault == null)
             {
                 _data = stored!;
+                _dataText = text;
+                var week = DateTimeUtils.GetWeekSinceEpochUTC();
+                if (stored!.isActive && DateTimeUtils.GetWeekSinceEpoch(stored.JoinTimeSeconds) > week)
+                {
+                    // Joined in a week still to come (the clock went back): it would never end. It runs from this week.
+                    Log.Warning($"[league] the league was joined in a later week than now (at {stored.JoinTimeSeconds}); it runs from this week's start");
+                    stored.JoinTimeSeconds = DateTimeUtils.GetWeekStartSecond(week);
+                    SetPersistedData(stored);
+                }
                 return _data;
             }
             Log.Error($"[league] the stored league record is unreadable ({fault}); the player starts as never joined");
@@ -96,9 +107,11 @@ public static class LeagueHelper
 
     private static void SetPersistedData(LeaguePersistedData record)
     {
+        var text = Json.Serialize(record);
+        PersistenceManager.SetLeaguePersistedDataString(text);
         _data = record;
         _dataStore = Prefs.store;
-        PersistenceManager.SetLeaguePersistedDataString(Json.Serialize(record));
+        _dataText = PersistenceManager.GetLeaguePersistedDataString();
     }
 
     public static bool IsActive() => GetPersistedData().isActive;
