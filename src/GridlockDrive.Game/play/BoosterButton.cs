@@ -163,17 +163,20 @@ public sealed class BoosterButton : Component
             return;
         }
         // Earned is earned: the booster is stored even if the level was left while the video played.
-        InventoryHelper.AddInventoryItem(inventoryItemType, 1, delayed: false);
         var gc = GameController.instance;
-        AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+        Engine.Storage.Prefs.Batch(() =>
         {
-            ["user_id"] = PersistenceManager.GetUserID(),
-            ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-            ["attempt_count"] = (gc?.currentAttemptCount ?? 0).ToString(CultureInfo.InvariantCulture),
-            ["spend_amount"] = new RewardData(inventoryItemType, 1).AsRewardString(),
-            ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-            ["source"] = SOURCE_BOOSTER_REWARDED,
-        }, AnalyticsHelper.INVENTORY_GAIN);
+            InventoryHelper.AddInventoryItem(inventoryItemType, 1, delayed: false);
+            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+            {
+                ["user_id"] = PersistenceManager.GetUserID(),
+                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                ["attempt_count"] = (gc?.currentAttemptCount ?? 0).ToString(CultureInfo.InvariantCulture),
+                ["spend_amount"] = new RewardData(inventoryItemType, 1).AsRewardString(),
+                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                ["source"] = SOURCE_BOOSTER_REWARDED,
+            }, AnalyticsHelper.INVENTORY_GAIN);
+        });
         if (!isAlive)
         {
             return;

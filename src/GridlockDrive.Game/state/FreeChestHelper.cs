@@ -1,3 +1,6 @@
+using System.Globalization;
+using GridlockDrive.Engine.Storage;
+using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.State;
 
@@ -51,6 +54,36 @@ public static class FreeChestHelper
 
     /// <summary>Seconds until the chest unlocks; zero or less means it can be opened now.</summary>
     public static int GetSecondsLeftToClaim() => PersistenceManager.GetLastFreeChestTime() - DateTimeUtils.GetSecondsSinceEpochLocal() + REFRESH_TIME;
+
+    /// <summary>
+    /// A chest paid for: its rewards (held back for the chest screen to release), its report and the lock,
+    /// in one commit. False, paying nothing, while the chest is locked.
+    /// </summary>
+    public static bool Claim(RewardData[] rewards, string source)
+    {
+        ArgumentNullException.ThrowIfNull(rewards);
+        if (!CanGetFreeChest())
+        {
+            return false;
+        }
+        Prefs.Batch(() =>
+        {
+            foreach (var r in rewards)
+            {
+                InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: true);
+            }
+            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+            {
+                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                ["gain_amount"] = rewards.AsRewardString(),
+                ["source"] = source,
+                ["custom"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+            }, AnalyticsHelper.INVENTORY_GAIN);
+            OnClaim();
+        });
+        return true;
+    }
 
     /// <summary>Locks the chest from now and moves on to the next one of the table.</summary>
     public static void OnClaim()
