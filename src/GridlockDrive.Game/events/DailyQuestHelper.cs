@@ -342,9 +342,18 @@ public static class DailyQuestHelper
             Save(fresh);
             return fresh;
         }
-        if (record.Day >= today)
+        if (record.Day == today)
         {
             return record;
+        }
+        if (record.Day > today)
+        {
+            // Dated after today (the clock went back): progress made now must not add to a day still to come.
+            Log.Warning($"[{Feature}] the stored quests are for day {record.Day}, after today ({today}); today starts afresh on the same list");
+            var redated = new DailyQuestPersistedData { Day = today, DayIndex = record.DayIndex };
+            Save(redated);
+            onQuestChange?.Invoke();
+            return redated;
         }
         var next = new DailyQuestPersistedData { Day = today, DayIndex = NextDayIndex(record.DayIndex) };
         Save(next);

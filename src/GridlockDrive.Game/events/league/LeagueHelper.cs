@@ -45,7 +45,7 @@ public static class LeagueHelper
         var text = PersistenceManager.GetLeaguePersistedDataString();
         if (_data != null && ReferenceEquals(_dataStore, store) && string.Equals(_dataText, text, StringComparison.Ordinal))
         {
-            return _data;
+            return InThisWeekAtTheLatest(_data);
         }
         _dataStore = store;
         if (!string.IsNullOrEmpty(text))
@@ -55,21 +55,26 @@ public static class LeagueHelper
             {
                 _data = stored!;
                 _dataText = text;
-                var week = DateTimeUtils.GetWeekSinceEpochUTC();
-                if (stored!.isActive && DateTimeUtils.GetWeekSinceEpoch(stored.JoinTimeSeconds) > week)
-                {
-                    // Joined in a week still to come (the clock went back): it would never end. It runs from this week.
-                    Log.Warning($"[league] the league was joined in a later week than now (at {stored.JoinTimeSeconds}); it runs from this week's start");
-                    stored.JoinTimeSeconds = DateTimeUtils.GetWeekStartSecond(week);
-                    SetPersistedData(stored);
-                }
-                return _data;
+                return InThisWeekAtTheLatest(stored!);
             }
             Log.Error($"[league] the stored league record is unreadable ({fault}); the player starts as never joined");
         }
         var fresh = NeverJoined();
         SetPersistedData(fresh);
         return fresh;
+    }
+
+    private static LeaguePersistedData InThisWeekAtTheLatest(LeaguePersistedData record)
+    {
+        var week = DateTimeUtils.GetWeekSinceEpochUTC();
+        if (record.isActive && DateTimeUtils.GetWeekSinceEpoch(record.JoinTimeSeconds) > week)
+        {
+            // Joined in a week still to come (the clock went back): it would never end. It runs from this week.
+            Log.Warning($"[league] the league was joined in a later week than now (at {record.JoinTimeSeconds}); it runs from this week's start");
+            record.JoinTimeSeconds = DateTimeUtils.GetWeekStartSecond(week);
+            SetPersistedData(record);
+        }
+        return record;
     }
 
     /// <summary>The stored text read as a whole record, or null when it is damaged.</summary>
