@@ -295,7 +295,7 @@ public sealed class Analytics : Component, IAttributionConversionListener
             if (map.TryGetValue("media_source", out var ms))
             {
                 source = ValueText(ms);
-                if (source == Prefs.GetString(ConversionSourceKey, ""))
+                if (source == GridlockDrive.Game.State.StoredValues.Bounded(ConversionSourceKey, Prefs.GetString(ConversionSourceKey, ""), 1024))
                 {
                     return;
                 }
