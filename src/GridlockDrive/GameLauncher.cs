@@ -160,7 +160,7 @@ public static class GameLauncher
                 Log.MinimumLevel = LogLevel.Warning;
                 try
                 {
-                    var played = AutoplayRunner.Run(o, host, stdout);
+                    var played = AutoplayRunner.Run(o, host, stdout, failureEndsRun: exitOnBuildFailure);
                     if (buildFailure != null)
                     {
                         stderr.WriteLine(buildFailure);
