@@ -100,4 +100,22 @@ public sealed class MovedClockTests : ChallengeTest
         Assert.True(LeagueHelper.IsWeekFinished());
         Assert.Equal(lines, Warnings("later week"));
     }
+
+    [Theory]
+    [InlineData(-5 * 3600, 21600, 1)] // taken "five hours from now": locked for six hours from now, one line
+    [InlineData(-1, 21600, 1)]
+    [InlineData(0, 21600, 0)]
+    [InlineData(21599, 1, 0)]
+    [InlineData(21600, 0, 0)]
+    public void TheFreeChestsLockNeverShowsMoreThanSixHours(int secondsAfterClaim, int left, int lines)
+    {
+        clock.utc = Noon;
+        FreeChest.FreeChestHelper.OnClaim();
+        clock.utc = Noon.AddSeconds(secondsAfterClaim);
+
+        Assert.Equal(left, FreeChest.FreeChestHelper.GetSecondsLeftToClaim());
+        Assert.Equal(left <= 0, FreeChest.FreeChestHelper.CanGetFreeChest());
+        Assert.Equal(left, FreeChest.FreeChestHelper.GetSecondsLeftToClaim());
+        Assert.Equal(lines, Warnings("after now"));
+    }
 }
