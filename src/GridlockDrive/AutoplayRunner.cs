@@ -37,7 +37,8 @@ internal static class AutoplayRunner
     }
 
     /// <summary>Plays the levels after the boot loaded the first; exit 0 when every one was won.</summary>
-    public static int Run(LaunchOptions o, GameHost host, TextWriter stdout)
+    /// <param name="failureEndsRun">A level that cannot be built ends the run silently: the caller prints its one line.</param>
+    public static int Run(LaunchOptions o, GameHost host, TextWriter stdout, bool failureEndsRun = false)
     {
         var levels = Levels(o);
         var cap = o.frames ?? DefaultFrameCap;
@@ -66,6 +67,10 @@ internal static class AutoplayRunner
                 {
                     host.RunFrame();
                     frames++;
+                }
+                if (failure != null && failureEndsRun)
+                {
+                    return 1;
                 }
                 var line = Describe(name, failure, frames >= cap);
                 if (line.won)

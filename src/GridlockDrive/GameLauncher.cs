@@ -61,11 +61,53 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>Makes the folder when missing; null when it is usable, else why not, in the player's words.</summary>
+    private static string? DataFolderProblem(string dir)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "it is not a valid path";
+        }
+        if (File.Exists(full))
+        {
+            return "it is a file";
+        }
+        for (var parent = Path.GetDirectoryName(full); parent != null; parent = Path.GetDirectoryName(parent))
+        {
+            if (File.Exists(parent))
+            {
+                return $"'{parent}' on its path is a file";
+            }
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "permission to create it was denied";
+        }
+        catch (IOException e)
+        {
+            return e.Message.ReplaceLineEndings(" ");
+        }
+    }
+
     private static int RunGame(LaunchOptions o, TextWriter stdout, TextWriter stderr)
     {
         if (o.dataDir != null)
         {
-            Directory.CreateDirectory(o.dataDir);
+            if (DataFolderProblem(o.dataDir) is { } why)
+            {
+                stderr.WriteLine($"the data folder '{o.dataDir}' cannot be used: {why}");
+                return 1;
+            }
             Application.persistentDataPath = o.dataDir;
         }
         Prefs.Open(Path.Combine(Application.persistentDataPath, "store.db"));
@@ -134,7 +176,7 @@ public static class GameLauncher
                 Log.MinimumLevel = LogLevel.Warning;
                 try
                 {
-                    var played = AutoplayRunner.Run(o, host, stdout);
+                    var played = AutoplayRunner.Run(o, host, stdout, failureEndsRun: exitOnBuildFailure);
                     if (buildFailure != null)
                     {
                         stderr.WriteLine(buildFailure);

@@ -147,6 +147,116 @@ public sealed class CommandLineTests
         }
     }
 
+    /// <summary>A grid of <paramref name="rows"/> by <paramref name="columns"/>: empty cells and roads, one car on each road.</summary>
+    private static string Grid(int rows, int columns, string limit = "0")
+    {
+        var lines = Enumerable.Range(0, rows).Select(r =>
+            string.Join(',', Enumerable.Range(0, columns).Select(c => c % 2 == 0 ? "E" : r == rows - 1 ? "C-U-S-V" : "V")) + ",---," + (r == 0 ? limit : ""));
+        return string.Join('\n', lines) + "\n---\n";
+    }
+
+    public static TheoryData<string, string> BadLevelFiles() => new()
+    {
+        { "big", "the file is 67108864 bytes; a level file is at most 65536" },
+        { "just-too-big", "the file is 65537 bytes; a level file is at most 65536" },
+        { "31-rows", "the grid has 31 rows; a level has at most 30" },
+        { "16-columns", "line 30: the row has 16 cells; a level has at most 15 columns" },
+        { "carriage-return", "line 1: the move limit \"1\\r2\" is not a whole number" },
+        { "escape", "line 1: the move limit \"\\u001b[2K\" is not a whole number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLevelFiles))]
+    public void ALevelFileOutOfShapeIsRefusedUpFrontWithAReadableReason(string kind, string reason)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "gd-level-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            switch (kind)
+            {
+                case "big":
+                    // 64 MB: refused by its size before any of it is read.
+                    using (var f = File.Create(file))
+                    {
+                        f.SetLength(64L << 20);
+                    }
+                    break;
+                case "just-too-big":
+                    File.WriteAllText(file, Grid(30, 15).PadRight(65_537, ' '));
+                    break;
+                case "31-rows":
+                    File.WriteAllText(file, Grid(31, 15));
+                    break;
+                case "16-columns":
+                    File.WriteAllText(file, Grid(30, 16));
+                    break;
+                case "carriage-return":
+                    File.WriteAllText(file, Grid(3, 5, "1\r2"));
+                    break;
+                default:
+                    File.WriteAllText(file, Grid(3, 5, "\u001b[2K"));
+                    break;
+            }
+            foreach (var autoplay in new[] { false, true })
+            {
+                var (code, stdout, stderr) = RunHeadless(autoplay ? ["--autoplay", "--level-file", file] : ["--level-file", file]);
+                Assert.Equal(1, code);
+                var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Equal($"level {file} could not be built: {file}{(reason.StartsWith("line", StringComparison.Ordinal) ? " " : ": ")}{reason}", line);
+                Assert.DoesNotContain("could not be built", stdout, StringComparison.Ordinal);
+                Assert.DoesNotContain('\r', stderr);
+                Assert.DoesNotContain('\u001b', stderr);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void ALevelFileAtTheSizeLimitsStillBuilds()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "gd-level-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            File.WriteAllText(file, Grid(30, 15).PadRight(65_536, '\n'));
+            var (code, _, stderr) = RunHeadless("--level-file", file);
+            Assert.True(code == 0, stderr);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("", "it is a file")]
+    [InlineData("inside", "on its path is a file")]
+    [InlineData("inside/deeper", "on its path is a file")]
+    public void ADataFolderThatCannotBeMadeEndsTheRunWithOneLine(string under, string why)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "gd-file-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            var dir = under.Length == 0 ? file : Path.Combine(file, under);
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            var code = GameLauncher.Run(new[] { "--headless", "--frames", "5", "--data-dir", dir }, stdout, stderr);
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"the data folder '{dir}' cannot be used: ", line, StringComparison.Ordinal);
+            Assert.Contains(why, line, StringComparison.Ordinal);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally
+        {
+            GridlockDrive.Engine.Hosting.GameHost.ResetEngine();
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData("--level", "3", "level L3 could not be built: Levels CSV/L3: the level file is missing")]
     [InlineData("--level", "680", "level L350 could not be built: Levels CSV/L350: the level file is missing")]

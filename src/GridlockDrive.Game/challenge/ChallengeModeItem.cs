@@ -223,7 +223,7 @@ public sealed class ChallengeModeItem : Component
     private void Buy()
     {
         var superHard = startType == LevelStartType.SuperHard;
-        if (!TryBuy(info!.required_coin, superHard ? SOURCE_SUPER_HARD : SOURCE_HARD, index.ToString(CultureInfo.InvariantCulture)))
+        if (!TryBuyChallenge(index, info!.required_coin, superHard))
         {
             if (EventManager.Instance is { isAlive: true } bus)
             {
@@ -234,7 +234,6 @@ public sealed class ChallengeModeItem : Component
         SoundManager.PlaySound(SoundType.CoinSpend);
         var panel = ChallengeModePanel.instance;
         panel?.UpdateCoinText();
-        ChallengeModeHelper.UpdateChallengeProgress(index, ChallengeModeItemState.Available, superHard);
         ChallengeDataBase data = superHard
             ? new ChallengeSuperHardData
             {
@@ -256,6 +255,24 @@ public sealed class ChallengeModeItem : Component
         Prepare(data);
         tab?.SetItem(index - 1, data);
         panel?.UpdateTabNotifications();
+    }
+
+    /// <summary>
+    /// Buys challenge <paramref name="index"/>: the price and the unlocked card in one commit, so a purchase
+    /// cut off half-way neither takes the coins for nothing nor unlocks for free.
+    /// </summary>
+    public static bool TryBuyChallenge(int index, int price, bool superHard)
+    {
+        var bought = false;
+        Engine.Storage.Prefs.Batch(() =>
+        {
+            bought = TryBuy(price, superHard ? SOURCE_SUPER_HARD : SOURCE_HARD, index.ToString(CultureInfo.InvariantCulture));
+            if (bought)
+            {
+                ChallengeModeHelper.UpdateChallengeProgress(index, ChallengeModeItemState.Available, superHard);
+            }
+        });
+        return bought;
     }
 
     /// <summary>Takes the price when the coins cover it (and reports the spend); otherwise opens the shop and fails.</summary>

@@ -93,7 +93,15 @@ public static class MultiplierHelper
     public static int GetRemainingSeconds(int timeInSeconds)
     {
         var t = timeInSeconds == 0 ? DateTimeUtils.GetSecondsSinceEpochUTC() : timeInSeconds;
-        return GetPersistedData().EventStartTimeInSeconds - t + MULTIPLIER_EVENT_TIME;
+        var d = GetPersistedData();
+        if (timeInSeconds == 0 && d.EventStartTimeInSeconds > t)
+        {
+            // Started after now (the clock went back): the run starts over from now, never longer than a run.
+            Log.Warning($"[multiplier] the run started at {d.EventStartTimeInSeconds}, after now ({t}); it runs from now");
+            d.EventStartTimeInSeconds = t;
+            SetPersistedData(d);
+        }
+        return (int)Math.Min(MULTIPLIER_EVENT_TIME, (long)d.EventStartTimeInSeconds - t + MULTIPLIER_EVENT_TIME);
     }
 
     /// <summary>A run is going on now, or was when the challenge level being played started.</summary>

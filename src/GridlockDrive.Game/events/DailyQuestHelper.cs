@@ -1,4 +1,6 @@
+using System.Globalization;
 using GridlockDrive.Engine.Core;
+using GridlockDrive.Game.Analytics;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.State;
 
@@ -157,6 +159,75 @@ public static class DailyQuestHelper
         Save(data);
     }
 
+    /// <summary>
+    /// A row's claim: its stars and every gift they reach, stored in one commit (the gifts as delayed amounts for
+    /// the screen to release). Returns the star counts before and after; nothing changes for a claimed row.
+    /// </summary>
+    public static (int before, int after)? ClaimQuestWithGifts(int starCount, int index, string source)
+    {
+        if (!IsOpen() || IsQuestIndexClaimed(index))
+        {
+            return null;
+        }
+        (int, int)? result = null;
+        Prefs.Batch(() =>
+        {
+            var before = GetCollectedStarCount();
+            ClaimQuestItem(starCount, index);
+            var after = GetCollectedStarCount();
+            PayGifts(before, after, delayed: true, source);
+            result = (before, after);
+        });
+        return result;
+    }
+
+    /// <summary>The stars a video pays and every gift they reach, in one commit.</summary>
+    public static (int before, int after) ClaimRewardedStars(bool delayed, string source)
+    {
+        var result = (0, 0);
+        Prefs.Batch(() =>
+        {
+            var before = GetCollectedStarCount();
+            RewardedUsed();
+            var after = GetCollectedStarCount();
+            PayGifts(before, after, delayed, source);
+            result = (before, after);
+        });
+        return result;
+    }
+
+    /// <summary>The gifts whose star marks lie above <paramref name="previousStars"/> and up to <paramref name="currentStars"/>, by index.</summary>
+    public static IEnumerable<int> GiftsBetween(int previousStars, int currentStars)
+    {
+        for (var i = 0; i < giftStars.Count; i++)
+        {
+            if (previousStars < giftStars[i] && giftStars[i] <= currentStars)
+            {
+                yield return i;
+            }
+        }
+    }
+
+    private static void PayGifts(int previousStars, int currentStars, bool delayed, string source)
+    {
+        foreach (var gift in GiftsBetween(previousStars, currentStars))
+        {
+            var rewards = questRewards[gift];
+            foreach (var r in rewards)
+            {
+                InventoryHelper.AddInventoryItem(r.type, r.amount, delayed);
+            }
+            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+            {
+                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                ["gain_amount"] = rewards.AsRewardString(),
+                ["source"] = source,
+                ["custom"] = (gift + 1).ToString(CultureInfo.InvariantCulture),
+            }, AnalyticsHelper.INVENTORY_GAIN);
+        }
+    }
+
     public static void RewardedUsed()
     {
         if (!IsOpen())
@@ -271,9 +342,18 @@ public static class DailyQuestHelper
             Save(fresh);
             return fresh;
         }
-        if (record.Day >= today)
+        if (record.Day == today)
         {
             return record;
+        }
+        if (record.Day > today)
+        {
+            // Dated after today (the clock went back): progress made now must not add to a day still to come.
+            Log.Warning($"[{Feature}] the stored quests are for day {record.Day}, after today ({today}); today starts afresh on the same list");
+            var redated = new DailyQuestPersistedData { Day = today, DayIndex = record.DayIndex };
+            Save(redated);
+            onQuestChange?.Invoke();
+            return redated;
         }
         var next = new DailyQuestPersistedData { Day = today, DayIndex = NextDayIndex(record.DayIndex) };
         Save(next);

@@ -147,9 +147,10 @@ public sealed class DailyQuestScreen : BaseScreen
         {
             return false;
         }
-        var before = DailyQuestHelper.GetCollectedStarCount();
-        DailyQuestHelper.ClaimQuestItem(item.quest.star, index);
-        var after = DailyQuestHelper.GetCollectedStarCount();
+        if (DailyQuestHelper.ClaimQuestWithGifts(item.quest.star, index, SOURCE) is not var (before, after))
+        {
+            return false;
+        }
         AnalyticsHelper.SendDailyQuest(new Dictionary<string, object>
         {
             ["user_id"] = PersistenceManager.GetUserID(),
@@ -186,9 +187,9 @@ public sealed class DailyQuestScreen : BaseScreen
             {
                 return;
             }
-            var before = DailyQuestHelper.GetCollectedStarCount();
-            DailyQuestHelper.RewardedUsed();
-            var after = DailyQuestHelper.GetCollectedStarCount();
+            // Closed while the video ran: the gifts its stars reach are paid without the show.
+            var shown = isAlive && gameObject.activeSelf;
+            var (before, after) = DailyQuestHelper.ClaimRewardedStars(delayed: shown, SOURCE);
             AnalyticsHelper.SendDailyQuest(new Dictionary<string, object>
             {
                 ["user_id"] = PersistenceManager.GetUserID(),
@@ -197,10 +198,8 @@ public sealed class DailyQuestScreen : BaseScreen
                 ["star_reward"] = DailyQuestHelper.REWARDED_STAR_REWARD.ToString(CultureInfo.InvariantCulture),
                 ["total_stars"] = after.ToString(CultureInfo.InvariantCulture),
             });
-            if (!isAlive || !gameObject.activeSelf)
+            if (!shown)
             {
-                // Closed while the video ran: the gifts its stars reached are paid without the show.
-                GrantGiftsNow(before, after);
                 return;
             }
             isPlaying = true;
@@ -272,12 +271,8 @@ public sealed class DailyQuestScreen : BaseScreen
                 continue;
             }
             var gift = i;
+            // Paid with the claim; the panel releases what was held back for it.
             var rewards = DailyQuestHelper.questRewards[gift];
-            foreach (var r in rewards)
-            {
-                InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: true);
-            }
-            SendGiftGain(gift, rewards);
             backButton!.interactable = false;
             var panel = giftPanels[gift];
             panel.PrepareForPlay(rewards);
@@ -354,34 +349,17 @@ public sealed class DailyQuestScreen : BaseScreen
         HideScreen();
     }
 
-    /// <summary>The gifts between two star counts, stored and shown at once (no screen to show them on).</summary>
-    private static void GrantGiftsNow(int previousStars, int currentStars)
+    /// <summary>The gifts between two star counts were paid held back; with no show to come, the counters catch up at once.</summary>
+    private static void ReleaseGiftsNow(int previousStars, int currentStars)
     {
-        for (var i = 0; i < DailyQuestHelper.giftStars.Count; i++)
+        foreach (var gift in DailyQuestHelper.GiftsBetween(previousStars, currentStars))
         {
-            var stars = DailyQuestHelper.giftStars[i];
-            if (previousStars >= stars || stars > currentStars)
+            foreach (var r in DailyQuestHelper.questRewards[gift])
             {
-                continue;
+                InventoryHelper.ReduceDelayed(r.type, r.amount);
             }
-            var rewards = DailyQuestHelper.questRewards[i];
-            foreach (var r in rewards)
-            {
-                InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: false);
-            }
-            SendGiftGain(i, rewards);
         }
     }
-
-    private static void SendGiftGain(int gift, RewardData[] rewards) =>
-        AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-        {
-            ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-            ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-            ["gain_amount"] = rewards.AsRewardString(),
-            ["source"] = SOURCE,
-            ["custom"] = (gift + 1).ToString(CultureInfo.InvariantCulture),
-        }, AnalyticsHelper.INVENTORY_GAIN);
 
     /// <summary>Cut off mid-claim: whatever was held back for the gift panels shows at once, and the rows settle.</summary>
     protected override void OnDisable()
@@ -390,7 +368,7 @@ public sealed class DailyQuestScreen : BaseScreen
         {
             // Closed in the pause after a video: its gifts are still paid.
             _pendingAdStars = null;
-            GrantGiftsNow(pending.before, pending.after);
+            ReleaseGiftsNow(pending.before, pending.after);
         }
         if (_claim != null)
         {

@@ -99,6 +99,9 @@ public static class DateTimeUtils
 
     public static int GetWeekSinceEpochUTC() => GetWeekSinceEpoch(GetSecondsSinceEpochUTC());
 
+    /// <summary>Monday 00:00 UTC of week <paramref name="week"/> (as counted by <see cref="GetWeekSinceEpoch"/>).</summary>
+    public static int GetWeekStartSecond(int week) => (int)Math.Clamp((long)week * WEEK_IN_SECONDS + EPOCK_WEEK_FIRST_DAY_DIFF, int.MinValue, int.MaxValue);
+
     public static int GetSecondsSinceDayStart() => Seconds(GameUtcNow.TimeOfDay);
 
     public static int GetSecondStartOfDay() => GetSecondsSinceEpochUTC() - GetSecondsSinceDayStart();

@@ -1,3 +1,7 @@
+using System.Globalization;
+using GridlockDrive.Game.Level;
+using GridlockDrive.Engine.Storage;
+using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Events;
@@ -44,6 +48,49 @@ public static class FortuneWheelHelper
             at = 0;
         }
         return list[at];
+    }
+
+    /// <summary>
+    /// One spin paid for: the ticket (unless a video paid), the quest step, the prize (held back for the
+    /// wheel to release when it stops) and the next position, in one commit. Null when there is no wheel
+    /// table or no ticket to spend.
+    /// </summary>
+    public static (int id, RewardData reward)? PaySpin(bool rewarded, string source)
+    {
+        if (GetData() is not { } data || (!rewarded && PersistenceManager.GetInventoryItem(InventoryItemType.WheelSpinTicket) <= 0))
+        {
+            return null;
+        }
+        var id = GetNextResultId(rewarded);
+        var reward = data.data[id].reward;
+        Prefs.Batch(() =>
+        {
+            if (!rewarded)
+            {
+                InventoryHelper.DecreaseInventoryItem(InventoryItemType.WheelSpinTicket, 1);
+                AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+                {
+                    ["level_index"] = Util.GetLevelIndexForAnalytics().ToString(CultureInfo.InvariantCulture),
+                    ["main_level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                    ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                    ["spend_amount"] = new RewardData(InventoryItemType.WheelSpinTicket, 1).AsRewardString(),
+                    ["source"] = source,
+                    ["custom"] = id.ToString(CultureInfo.InvariantCulture),
+                }, AnalyticsHelper.INVENTORY_SPEND);
+            }
+            DailyQuestHelper.AddDailyQuestProgression(DailyQuestId.FortuneWheelSpin, 1);
+            InventoryHelper.AddInventoryItem(reward.type, reward.amount, delayed: true);
+            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+            {
+                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                ["gain_amount"] = reward.AsRewardString(),
+                ["source"] = source,
+                ["custom"] = id.ToString(CultureInfo.InvariantCulture),
+            }, AnalyticsHelper.INVENTORY_GAIN);
+            IncrementResultId(rewarded);
+        });
+        return (id, reward);
     }
 
     public static void IncrementResultId(bool rewarded)

@@ -139,27 +139,14 @@ namespace GridlockDrive.Game.Events
 
         public void OnTicketSpinClicked()
         {
-            if (!readyToSpin || PersistenceManager.GetInventoryItem(InventoryItemType.WheelSpinTicket) <= 0 || FortuneWheelHelper.GetData() is not { } data)
+            if (!readyToSpin || PersistenceManager.GetInventoryItem(InventoryItemType.WheelSpinTicket) <= 0 || FortuneWheelHelper.GetData() == null)
             {
                 return;
             }
             exitButton!.interactable = false;
-            var id = FortuneWheelHelper.GetNextResultId(false);
-            var reward = data.data[id].reward;
-            InventoryHelper.DecreaseInventoryItem(InventoryItemType.WheelSpinTicket, 1);
-            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-            {
-                ["level_index"] = Util.GetLevelIndexForAnalytics().ToString(CultureInfo.InvariantCulture),
-                ["main_level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-                ["spend_amount"] = new RewardData(InventoryItemType.WheelSpinTicket, 1).AsRewardString(),
-                ["source"] = SOURCE,
-                ["custom"] = id.ToString(CultureInfo.InvariantCulture),
-            }, AnalyticsHelper.INVENTORY_SPEND);
-            DailyQuestHelper.AddDailyQuestProgression(DailyQuestId.FortuneWheelSpin, 1);
+            var (id, reward) = FortuneWheelHelper.PaySpin(rewarded: false, SOURCE)!.Value;
             OnTickets(InventoryHelper.GetShown(InventoryItemType.WheelSpinTicket));
-            Hold(reward, id, SOURCE);
-            FortuneWheelHelper.IncrementResultId(false);
+            heldPrize = reward;
             SpinUntil(id);
         }
 
@@ -184,9 +171,8 @@ namespace GridlockDrive.Game.Events
                     return;
                 }
                 // Paid for: the prize is the player's even if the screen was closed meanwhile.
-                Hold(reward, id, SOURCE);
-                DailyQuestHelper.AddDailyQuestProgression(DailyQuestId.FortuneWheelSpin, 1);
-                FortuneWheelHelper.IncrementResultId(true);
+                (id, reward) = FortuneWheelHelper.PaySpin(rewarded: true, SOURCE) ?? (id, reward);
+                heldPrize = reward;
                 if (isAlive && gameObject.activeSelf)
                 {
                     SpinUntil(id);
@@ -196,20 +182,6 @@ namespace GridlockDrive.Game.Events
                     ReleaseHeld();
                 }
             });
-        }
-
-        private void Hold(RewardData reward, int id, string source)
-        {
-            heldPrize = reward;
-            InventoryHelper.AddInventoryItem(reward.type, reward.amount, delayed: true);
-            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-            {
-                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-                ["gain_amount"] = reward.AsRewardString(),
-                ["source"] = source,
-                ["custom"] = id.ToString(CultureInfo.InvariantCulture),
-            }, AnalyticsHelper.INVENTORY_GAIN);
         }
 
         /// <summary>Three clockwise turns and the way to slice <paramref name="id"/>, a little off centre, then the prize.</summary>

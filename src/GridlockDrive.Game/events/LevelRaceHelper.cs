@@ -1,4 +1,5 @@
 using System.Globalization;
+using GridlockDrive.Game.Analytics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Level;
@@ -162,6 +163,40 @@ public static class LevelRaceHelper
 
     public static void EndRace(int userOrder) => ResetRace();
 
+    /// <summary>
+    /// The ended race's claim: the prize of a place on the podium (0-based <paramref name="userOrder"/> up
+    /// to 2), its reports and the cleared record, in one commit. Nothing is paid when no race is running.
+    /// </summary>
+    public static RewardData[] ClaimEnd(int userOrder, string source)
+    {
+        if (GetState() != LevelRaceState.InRace)
+        {
+            return Array.Empty<RewardData>();
+        }
+        var rewards = userOrder <= 2 ? GetRewardsForRank(userOrder) : Array.Empty<RewardData>();
+        Prefs.Batch(() =>
+        {
+            foreach (var r in rewards)
+            {
+                InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: true);
+            }
+            if (rewards.Length > 0)
+            {
+                AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+                {
+                    ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                    ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                    ["gain_amount"] = rewards.AsRewardString(),
+                    ["source"] = source,
+                    ["custom"] = userOrder + 1,
+                }, AnalyticsHelper.INVENTORY_GAIN);
+            }
+            AnalyticsHelper.SendLevelRace(GetEvtParameters(true));
+            EndRace(userOrder);
+        });
+        return rewards;
+    }
+
     /// <summary>A won level moves the player on; the clock is not checked, so a win after time-up still counts.</summary>
     public static bool TryAddProgress()
     {
@@ -188,8 +223,9 @@ public static class LevelRaceHelper
         SetPersistedData(data);
     }
 
+    /// <summary>Seconds of the race gone by, 0 to its length: a clock set back before the start shows the whole race left, never more.</summary>
     public static int GetPassedSeconds() =>
-        Math.Min(GetRaceDuration(), DateTimeUtils.GetSecondsSinceEpochLocal() - GetPersistedData().startSeconds);
+        (int)Math.Clamp((long)DateTimeUtils.GetSecondsSinceEpochLocal() - GetPersistedData().startSeconds, 0, Math.Max(0, GetRaceDuration()));
 
     public static int GetRemainingSeconds() => GetRaceDuration() - GetPassedSeconds();
 

@@ -369,21 +369,9 @@ public sealed class LevelRaceLeaderboardEndScreen : BaseScreen
         var place = userOrder;
         var go = _continuation;
         _continuation = null;
-        if (place <= 2)
+        var rewards = LevelRaceHelper.ClaimEnd(place, SOURCE);
+        if (rewards.Length > 0)
         {
-            var rewards = LevelRaceHelper.GetRewardsForRank(place);
-            foreach (var r in rewards)
-            {
-                InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: true);
-            }
-            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-            {
-                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-                ["gain_amount"] = rewards.AsRewardString(),
-                ["source"] = SOURCE,
-                ["custom"] = place + 1,
-            }, AnalyticsHelper.INVENTORY_GAIN);
             var screens = ScreenManager.Instance;
             if (screens == null || screens.ShowScreen<LevelRaceClaimScreen>((place, rewards, go ?? (() => { }))) == null)
             {
@@ -396,8 +384,6 @@ public sealed class LevelRaceLeaderboardEndScreen : BaseScreen
         {
             go?.Invoke();
         }
-        AnalyticsHelper.SendLevelRace(LevelRaceHelper.GetEvtParameters(true));
-        LevelRaceHelper.EndRace(place);
         HideScreen();
         SoundManager.PlaySound(SoundType.UITap);
     }

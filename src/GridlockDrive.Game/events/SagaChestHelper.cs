@@ -1,3 +1,6 @@
+using System.Globalization;
+using GridlockDrive.Engine.Storage;
+using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Events;
@@ -60,6 +63,38 @@ public static class SagaChestHelper
     }
 
     internal static void RaiseChestOpened() => chestOpened?.Invoke();
+
+    /// <summary>
+    /// Pays one of the chest's gifts (held back for the screen to release) with its report and quest step,
+    /// in one commit; the free gift also marks the chest taken in that commit, so a claim cut off half-way
+    /// leaves the chest to be opened again and never pays it twice.
+    /// </summary>
+    public static void PayGift(RewardData[] rewards, string source, bool marksChestTaken)
+    {
+        ArgumentNullException.ThrowIfNull(rewards);
+        Prefs.Batch(() =>
+        {
+            if (marksChestTaken)
+            {
+                PersistenceManager.SetLastClaimedJourneyGiftIndex(PersistenceManager.GetLevelIndex());
+            }
+            foreach (var r in rewards)
+            {
+                InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: true);
+            }
+            var level = (PersistenceManager.GetLevelIndex() - 1).ToString(CultureInfo.InvariantCulture);
+            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+            {
+                ["level_index"] = level,
+                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                ["gain_amount"] = rewards.AsRewardString(),
+                ["source"] = source,
+                ["custom"] = level,
+            }, AnalyticsHelper.INVENTORY_GAIN);
+            DailyQuestHelper.AddDailyQuestProgression(DailyQuestId.SagaChestOpen, 1);
+        });
+        RaiseChestOpened();
+    }
 
     private static Dictionary<int, SagaChestItemData>? ByLevel()
     {

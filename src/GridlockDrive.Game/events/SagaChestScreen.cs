@@ -46,6 +46,8 @@ public sealed class SagaChestScreen : BaseScreen
     private Action? _continuation;
     private RewardData[] _free = Array.Empty<RewardData>();
     private RewardData[] _ad = Array.Empty<RewardData>();
+    // The free gift is stored but its counters still wait for the claim to show it.
+    private bool _freeHeld;
     private bool _claiming;
     private bool _closed;
 
@@ -75,6 +77,7 @@ public sealed class SagaChestScreen : BaseScreen
         _ad = adRewards;
         _claiming = false;
         _closed = false;
+        _freeHeld = false;
         step = 0;
         chestAnimator!.animator!.Play(GIFT_JUMP);
         freeStep!.SetActive(true);
@@ -83,7 +86,10 @@ public sealed class SagaChestScreen : BaseScreen
         freeClaimButton.interactable = true;
         ShowRewards(_free);
         subtitleText!.text = $"Level {WonLevel().ToString(CultureInfo.InvariantCulture)} cleared! Here is your gift";
-        PersistenceManager.SetLastClaimedJourneyGiftIndex(PersistenceManager.GetLevelIndex());
+        // Shown is taken: the chest is marked and its free gift stored (held back until its claim plays) in
+        // one commit, so a run cut off here neither loses the gift nor offers it again.
+        SagaChestHelper.PayGift(_free, SOURCE_FREE, marksChestTaken: true);
+        _freeHeld = true;
     }
 
     /// <summary>The free gift's button.</summary>
@@ -175,6 +181,14 @@ public sealed class SagaChestScreen : BaseScreen
     /// <summary>Cut off mid-claim (the menu went away): the counters show the stored amounts at once.</summary>
     protected override void OnDisable()
     {
+        if (_freeHeld)
+        {
+            _freeHeld = false;
+            foreach (var r in _free)
+            {
+                InventoryHelper.ReduceDelayed(r.type, r.amount);
+            }
+        }
         if (!_claiming)
         {
             return;
@@ -190,21 +204,13 @@ public sealed class SagaChestScreen : BaseScreen
     {
         _claiming = true;
         chestAnimator!.animator!.Play(CLAIM_GIFT_BOX);
-        foreach (var r in rewards)
+        if (step == 0)
         {
-            InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: true);
+            // Stored when the chest was shown; the claim only shows it.
+            _freeHeld = false;
+            return;
         }
-        var level = WonLevel().ToString(CultureInfo.InvariantCulture);
-        AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-        {
-            ["level_index"] = level,
-            ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-            ["gain_amount"] = rewards.AsRewardString(),
-            ["source"] = source,
-            ["custom"] = level,
-        }, AnalyticsHelper.INVENTORY_GAIN);
-        SagaChestHelper.RaiseChestOpened();
-        DailyQuestHelper.AddDailyQuestProgression(DailyQuestId.SagaChestOpen, 1);
+        SagaChestHelper.PayGift(rewards, source, marksChestTaken: false);
     }
 
     private void PrepareAdStep()

@@ -75,6 +75,12 @@ public sealed partial class LevelGenerator
             {
                 throw new LevelFileException(filePath, "the level file is missing");
             }
+            var size = new FileInfo(filePath).Length;
+            if (size > LevelGeneratorHelper.MAX_FILE_BYTES)
+            {
+                // Refused before it is read: a huge file is never loaded whole.
+                throw LevelGeneratorHelper.TooBig(filePath, size);
+            }
             return LevelGeneratorHelper.ParseLevelText(File.ReadAllText(filePath), filePath);
         });
     }
@@ -134,7 +140,9 @@ public sealed partial class LevelGenerator
             {
                 throw;
             }
-            throw new LevelFileException(path, e.Message, null, e);
+            // An engine check's own words mean nothing to the player; the cause stays inside for whoever debugs.
+            Log.Info($"[level] building '{LevelFileException.Printable(path)}' failed inside: {e.GetType().Name}: {LevelFileException.Printable(e.Message)}");
+            throw new LevelFileException(path, "the level could not be laid out from this file", null, e);
         }
     }
 

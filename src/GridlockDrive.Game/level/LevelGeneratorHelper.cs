@@ -38,6 +38,12 @@ public static class LevelGeneratorHelper
     public const string SuperHardRoot = "CHALLENGESUPERHARD/";
     public const string GridTerminator = "---";
 
+    // The shipped levels are at most 17 rows by 7 columns in well under a kilobyte; past these a file is
+    // refused up front instead of failing somewhere deep in the build (a taller grid widens the camera).
+    public const int MAX_FILE_BYTES = 65_536;
+    public const int MAX_ROWS = 30;
+    public const int MAX_COLUMNS = 15;
+
     public static readonly IReadOnlyDictionary<string, VehicleType> vehicleTypeMap = new Dictionary<string, VehicleType>
     {
         ["C"] = VehicleType.Car,
@@ -109,6 +115,10 @@ public static class LevelGeneratorHelper
     public static LevelData ParseLevelText(string text, string path)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (text.Length > MAX_FILE_BYTES)
+        {
+            throw TooBig(path, text.Length);
+        }
         var lines = text.Split('\n');
         var gridLineCount = lines.Length;
         for (var i = 0; i < lines.Length; i++)
@@ -124,6 +134,10 @@ public static class LevelGeneratorHelper
             throw new LevelFileException(path, "the file has no grid lines before its \"---\" line", 1);
         }
 
+        if (gridLineCount > MAX_ROWS)
+        {
+            throw new LevelFileException(path, $"the grid has {gridLineCount.ToString(CultureInfo.InvariantCulture)} rows; a level has at most {MAX_ROWS.ToString(CultureInfo.InvariantCulture)}");
+        }
         var rows = new List<List<string>>(gridLineCount);
         var moveLimit = -1;
         // Bottom line first: row 0 is the bottom of the screen, and the topmost limit wins.
@@ -162,6 +176,10 @@ public static class LevelGeneratorHelper
             {
                 throw new LevelFileException(path, "the grid line has no cells", lineNo);
             }
+            if (cells.Count > MAX_COLUMNS)
+            {
+                throw new LevelFileException(path, $"the row has {cells.Count.ToString(CultureInfo.InvariantCulture)} cells; a level has at most {MAX_COLUMNS.ToString(CultureInfo.InvariantCulture)} columns", lineNo);
+            }
             for (var c = 0; c < cells.Count; c++)
             {
                 var fault = CheckCellCode(cells[c]);
@@ -178,6 +196,10 @@ public static class LevelGeneratorHelper
         }
         return new LevelData(rows, moveLimit);
     }
+
+    /// <summary>The refusal of a file past <see cref="MAX_FILE_BYTES"/>.</summary>
+    public static LevelFileException TooBig(string path, long size) =>
+        new(path, $"the file is {size.ToString(CultureInfo.InvariantCulture)} bytes; a level file is at most {MAX_FILE_BYTES.ToString(CultureInfo.InvariantCulture)}");
 
     /// <summary>Null when the code is usable; otherwise what is wrong with it.</summary>
     private static string? CheckCellCode(string code)

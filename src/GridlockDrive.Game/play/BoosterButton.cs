@@ -155,6 +155,24 @@ public sealed class BoosterButton : Component
 
     public const string NoVideoText = "No video available right now";
 
+    /// <summary>The booster a watched video pays, with its report, in one commit.</summary>
+    public static void PayAdBooster(InventoryItemType type, int attemptCount)
+    {
+        Engine.Storage.Prefs.Batch(() =>
+        {
+            InventoryHelper.AddInventoryItem(type, 1, delayed: false);
+            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+            {
+                ["user_id"] = PersistenceManager.GetUserID(),
+                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                ["attempt_count"] = attemptCount.ToString(CultureInfo.InvariantCulture),
+                ["spend_amount"] = new RewardData(type, 1).AsRewardString(),
+                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                ["source"] = SOURCE_BOOSTER_REWARDED,
+            }, AnalyticsHelper.INVENTORY_GAIN);
+        });
+    }
+
     private void OnAdResult(bool earned)
     {
         isWaitingForAd = false;
@@ -163,17 +181,7 @@ public sealed class BoosterButton : Component
             return;
         }
         // Earned is earned: the booster is stored even if the level was left while the video played.
-        InventoryHelper.AddInventoryItem(inventoryItemType, 1, delayed: false);
-        var gc = GameController.instance;
-        AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-        {
-            ["user_id"] = PersistenceManager.GetUserID(),
-            ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-            ["attempt_count"] = (gc?.currentAttemptCount ?? 0).ToString(CultureInfo.InvariantCulture),
-            ["spend_amount"] = new RewardData(inventoryItemType, 1).AsRewardString(),
-            ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-            ["source"] = SOURCE_BOOSTER_REWARDED,
-        }, AnalyticsHelper.INVENTORY_GAIN);
+        PayAdBooster(inventoryItemType, GameController.instance?.currentAttemptCount ?? 0);
         if (!isAlive)
         {
             return;

@@ -408,7 +408,7 @@ public sealed class GameController : Component
         }
         if (isSkip)
         {
-            LoadMenuAfterSkip(new AdCallerInfo(Util.GetLevelIndexForAnalytics(), PersistenceManager.GetLevelIndex(), skipType, currentAttemptGuid, currentAttemptCount));
+            LoadMenuAfterSkip();
         }
     }
 
@@ -512,12 +512,11 @@ public sealed class GameController : Component
         }
     }
 
-    // ---- seams to features that join later ----
+    // ---- what a won level feeds ----
 
     /// <summary>
-    /// A won level counts for the live events. The level race (TryAddProgress), the league (AddProgress and its
-    /// progress event with the league parameters) and the daily quests (LevelWin, BossLevelWin for main levels
-    /// above 9) join here; none of them exists yet, so nothing is counted.
+    /// A won level counts for the live events: the league (trophies and its progress event), the level race
+    /// and the daily quests (LevelWin, BossLevelWin for main levels above 9).
     /// </summary>
     internal void AdvanceLiveEvents()
     {
@@ -548,11 +547,8 @@ public sealed class GameController : Component
         Challenge.ChallengeModeHelper.RecordPlayedChallenge(completed);
     }
 
-    /// <summary>
-    /// A skip goes back to the menu. The loading layer is to take <paramref name="callerInfo"/> along when it
-    /// exists; for now the menu simply loads behind the transition.
-    /// </summary>
-    internal void LoadMenuAfterSkip(AdCallerInfo callerInfo)
+    /// <summary>A skip goes back to the menu, behind the transition when there is one.</summary>
+    internal void LoadMenuAfterSkip()
     {
         if (SceneTransition.instance is { isAlive: true })
         {

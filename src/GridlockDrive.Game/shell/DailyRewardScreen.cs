@@ -89,9 +89,13 @@ public sealed class DailyRewardScreen : BaseScreen
         claimButton!.gameObject.SetActive(false);
         var d = dayIndexToClaim;
         var reward = dataToClaim.reward;
+        if (!DailyRewardHelper.Claim(d, reward))
+        {
+            // Already taken today (another screen, or the clock moved): nothing is paid twice.
+            Finish();
+            return;
+        }
         items[d].Claim(reward, Finish);
-        DailyRewardHelper.OnClaim(d);
-        InventoryHelper.AddInventoryItem(reward.type, reward.amount, delayed: true);
         AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
         {
             [AnalyticsHelper.USER_ID] = PersistenceManager.GetUserID(),

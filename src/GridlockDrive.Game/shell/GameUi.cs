@@ -444,9 +444,12 @@ public static class GameUi
         dot.gameObject.SetActive(false);
         var holder = RectTransform.Create("BadgeWatch", button);
         holder.StretchToParent();
+        // Filled in before it wakes: a button built on a live canvas starts its badge at once.
+        holder.gameObject.SetActive(false);
         var badge = holder.gameObject.AddComponent<Notification>();
         badge.notificationType = type;
         badge.notificationIcon = dot.gameObject;
+        holder.gameObject.SetActive(true);
         return badge;
     }
 

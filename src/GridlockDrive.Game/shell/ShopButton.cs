@@ -12,6 +12,9 @@ public sealed class ShopButton : Component
     /// <summary>How to open the shop with a source; unset, the button goes through the menu's panels (or the scene's shop).</summary>
     public Action<string>? openShop;
 
+    /// <summary>The mark that says the free chest is ready.</summary>
+    public Notification? badge;
+
     private bool _bound;
 
     protected override void Start()
@@ -43,6 +46,7 @@ public sealed class ShopButton : Component
         GameUi.RoundCaption(rt, "SHOP", 10f, new Vector2(200f, 64f), 46f, UiPalette.LipGreen);
         var shopButton = rt.gameObject.AddComponent<ShopButton>();
         shopButton.button = b;
+        shopButton.badge = GameUi.Badge(rt, MenuNotificationType.FreeChest);
         return shopButton;
     }
 }

@@ -120,23 +120,10 @@ public sealed class ShopFreeChest : Component
             return;
         }
         // A late answer after the chest was already taken (or the clock moved back) pays nothing twice.
-        if (!FreeChestHelper.CanGetFreeChest())
+        if (!FreeChestHelper.Claim(rewards, SOURCE))
         {
             return;
         }
-        foreach (var r in rewards)
-        {
-            InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: true);
-        }
-        AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-        {
-            ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-            ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-            ["gain_amount"] = rewards.AsRewardString(),
-            ["source"] = SOURCE,
-            ["custom"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-        }, AnalyticsHelper.INVENTORY_GAIN);
-        FreeChestHelper.OnClaim();
         var screens = ScreenManager.Instance;
         var opened = screens != null && screens.isAlive ? screens.ShowScreen<FreeChestScreen>(rewards) : null;
         if (opened == null)

@@ -53,6 +53,25 @@ public static class DailyRewardHelper
         PersistenceManager.SetDailyRewardLastClaimed(reward);
     }
 
+    /// <summary>
+    /// Today's claim of cycle position <paramref name="day"/>: the date, the position and the reward (held back
+    /// for the tile to release), in one commit. False, paying nothing, when today's reward was already taken.
+    /// </summary>
+    public static bool Claim(int day, RewardData reward)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        if (PersistenceManager.GetDailyRewardLastClaimDate() >= Events.DateTimeUtils.GetDayUTC())
+        {
+            return false;
+        }
+        Engine.Storage.Prefs.Batch(() =>
+        {
+            OnClaim(day);
+            InventoryHelper.AddInventoryItem(reward.type, reward.amount, delayed: true);
+        });
+        return true;
+    }
+
     /// <summary>The table's days, or null when the table is missing or malformed (the daily reward is then left out).</summary>
     public static DailyRewardItemData[]? GetData() => GiftTable.Load<DailyRewardData>(DATA_PATH, Feature, Check)?.data;
 

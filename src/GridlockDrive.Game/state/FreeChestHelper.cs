@@ -1,3 +1,7 @@
+using GridlockDrive.Engine.Core;
+using System.Globalization;
+using GridlockDrive.Engine.Storage;
+using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.State;
 
@@ -47,10 +51,54 @@ public static class FreeChestHelper
     public static RewardData[] GetCurrentRewards() => RequireData(nameof(GetCurrentRewards)).rewardData[GetNextClaimIndex()].rewards;
 
     public static bool CanGetFreeChest() =>
-        IsAvailable() && IsEntryLevelPassed() && DateTimeUtils.GetSecondsSinceEpochLocal() - PersistenceManager.GetLastFreeChestTime() > REFRESH_TIME - 1;
+        IsAvailable() && IsEntryLevelPassed() && DateTimeUtils.GetSecondsSinceEpochLocal() - LastChestTime() > REFRESH_TIME - 1;
 
-    /// <summary>Seconds until the chest unlocks; zero or less means it can be opened now.</summary>
-    public static int GetSecondsLeftToClaim() => PersistenceManager.GetLastFreeChestTime() - DateTimeUtils.GetSecondsSinceEpochLocal() + REFRESH_TIME;
+    /// <summary>Seconds until the chest unlocks, never more than the six hours; zero or less means it can be opened now.</summary>
+    public static int GetSecondsLeftToClaim() => LastChestTime() - DateTimeUtils.GetSecondsSinceEpochLocal() + REFRESH_TIME;
+
+    // A chest taken after now (the clock went back) counts as taken now: the lock never shows more than six hours.
+    private static int LastChestTime()
+    {
+        var last = PersistenceManager.GetLastFreeChestTime();
+        var now = DateTimeUtils.GetSecondsSinceEpochLocal();
+        if (last <= now)
+        {
+            return last;
+        }
+        Log.Warning($"[free chest] the last chest was taken at {last}, after now ({now}); it counts as taken now");
+        PersistenceManager.SetLastFreeChestTime(now);
+        return now;
+    }
+
+    /// <summary>
+    /// A chest paid for: its rewards (held back for the chest screen to release), its report and the lock,
+    /// in one commit. False, paying nothing, while the chest is locked.
+    /// </summary>
+    public static bool Claim(RewardData[] rewards, string source)
+    {
+        ArgumentNullException.ThrowIfNull(rewards);
+        if (!CanGetFreeChest())
+        {
+            return false;
+        }
+        Prefs.Batch(() =>
+        {
+            foreach (var r in rewards)
+            {
+                InventoryHelper.AddInventoryItem(r.type, r.amount, delayed: true);
+            }
+            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+            {
+                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                ["gain_amount"] = rewards.AsRewardString(),
+                ["source"] = source,
+                ["custom"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+            }, AnalyticsHelper.INVENTORY_GAIN);
+            OnClaim();
+        });
+        return true;
+    }
 
     /// <summary>Locks the chest from now and moves on to the next one of the table.</summary>
     public static void OnClaim()

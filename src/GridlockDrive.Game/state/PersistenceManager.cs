@@ -56,7 +56,7 @@ public static class PersistenceManager
     /// <summary>The player id: a GUID made on first call and kept for ever.</summary>
     public static string GetUserID()
     {
-        var id = Prefs.GetString("userID", "");
+        var id = StoredValues.Guid("userID", Prefs.GetString("userID", ""));
         if (!string.IsNullOrEmpty(id))
         {
             return id;
@@ -174,7 +174,7 @@ public static class PersistenceManager
 
     // ---- feature records ----
 
-    public static string GetLeaguePersistedDataString() => Prefs.GetString("LeaguePersistedData", "");
+    public static string GetLeaguePersistedDataString() => StoredValues.Bounded("LeaguePersistedData", Prefs.GetString("LeaguePersistedData", ""));
 
     public static void SetLeaguePersistedDataString(string value) => Prefs.SetString("LeaguePersistedData", value);
 
@@ -182,7 +182,7 @@ public static class PersistenceManager
 
     public static void SetLeagueFirstEncounterBool(bool value) => SetFlag("FirstLeagueStarted", value);
 
-    public static string GetLevelRacePersistedDataString() => Prefs.GetString("levelRacePersistedData", "");
+    public static string GetLevelRacePersistedDataString() => StoredValues.Bounded("levelRacePersistedData", Prefs.GetString("levelRacePersistedData", ""));
 
     public static void SetLevelRacePersistedDataString(string value) => Prefs.SetString("levelRacePersistedData", value);
 
@@ -190,7 +190,7 @@ public static class PersistenceManager
 
     public static void IncrementLevelRaceEnterCount() => Prefs.SetInt("levelRaceEnterCount", GetLevelRaceEnterCount() + 1);
 
-    public static string GetDailyQuestPersistedDataString() => Prefs.GetString("DailyQuestPersistedData", "");
+    public static string GetDailyQuestPersistedDataString() => StoredValues.Bounded("DailyQuestPersistedData", Prefs.GetString("DailyQuestPersistedData", ""));
 
     public static void SetDailyQuestPersistedDataString(string value) => Prefs.SetString("DailyQuestPersistedData", value);
 
@@ -208,15 +208,15 @@ public static class PersistenceManager
     public static void SetFortuneWheelResultIndex(bool rewarded, int value) =>
         Prefs.SetInt(rewarded ? "FortuneWheelRewardedResultIndex" : "FortuneWheelTicketResultIndex", value);
 
-    public static string GetMultiplierPersistedDataString() => Prefs.GetString("MultiplierPersistedData", "");
+    public static string GetMultiplierPersistedDataString() => StoredValues.Bounded("MultiplierPersistedData", Prefs.GetString("MultiplierPersistedData", ""));
 
     public static void SetMultiplierPersistedDataString(string value) => Prefs.SetString("MultiplierPersistedData", value);
 
-    public static string GetHardChallengeProgressData() => Prefs.GetString("hardChallengeProgress", "");
+    public static string GetHardChallengeProgressData() => StoredValues.Bounded("hardChallengeProgress", Prefs.GetString("hardChallengeProgress", ""));
 
     public static void SetHardChallengeProgressData(string value) => Prefs.SetString("hardChallengeProgress", value);
 
-    public static string GetSuperHardChallengeProgressData() => Prefs.GetString("superHardChallengeProgress", "");
+    public static string GetSuperHardChallengeProgressData() => StoredValues.Bounded("superHardChallengeProgress", Prefs.GetString("superHardChallengeProgress", ""));
 
     public static void SetSuperHardChallengeProgressData(string value) => Prefs.SetString("superHardChallengeProgress", value);
 

@@ -27,5 +27,40 @@ public static class StoredValues
         return fresh;
     }
 
+    /// <summary>The longest stored record any version writes is a few kilobytes; anything past this is damage.</summary>
+    public const int MAX_RECORD_LENGTH = 65_536;
+
+    /// <summary><paramref name="value"/> when it is at most <paramref name="most"/> characters long, else empty (a missing value).</summary>
+    public static string Bounded(string key, string value, int most = MAX_RECORD_LENGTH)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.Length <= most)
+        {
+            return value;
+        }
+        if (Warned.Add(key))
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"stored '{key}' holds {value.Length} characters, more than {most}; it reads as missing"));
+        }
+        return "";
+    }
+
+    /// <summary>A stored player id is a GUID; anything else reads as missing (and is then replaced like an empty one).</summary>
+    public static string Guid(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.Length == 0 || (value.Length == 36 && System.Guid.TryParseExact(value, "D", out _)))
+        {
+            return value;
+        }
+        if (Warned.Add(key))
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"stored '{key}' is not an id ({value.Length} characters); a new one replaces it"));
+        }
+        return "";
+    }
+
     internal static void ResetForNewRun() => Warned.Clear();
 }

@@ -13,7 +13,8 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// The game plays its levels headless in a child process and is killed again and again: at random
 /// moments, in the middle of slowed-down store writes, and from inside the N-th write. After each kill
 /// the store holds a state the game passed through: no stored win lost, coins exactly what the won levels
-/// paid (never a reward twice, never one lost), boosters untouched, nothing damaged.
+/// paid (never a reward twice, never one lost), boosters untouched, nothing damaged. Every claim (league,
+/// race, quests, wheel, gifts, challenge purchase, ad-paid booster) is killed inside each of its writes in turn.
 /// GRIDLOCK_FAULT_SCALE=10 runs about five times the rounds (over 50 kills).
 /// </summary>
 [Collection(InProcess.Name)]
@@ -85,6 +86,87 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{kills} kills in {rounds.Count} rounds; reached level {state.level}");
         // Every run writes at least five times, so the first five kills from inside a write always land.
         Assert.True(kills >= 5, $"only {kills} of {rounds.Count} runs were killed");
+    }
+
+    /// <summary>Claims that a second go must leave alone once the first was stored; the others (a spin, a video) pay each time.</summary>
+    private static readonly (string claim, bool once)[] Claims =
+    [
+        ("league", true), ("race", true), ("quest", true), ("quest-video", true), ("wheel", true), ("daily-reward", true),
+        ("free-chest", true), ("saga-chest", true), ("challenge", true), ("ad-booster", false),
+    ];
+
+    [Fact]
+    public async Task AClaimKilledInsideAnyOfItsWritesIsEitherWholeOrNotMadeAndPaysOnce()
+    {
+        var kills = 0;
+        var writes = new List<string>();
+        foreach (var (claim, once) in Claims)
+        {
+            var staged = await Stage(claim, $"{claim}-staged");
+            var before = InProcessGame.Snapshot(staged);
+            var (code, stdout, _) = await RunClaimDrill("claim", claim, staged, null);
+            Assert.Equal(0, code);
+            var count = int.Parse(stdout.Trim().Split(' ')[^1], CultureInfo.InvariantCulture);
+            var after = InProcessGame.Snapshot(staged);
+            Assert.True(count >= 1 && !SameStore(before, after), $"{claim}: the claim stored nothing");
+            writes.Add($"{claim} {count}");
+            for (var n = 1; n <= count; n++)
+            {
+                var dir = await Stage(claim, $"{claim}-{n}");
+                Assert.True(SameStore(before, InProcessGame.Snapshot(dir)), $"{claim}: staging is not repeatable:\n{Diff(before, InProcessGame.Snapshot(dir))}");
+                var killed = await RunClaimDrill("claim", claim, dir, n);
+                Assert.True(killed.code != 0, $"{claim}: the run was not killed in its write {n} of {count}");
+                kills++;
+                Assert.Empty(Directory.GetFiles(dir, "store.db.damaged-*"));
+                var left = InProcessGame.Snapshot(dir);
+                var whole = SameStore(left, after);
+                Assert.True(whole || SameStore(left, before), $"{claim}: killed in write {n} of {count}, the store holds half a claim:\n{Diff(before, left)}");
+                if (once)
+                {
+                    // Made again after the restart: paid exactly once, whichever way the kill fell.
+                    Assert.Equal(0, (await RunClaimDrill("claim", claim, dir, null)).code);
+                    Assert.True(SameStore(InProcessGame.Snapshot(dir), after), $"{claim}: after a kill in write {n} and a second go the store is not the one claim:\n{Diff(after, InProcessGame.Snapshot(dir))}");
+                }
+            }
+        }
+        output.WriteLine($"claims: {kills} kills inside their writes ({string.Join(", ", writes)}), none left half a claim or paid twice");
+    }
+
+    private async Task<string> Stage(string claim, string name)
+    {
+        var dir = Path.Combine(_dir, name);
+        Directory.CreateDirectory(dir);
+        var (code, _, err) = await RunClaimDrill("stage", claim, dir, null);
+        Assert.True(code == 0, $"{claim}: staging failed: {err}");
+        return dir;
+    }
+
+    private static bool SameStore(Dictionary<string, object> a, Dictionary<string, object> b) =>
+        a.Count == b.Count && a.All(p => b.TryGetValue(p.Key, out var v) && Equals(p.Value, v));
+
+    private static string Diff(Dictionary<string, object> expected, Dictionary<string, object> actual) =>
+        string.Join('\n', expected.Keys.Union(actual.Keys).Order(StringComparer.Ordinal)
+            .Where(k => !(expected.TryGetValue(k, out var e) && actual.TryGetValue(k, out var a) && Equals(e, a)))
+            .Select(k => $"{k}: {(expected.TryGetValue(k, out var e) ? e : "-")} / {(actual.TryGetValue(k, out var a) ? a : "-")}"));
+
+    private static async Task<(int code, string stdout, string stderr)> RunClaimDrill(string mode, string claim, string dir, int? killAt)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "GridlockDrive.ClaimDrill.dll"));
+        foreach (var a in new[] { mode, claim, dir, GridlockDrive.Engine.Hosting.Application.assetsPath })
+        {
+            start.ArgumentList.Add(a);
+        }
+        if (killAt is { } n)
+        {
+            start.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
+        }
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the claim drill did not start");
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(RunTimeout);
+        await child.WaitForExitAsync(timeout.Token);
+        return (child.ExitCode, await stdout, await stderr);
     }
 
     [Theory]

@@ -73,6 +73,27 @@ public sealed class FreeChestAndShopTests : GiftTest
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), open["level_index"]);
     }
 
+    [Theory]
+    [InlineData(8, false)]
+    [InlineData(12, true)]
+    public void TheShopButtonCarriesTheFreeChestBadgeWhileTheChestIsReady(int level, bool ready)
+    {
+        PersistenceManager.SetLevelIndex(level);
+        OpenMenu();
+        var button = ShopButton.Build(coinCounter.transform.parent!.parent!, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-130f, 170f));
+        Frames(2);
+        var icon = button.badge!.notificationIcon!;
+        Assert.Equal(ready, icon.activeSelf);
+
+        // Taken: the mark goes within its second, and comes back when the six hours are over.
+        FreeChestHelper.OnClaim();
+        Frames(61);
+        Assert.False(icon.activeSelf);
+        clock.Advance(TimeSpan.FromSeconds(21600));
+        Frames(61);
+        Assert.Equal(ready, icon.activeSelf);
+    }
+
     [Fact]
     public void EveryOpeningReportsItsSourceAndTheChestFollowsTheLatestOne()
     {

@@ -143,6 +143,95 @@ public sealed class LeagueHelperTests : LeagueTest
         Assert.Equal(LeagueType.Silver, LeagueHelper.GetPrevLeagueType());
     }
 
+    [Theory]
+    [InlineData(7)]       // a week late
+    [InlineData(364)]     // a year late
+    public void AWeekClaimedLateIsRankedAtItsOwnEndNotAtTheClaim(int daysLate)
+    {
+        // Joined last Monday with a few wins: a middling place an hour after the week ended.
+        JoinAndWin(Monday.AddDays(-7), 4);
+        At(Monday.AddHours(1));
+        var atEnd = LeagueHelper.GetRankings(false).Select(r => (r.Id, r.Progress)).ToList();
+        var rank = LeagueHelper.GetPlayerRank();
+        Assert.InRange(rank, 2, 30);
+
+        At(Monday.AddHours(1).AddDays(daysLate));
+        Assert.Equal(atEnd, LeagueHelper.GetRankings(false).Select(r => (r.Id, r.Progress)).ToList());
+        Assert.Equal(rank, LeagueHelper.GetPlayerRank());
+    }
+
+    [Fact]
+    public void WinsAfterTheWeeksEndCountForTheWeekTheyWereMadeIn()
+    {
+        JoinAndWin(Monday.AddDays(-7), 4);
+        var before = Stored().TotalProgress;
+        At(Monday.AddHours(30)); // Tuesday of the new week, the claim still waiting
+        var ranking = LeagueHelper.GetRankings(false).Select(r => r.Progress).ToList();
+        LeagueHelper.AddProgress(false, LevelStartType.Normal);
+        LeagueHelper.AddProgress(true, LevelStartType.Normal);
+        Assert.Equal(before, Stored().TotalProgress);
+        Assert.Equal(ranking, LeagueHelper.GetRankings(false).Select(r => r.Progress).ToList());
+
+        At(Noon); // claimed on Wednesday: the new week already holds Tuesday's two wins
+        Assert.NotNull(LeagueHelper.ClaimFinishedWeek("trophy_league"));
+        var record = Stored();
+        Assert.Equal(new[] { 0, 2, 0, 0, 0, 0, 0 }, record.DailyLevelProgress);
+        Assert.Equal(40, record.TotalProgress);
+        Assert.Equal(Seconds(Monday), record.JoinTimeSeconds);
+    }
+
+    [Fact]
+    public void LateWinsOfAWeekThatAlsoEndedBeforeTheClaimCountForNoLeague()
+    {
+        JoinAndWin(Monday.AddDays(-14), 2);
+        At(Monday.AddDays(-5)); // the week after the joined one
+        LeagueHelper.AddProgress(false, LevelStartType.Normal);
+        At(Noon);
+        LeagueHelper.ClaimFinishedWeek("trophy_league");
+        Assert.Equal(0, Stored().TotalProgress);
+        Assert.Equal(new int[7], Stored().DailyLevelProgress);
+    }
+
+    [Fact]
+    public void TheClaimPaysThePlaceAndStartsTheNextWeekOnceInOneCommit()
+    {
+        JoinAndWin(Monday.AddDays(-7), 60);
+        At(Noon);
+        var coins = PersistenceManager.GetInventoryItem(InventoryItemType.Coins);
+        var expected = LeagueHelper.GetWeekReward(LeagueHelper.GetPlayerRank());
+
+        var claim = LeagueHelper.ClaimFinishedWeek("trophy_league");
+        Assert.Equal(expected.Select(r => (r.type, r.amount)), claim!.Value.rewards.Select(r => (r.type, r.amount)));
+        Assert.Equal(coins + expected[0].amount, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
+        Assert.Null(LeagueHelper.ClaimFinishedWeek("trophy_league"));
+        Assert.Equal(coins + expected[0].amount, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
+
+        // A claim that fails half-way leaves both the coins and the week as they were.
+        JoinAndWin(Monday.AddDays(-7), 60);
+        At(Noon);
+        var stored = Prefs.GetString("LeaguePersistedData");
+        var paid = PersistenceManager.GetInventoryItem(InventoryItemType.Coins);
+        Engine.Storage.KeyValueStore.insideWrite = key =>
+        {
+            if (key == "LeaguePersistedData")
+            {
+                throw new IOException("disk full");
+            }
+        };
+        try
+        {
+            Assert.Throws<IOException>(() => LeagueHelper.ClaimFinishedWeek("trophy_league"));
+        }
+        finally
+        {
+            Engine.Storage.KeyValueStore.insideWrite = null;
+        }
+        Assert.Equal(paid, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
+        Assert.Equal(stored, Prefs.GetString("LeaguePersistedData"));
+        Assert.True(LeagueHelper.IsWeekFinished());
+        Assert.NotNull(LeagueHelper.ClaimFinishedWeek("trophy_league"));
+    }
+
     [Fact]
     public void TheWeeksBoosterIsTheHelicopterInEvenWeeksAndTheHintInOddOnes()
     {

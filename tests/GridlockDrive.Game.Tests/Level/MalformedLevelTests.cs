@@ -28,7 +28,7 @@ public sealed class MalformedLevelTests : LevelTest
     }
 
     [Fact]
-    public void ATemplateThatFailsMidBuildIsReportedForTheFileWithWhatFailed()
+    public void ATemplateThatFailsMidBuildIsReportedForTheFileInThePlayersWordsKeepingWhatFailed()
     {
         var stones = Templates.Get(ContentLibrary.Stones);
         Templates.Register(ContentLibrary.Stones, () => throw new InvalidOperationException("the stones fell apart"));
@@ -36,8 +36,9 @@ public sealed class MalformedLevelTests : LevelTest
         {
             files["Levels CSV/L1"] = LevelText("E V E\nE C-U-S-V E\nE O-V E\nE V E");
             var e = AssertBuildFails();
-            Assert.Equal("Levels CSV/L1: the stones fell apart", e.Message);
-            Assert.IsType<InvalidOperationException>(e.InnerException);
+            // The engine's own wording stays inside, for whoever debugs; the player reads a plain reason.
+            Assert.Equal("Levels CSV/L1: the level could not be laid out from this file", e.Message);
+            Assert.Equal("the stones fell apart", Assert.IsType<InvalidOperationException>(e.InnerException).Message);
         }
         finally
         {

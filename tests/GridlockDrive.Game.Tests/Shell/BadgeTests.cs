@@ -11,6 +11,8 @@ public sealed class BadgeTests : GameTest
     private bool _available;
     private int _asked;
 
+    private readonly Func<bool> _freeChest = Notification.Predicates[MenuNotificationType.FreeChest];
+
     public BadgeTests() => Notification.Predicates[MenuNotificationType.FreeChest] = () =>
     {
         _asked++;
@@ -19,7 +21,7 @@ public sealed class BadgeTests : GameTest
 
     public override void Dispose()
     {
-        Notification.Predicates.Remove(MenuNotificationType.FreeChest);
+        Notification.Predicates[MenuNotificationType.FreeChest] = _freeChest;
         _host.Dispose();
         base.Dispose();
     }
@@ -86,6 +88,16 @@ public sealed class BadgeTests : GameTest
         badge.gameObject.SetActive(true);
         Assert.Equal(2, _asked);
         Assert.True(badge.notificationIcon!.activeSelf);
+    }
+
+    [Fact]
+    public void EveryBadgeTypeTheMenuUsesHasItsFeaturesAnswer()
+    {
+        // Asking for a type without a line throws, so a missing one breaks its button.
+        foreach (var type in Enum.GetValues<MenuNotificationType>())
+        {
+            Assert.True(Notification.Predicates.ContainsKey(type), $"no badge line for {type}");
+        }
     }
 
     [Fact]

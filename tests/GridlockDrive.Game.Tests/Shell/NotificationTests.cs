@@ -255,6 +255,36 @@ public sealed class NotificationTests : MenuTest
     }
 
     [Fact]
+    public void AtStartUpTheRetentionDayWaitsForTheAnalyticsServicesAndIsStoredOnlyThen()
+    {
+        // The helper's first frame comes before the start-up registers the services.
+        PersistenceManager.SetInstallDayUTC(DateTimeUtils.GetDayUTC() - 3);
+        Focus();
+        Assert.Empty(RetentionEvents());
+        Assert.NotEqual(3, PersistenceManager.GetLastSentRetentionDay());
+
+        StartAnalytics();
+        Assert.Equal(new[] { "rt3" }, RetentionEvents());
+        Assert.Equal(3, PersistenceManager.GetLastSentRetentionDay());
+        Assert.Contains(Queued(), e => e.name == "rt3");
+        GainFocus();
+        Assert.Equal(new[] { "rt3" }, RetentionEvents());
+    }
+
+    [Fact]
+    public void ClosingTheWindowInFrontSchedulesTheRemindersLikeAFocusLoss()
+    {
+        At("12:00:00");
+        Authorize();
+        Focus();
+        Assert.Empty(centre.scheduled);
+
+        Application.Quit();
+        host.Run(5);
+        Assert.Equal(Range(0, 13), Ids(id => id < 100));
+    }
+
+    [Fact]
     public void OnlyOneFocusHelperLivesDetachedAndKept()
     {
         var parent = new GameObject("parent");

@@ -71,4 +71,56 @@ public sealed class PersistenceTests : GameTest
         Assert.Equal(today, PersistenceManager.GetInstallDayLocal());
         Assert.Equal(3, GridlockDrive.Game.Events.DateTimeUtils.GetPlayedDayCount());
     }
+
+    [Theory]
+    [InlineData("1b4e28ba-2fa1-11d2-883f-0016d3cca427", true)]
+    [InlineData("1B4E28BA-2FA1-11D2-883F-0016D3CCA427", true)]
+    [InlineData("", false)]
+    [InlineData("not an id", false)]
+    [InlineData("{1b4e28ba-2fa1-11d2-883f-0016d3cca427}", false)]
+    [InlineData("1b4e28ba-2fa1-11d2-883f-0016d3cca427 ", false)]
+    [InlineData(null, false)] // five megabytes of it
+    public void AStoredPlayerIdThatIsNotAGuidIsReplacedLikeAnEmptyOne(string? stored, bool kept)
+    {
+        stored ??= new string('x', 5_000_000);
+        Prefs.SetString("userID", stored);
+        var lines = new List<string>();
+        var sink = Engine.Core.Log.Sink;
+        Engine.Core.Log.Sink = (_, line) => lines.Add(line);
+        try
+        {
+            var id = PersistenceManager.GetUserID();
+            Assert.Equal(kept, id == stored);
+            Assert.True(Guid.TryParseExact(id, "D", out _));
+            Assert.Equal(id, Prefs.GetString("userID"));
+            Assert.Equal(id, PersistenceManager.GetUserID());
+            Assert.Equal(kept || stored.Length == 0 ? 0 : 1, lines.Count);
+        }
+        finally
+        {
+            Engine.Core.Log.Sink = sink;
+        }
+    }
+
+    [Theory]
+    [InlineData(StoredValues.MAX_RECORD_LENGTH, true)]
+    [InlineData(StoredValues.MAX_RECORD_LENGTH + 1, false)]
+    public void AStoredRecordPastItsBoundReadsAsMissing(int length, bool kept)
+    {
+        var text = "{\"x\":\"" + new string('a', length - 8) + "\"}";
+        Assert.Equal(length, text.Length);
+        foreach (var (key, read) in new (string, Func<string>)[]
+                 {
+                     ("LeaguePersistedData", PersistenceManager.GetLeaguePersistedDataString),
+                     ("levelRacePersistedData", PersistenceManager.GetLevelRacePersistedDataString),
+                     ("DailyQuestPersistedData", PersistenceManager.GetDailyQuestPersistedDataString),
+                     ("MultiplierPersistedData", PersistenceManager.GetMultiplierPersistedDataString),
+                     ("hardChallengeProgress", PersistenceManager.GetHardChallengeProgressData),
+                     ("superHardChallengeProgress", PersistenceManager.GetSuperHardChallengeProgressData),
+                 })
+        {
+            Prefs.SetString(key, text);
+            Assert.Equal(kept ? text : "", read());
+        }
+    }
 }

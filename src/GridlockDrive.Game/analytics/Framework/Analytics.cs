@@ -26,6 +26,12 @@ public sealed class Analytics : Component, IAttributionConversionListener
     private static List<ABTest> abTests = new();
     private static bool _initialized;
 
+    /// <summary>True once <see cref="Init"/> has registered the platforms and started attribution.</summary>
+    public static bool isInitialized => _initialized;
+
+    /// <summary>Raised at the end of <see cref="Init"/>: from then on an event reaches every service.</summary>
+    public static event Action? initialized;
+
     public static Analytics? instance { get; private set; }
 
     public static NorkSettings? settings { get; private set; }
@@ -103,6 +109,7 @@ public sealed class Analytics : Component, IAttributionConversionListener
         Register(new FirebasePlatform());
         Register(new GameAnalyticsPlatform());
         StartAttribution();
+        initialized?.Invoke();
     }
 
     /// <summary>Adds a platform after those already there and initialises it.</summary>
@@ -288,7 +295,7 @@ public sealed class Analytics : Component, IAttributionConversionListener
             if (map.TryGetValue("media_source", out var ms))
             {
                 source = ValueText(ms);
-                if (source == Prefs.GetString(ConversionSourceKey, ""))
+                if (source == GridlockDrive.Game.State.StoredValues.Bounded(ConversionSourceKey, Prefs.GetString(ConversionSourceKey, ""), 1024))
                 {
                     return;
                 }
@@ -422,5 +429,6 @@ public sealed class Analytics : Component, IAttributionConversionListener
         settings = null;
         _standIn = null;
         _initialized = false;
+        initialized = null;
     }
 }

@@ -10,7 +10,7 @@ public static class AnalyticsNorkIdHelper
 
     public static string GetID()
     {
-        var id = Prefs.GetString(Key, "");
+        var id = GridlockDrive.Game.State.StoredValues.Bounded(Key, Prefs.GetString(Key, ""), 128);
         if (!string.IsNullOrEmpty(id))
         {
             return id;

@@ -33,6 +33,15 @@ public sealed class LeaguePersistedData
 
     /// <summary>The shuffled names of this league's bots; bot i is BotNames[i].</summary>
     public string[]? BotNames;
+
+    // Wins made after this week ended, while its claim waits: they belong to the week they were made in.
+    /// <summary>The week (from the epoch) of the wins below; they count only if the next league starts in it.</summary>
+    public int LateWeek;
+
+    /// <summary>Late levels won per UTC weekday, Monday first (null: none).</summary>
+    public int[]? LateDailyLevelProgress;
+
+    public int LateTotalProgress;
 }
 
 /// <summary>One tier's table: its bots in index order and one end entry per place.</summary>

@@ -29,8 +29,10 @@ public static class LeagueHelper
 
     private static LeaguePersistedData? _data;
 
-    // The record belongs to the store it was read from; a new store (a new run, a test) reads it again.
+    // The record belongs to the store and the text it was read from; a new store (a new run, a test) or
+    // another text (a batch rolled back) reads it again.
     private static KeyValueStore? _dataStore;
+    private static string? _dataText;
 
     internal static void ResetForNewRun()
     {
@@ -46,25 +48,39 @@ public static class LeagueHelper
     public static LeaguePersistedData GetPersistedData()
     {
         var store = Prefs.store;
-        if (_data != null && ReferenceEquals(_dataStore, store))
+        var text = PersistenceManager.GetLeaguePersistedDataString();
+        if (_data != null && ReferenceEquals(_dataStore, store) && string.Equals(_dataText, text, StringComparison.Ordinal))
         {
-            return _data;
+            return InThisWeekAtTheLatest(_data);
         }
         _dataStore = store;
-        var text = PersistenceManager.GetLeaguePersistedDataString();
         if (!string.IsNullOrEmpty(text))
         {
             var fault = Read(text, out var stored);
             if (fault == null)
             {
                 _data = stored!;
-                return _data;
+                _dataText = text;
+                return InThisWeekAtTheLatest(stored!);
             }
             Log.Error($"[league] the stored league record is unreadable ({fault}); the player starts as never joined");
         }
         var fresh = NeverJoined();
         SetPersistedData(fresh);
         return fresh;
+    }
+
+    private static LeaguePersistedData InThisWeekAtTheLatest(LeaguePersistedData record)
+    {
+        var week = DateTimeUtils.GetWeekSinceEpochUTC();
+        if (record.isActive && DateTimeUtils.GetWeekSinceEpoch(record.JoinTimeSeconds) > week)
+        {
+            // Joined in a week still to come (the clock went back): it would never end. It runs from this week.
+            Log.Warning($"[league] the league was joined in a later week than now (at {record.JoinTimeSeconds}); it runs from this week's start");
+            record.JoinTimeSeconds = DateTimeUtils.GetWeekStartSecond(week);
+            SetPersistedData(record);
+        }
+        return record;
     }
 
     /// <summary>The stored text read as a whole record, or null when it is damaged.</summary>
@@ -102,9 +118,11 @@ public static class LeagueHelper
 
     private static void SetPersistedData(LeaguePersistedData record)
     {
+        var text = Json.Serialize(record);
+        PersistenceManager.SetLeaguePersistedDataString(text);
         _data = record;
         _dataStore = Prefs.store;
-        PersistenceManager.SetLeaguePersistedDataString(Json.Serialize(record));
+        _dataText = PersistenceManager.GetLeaguePersistedDataString();
     }
 
     public static bool IsActive() => GetPersistedData().isActive;
@@ -215,6 +233,39 @@ public static class LeagueHelper
         SendTrophyLeague(isStart: true);
     }
 
+    /// <summary>
+    /// The finished week's claim: its place's rewards and the next week, in one commit, so a claim cut off
+    /// half-way leaves the week unclaimed and unpaid. Null (nothing paid) while no finished week waits.
+    /// </summary>
+    public static (int rank, RewardData[] rewards)? ClaimFinishedWeek(string source)
+    {
+        if (!IsWeekFinished())
+        {
+            return null;
+        }
+        (int, RewardData[])? claimed = null;
+        Prefs.Batch(() =>
+        {
+            var rank = GetPlayerRank();
+            var rewards = GetWeekReward(rank);
+            foreach (var reward in rewards)
+            {
+                InventoryHelper.AddInventoryItem(reward.type, reward.amount, delayed: true);
+            }
+            AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
+            {
+                ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
+                ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
+                ["gain_amount"] = rewards.AsRewardString(),
+                ["source"] = source,
+                ["custom"] = rank.ToString(CultureInfo.InvariantCulture),
+            }, AnalyticsHelper.INVENTORY_GAIN);
+            StartNewLeague();
+            claimed = (rank, rewards);
+        });
+        return claimed;
+    }
+
     /// <summary>Ends the finished week (claimed, however late) and starts the next one in this week, in the tier the final place earns.</summary>
     public static void StartNewLeague()
     {
@@ -236,7 +287,15 @@ public static class LeagueHelper
             PrevTotalProgress = 0,
             BotNames = GetFakeNames(old.LeagueId + 1),
         };
-        SetPersistedData(record);
+        if (old.LateDailyLevelProgress is { Length: 7 } late && old.LateWeek == DateTimeUtils.GetWeekSinceEpochUTC())
+        {
+            // Wins made this week while the claim waited are this week's.
+            record.DailyLevelProgress = late;
+            record.TotalProgress = old.LateTotalProgress;
+            record.PrevTotalProgress = old.LateTotalProgress;
+        }
+        // Batched with the reward by the claim; a batch inside it joins it.
+        Prefs.Batch(() => SetPersistedData(record));
         SendTrophyLeague(isStart: true);
     }
 
@@ -274,6 +333,23 @@ public static class LeagueHelper
     public static void AddProgress(bool isBossLevel, LevelStartType levelStartType)
     {
         var trophies = GetLevelTypeProgressCount(isBossLevel, levelStartType);
+        if (IsWeekFinished())
+        {
+            // The finished week was ranked at its end; a win after it counts for the week it was made in.
+            Change(d =>
+            {
+                var week = DateTimeUtils.GetWeekSinceEpochUTC();
+                if (d.LateDailyLevelProgress is not { Length: 7 } || d.LateWeek != week)
+                {
+                    d.LateDailyLevelProgress = new int[7];
+                    d.LateTotalProgress = 0;
+                    d.LateWeek = week;
+                }
+                d.LateDailyLevelProgress[DateTimeUtils.GetDayOfWeekUTC()]++;
+                d.LateTotalProgress += trophies;
+            });
+            return;
+        }
         Change(d =>
         {
             d.DailyLevelProgress[DateTimeUtils.GetDayOfWeekUTC()]++;
@@ -289,7 +365,8 @@ public static class LeagueHelper
         var finished = record.isActive && DateTimeUtils.GetWeekSinceEpoch(record.JoinTimeSeconds) < DateTimeUtils.GetWeekSinceEpochUTC();
         var lastDay = finished ? 6 : DateTimeUtils.GetDayOfWeekUTC();
         var firstDay = DateTimeUtils.GetDayOfWeekFromSeconds(record.JoinTimeSeconds);
-        var end = finished ? DateTimeUtils.GetPassedLastDayOfWeekSecondUTC() : DateTimeUtils.GetSecondsSinceEpochUTC();
+        // A finished week is scored at its own end, however late it is claimed.
+        var end = finished ? DateTimeUtils.GetWeekStartSecond(DateTimeUtils.GetWeekSinceEpoch(record.JoinTimeSeconds) + 1) : DateTimeUtils.GetSecondsSinceEpochUTC();
         var elapsed = (long)end - record.JoinTimeSeconds;
         if (firstDay <= lastDay && !finished && bot.DailyActivity[lastDay] != 1)
         {

@@ -38,6 +38,7 @@ public sealed class LeagueResultScreen : BaseScreen
 
     private Action? _onFlowComplete;
     private RewardData[] _rewards = Array.Empty<RewardData>();
+    private RewardData[] _paid = Array.Empty<RewardData>();
     private bool _claimed;
 
     /// <summary>The place the week ended on, from 1.</summary>
@@ -58,9 +59,13 @@ public sealed class LeagueResultScreen : BaseScreen
             _ => throw new ArgumentException($"{nameof(LeagueResultScreen)} opens with the flow's continuation, not {param.GetType().Name}", nameof(param)),
         };
         _claimed = false;
-        var r = LeagueHelper.GetPlayerRank();
+        var oldTier = LeagueHelper.GetLeagueType();
+        // Paid once: a week already claimed shows its place and pays nothing again.
+        var claim = LeagueHelper.ClaimFinishedWeek(SOURCE);
+        var r = claim?.rank ?? LeagueHelper.GetPlayerRank();
         finalRank = r;
-        _rewards = LeagueHelper.GetWeekReward(r);
+        _rewards = claim?.rewards ?? LeagueHelper.GetWeekReward(r);
+        _paid = claim?.rewards ?? Array.Empty<RewardData>();
         var (coins, booster) = (_rewards[0], _rewards[1]);
         foreach (var t in coinTexts)
         {
@@ -73,21 +78,6 @@ public sealed class LeagueResultScreen : BaseScreen
         boosterText.transform.parent!.gameObject.SetActive(hasBooster);
         animator!.Play(hasBooster ? BoosterAnimation : NoBoosterAnimation);
 
-        foreach (var reward in _rewards)
-        {
-            InventoryHelper.AddInventoryItem(reward.type, reward.amount, delayed: true);
-        }
-        AnalyticsHelper.SendInventoryEvent(new Dictionary<string, object>
-        {
-            ["level_index"] = PersistenceManager.GetLevelIndex().ToString(CultureInfo.InvariantCulture),
-            ["inventory_counts"] = InventoryHelper.GetInventoryCounts(),
-            ["gain_amount"] = _rewards.AsRewardString(),
-            ["source"] = SOURCE,
-            ["custom"] = r.ToString(CultureInfo.InvariantCulture),
-        }, AnalyticsHelper.INVENTORY_GAIN);
-
-        var oldTier = LeagueHelper.GetLeagueType();
-        LeagueHelper.StartNewLeague();
         EventManager.Instance?.TriggerEvent(EventName.LeagueEndRankChanged);
         var newTier = LeagueHelper.GetLeagueType();
 
@@ -138,7 +128,7 @@ public sealed class LeagueResultScreen : BaseScreen
             return;
         }
         _claimed = true;
-        RewardFlyer.Release(_rewards.Where(r => r.amount > 0).ToList(), claimButton?.rectTransform);
+        RewardFlyer.Release(_paid.Where(r => r.amount > 0).ToList(), claimButton?.rectTransform);
         SoundManager.PlaySound(SoundType.UITap);
         ScreenManager.Instance?.ShowScreen<LeagueRankScreen>((false, _onFlowComplete));
         namePanel?.StopParticles();

@@ -83,7 +83,7 @@ public sealed class UIManager : Component, IGameHud
         {
             StartCoroutine(ShowSkipButtonLater());
         }
-        // The environment skin's group picks the colour; every skin is in group 0 for now.
+        // The environment skin's group picks the colour; the game has the one skin, of group 0.
         if (topGradientImage != null && topGradientColors.Length > 0)
         {
             topGradientImage.color = topGradientColors[0];

@@ -44,8 +44,12 @@ public sealed class FocusHelper : Component
 
     protected override void Start() => OnFocusGained();
 
+    // Whether the last word from the system was a focus gain; quitting then goes without a focus loss.
+    private bool _focused = true;
+
     protected override void OnApplicationFocus(bool hasFocus)
     {
+        _focused = hasFocus;
         if (hasFocus)
         {
             OnFocusGained();
@@ -56,8 +60,28 @@ public sealed class FocusHelper : Component
         }
     }
 
+    /// <summary>Closing the window while it has focus leaves as a focus loss would: the reminders are scheduled.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (_focused)
+        {
+            _focused = false;
+            NotificationScheduler.ScheduleAllNotifications();
+        }
+    }
+
+    private void OnAnalyticsReady()
+    {
+        Nork.Framework.Analytics.Analytics.initialized -= OnAnalyticsReady;
+        if (isAlive)
+        {
+            CheckRetention();
+        }
+    }
+
     protected override void OnDestroy()
     {
+        Nork.Framework.Analytics.Analytics.initialized -= OnAnalyticsReady;
         if (Instance == this)
         {
             Instance = null;
@@ -72,6 +96,13 @@ public sealed class FocusHelper : Component
 
     private void CheckRetention()
     {
+        if (!Nork.Framework.Analytics.Analytics.isInitialized)
+        {
+            // Too early at start-up: the services are not there yet, so the day waits for them (and is stored only then).
+            Nork.Framework.Analytics.Analytics.initialized -= OnAnalyticsReady;
+            Nork.Framework.Analytics.Analytics.initialized += OnAnalyticsReady;
+            return;
+        }
         var d = DateTimeUtils.GetDayUTC() - PersistenceManager.GetInstallDayUTC();
         if (d == PersistenceManager.GetLastSentRetentionDay() || Array.IndexOf(retentionTargets, d) < 0)
         {

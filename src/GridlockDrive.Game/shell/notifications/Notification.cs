@@ -26,6 +26,7 @@ public sealed class Notification : Component
     internal static readonly Dictionary<MenuNotificationType, Func<bool>> Predicates = new()
     {
         [MenuNotificationType.None] = static () => false,
+        [MenuNotificationType.FreeChest] = global::FreeChest.FreeChestHelper.CanGetFreeChest,
         // Skins are not part of the game, so their badge never shows.
         [MenuNotificationType.SkinSelect] = static () => false,
         [MenuNotificationType.ChallengeMod] = GridlockDrive.Game.Challenge.ChallengeModeHelper.IsNotificationAvailable,

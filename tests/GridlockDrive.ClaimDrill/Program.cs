@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Globalization;
+using FreeChest;
+using GridlockDrive.Engine.Core;
+using GridlockDrive.Engine.Hosting;
+using GridlockDrive.Engine.Storage;
+using GridlockDrive.Game.Challenge;
+using GridlockDrive.Game.Events;
+using GridlockDrive.Game.Level;
+using GridlockDrive.Game.Play;
+using GridlockDrive.Game.Shell;
+using GridlockDrive.Game.State;
+using Menu.MenuFlowItems;
+
+// usage: GridlockDrive.ClaimDrill stage|claim CLAIM DATA_DIR ASSETS_DIR [KILL_AT]
+//   stage: a fresh store in DATA_DIR holding a player with CLAIM waiting;
+//   claim: the game's own claim, as the screen makes it; with KILL_AT the process kills itself inside
+//   that write (counted from 1). Prints "writes N" at the end. Exit 2 on a bad command line.
+if (args.Length is < 4 or > 5 || args[0] is not ("stage" or "claim") || !Claims.all.ContainsKey(args[1]))
+{
+    Console.Error.WriteLine($"usage: stage|claim {string.Join('|', Claims.all.Keys)} DATA_DIR ASSETS_DIR [KILL_AT]");
+    return 2;
+}
+var killAt = args.Length == 5 && int.TryParse(args[4], NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k >= 1 ? k : 0;
+Application.assetsPath = args[3];
+Log.MinimumLevel = LogLevel.Warning;
+Application.persistentDataPath = args[2];
+// Every run stands at the same instant with the same random numbers, so a claim stores the same values each time.
+DateTimeUtils.clock = new FixedWallClock(Claims.Now);
+Rng.Seed(11);
+Prefs.Open(Path.Combine(args[2], "store.db"));
+var writes = 0;
+if (args[0] == "claim")
+{
+    KeyValueStore.insideWrite = key =>
+    {
+        writes++;
+        if (writes == killAt)
+        {
+            // As a power cut would: no unwinding, no commit.
+            Process.GetCurrentProcess().Kill();
+            Thread.Sleep(Timeout.Infinite);
+        }
+    };
+}
+var (stage, claim) = Claims.all[args[1]];
+if (args[0] == "stage")
+{
+    stage();
+}
+else
+{
+    claim();
+}
+KeyValueStore.insideWrite = null;
+Prefs.Close();
+Console.WriteLine($"writes {writes}");
+return 0;
+
+internal static class Claims
+{
+    /// <summary>Wednesday 2026-12-23 12:00 UTC.</summary>
+    public static readonly DateTime Now = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+
+    private static FixedWallClock clock => (FixedWallClock)DateTimeUtils.clock;
+
+    private static void Player(int level)
+    {
+        PersistenceManager.SetLevelIndex(level);
+        PersistenceManager.SetInventoryItem(InventoryItemType.Coins, 1000);
+    }
+
+    /// <summary>Each claim: how a player comes to have it waiting, and the game's claim.</summary>
+    public static readonly Dictionary<string, (Action stage, Action claim)> all = new()
+    {
+        ["league"] = (() =>
+        {
+            Player(30);
+            clock.utc = Now.AddDays(-7);
+            LeagueHelper.StartFirstLeague();
+            for (var i = 0; i < 6; i++)
+            {
+                LeagueHelper.AddProgress(false, LevelStartType.Normal);
+            }
+        }, () => LeagueHelper.ClaimFinishedWeek(LeagueResultScreen.SOURCE)),
+
+        ["race"] = (() =>
+        {
+            Player(30);
+            clock.utc = Now.AddHours(-1);
+            LevelRaceHelper.Participate();
+            LevelRaceHelper.ForceSetProgress(LevelRaceHelper.GetLevelGoal());
+        }, () =>
+        {
+            if (LevelRaceHelper.GetState() == LevelRaceState.InRace && LevelRaceHelper.IsEnded())
+            {
+                LevelRaceHelper.ClaimEnd(LevelRaceHelper.GetUserRank(), LevelRaceLeaderboardEndScreen.SOURCE);
+            }
+        }),
+
+        // A row whose stars cross the first gift.
+        ["quest"] = (() =>
+        {
+            Player(30);
+            foreach (var q in DailyQuestHelper.GetCurrentDayData().quests)
+            {
+                DailyQuestHelper.AddDailyQuestProgression(q.questId, q.target);
+            }
+            DailyQuestHelper.RewardedUsed();
+            DailyQuestHelper.RewardedUsed();
+        }, () =>
+        {
+            var first = DailyQuestHelper.GetCurrentDayData().quests[0];
+            DailyQuestHelper.ClaimQuestWithGifts(first.star, 0, DailyQuestScreen.SOURCE);
+        }),
+
+        // The video's stars cross the first gift.
+        ["quest-video"] = (() =>
+        {
+            Player(30);
+            var first = DailyQuestHelper.GetCurrentDayData().quests[0];
+            DailyQuestHelper.AddDailyQuestProgression(first.questId, first.target);
+            DailyQuestHelper.ClaimQuestItem(first.star, 0);
+        }, () =>
+        {
+            if (DailyQuestHelper.GetRewardedUsedCount() == 0)
+            {
+                DailyQuestHelper.ClaimRewardedStars(delayed: false, DailyQuestScreen.SOURCE);
+            }
+        }),
+
+        ["wheel"] = (() => Player(30), () =>
+        {
+            if (PersistenceManager.GetInventoryItem(InventoryItemType.WheelSpinTicket) == 1)
+            {
+                FortuneWheelHelper.PaySpin(rewarded: false, FortuneWheelScreen.SOURCE);
+            }
+        }),
+
+        ["daily-reward"] = (() => Player(30), () =>
+        {
+            var day = DailyRewardHelper.GetDailyRewardDayToClaim();
+            DailyRewardHelper.Claim(day, DailyRewardHelper.GetData()![day].reward);
+        }),
+
+        ["free-chest"] = (() => Player(30), () => FreeChestHelper.Claim(FreeChestHelper.GetCurrentRewards(), ShopFreeChest.SOURCE)),
+
+        ["saga-chest"] = (() =>
+        {
+            Player(23);
+            PersistenceManager.SetAfterWin(1);
+        }, () =>
+        {
+            if (SagaChestFlowItem.DueChest() is { } chest)
+            {
+                SagaChestHelper.PayGift(chest.free_rewards, SagaChestScreen.SOURCE_FREE, marksChestTaken: true);
+            }
+        }),
+
+        ["challenge"] = (() => Player(60), () =>
+        {
+            var info = ChallengeModeHelper.GetHardLevelInfo().First(i => ChallengeModeHelper.CanBeBought(i));
+            if (ChallengeModeHelper.IsChallengeLevelUnlockable(info.level_index, false))
+            {
+                ChallengeModeItem.TryBuyChallenge(info.level_index, info.required_coin, superHard: false);
+            }
+        }),
+
+        ["ad-booster"] = (() => Player(30), () => BoosterButton.PayAdBooster(InventoryItemType.GiveHintBooster, 2)),
+    };
+}
