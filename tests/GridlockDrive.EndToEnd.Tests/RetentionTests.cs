@@ -5,6 +5,7 @@ using GridlockDrive.Game.Services;
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>A player back three days after install: the start reports rt3 once to every analytics service.</summary>
+[Collection(InProcess.Name)]
 public sealed class RetentionTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gd-retention-" + Guid.NewGuid().ToString("N"));

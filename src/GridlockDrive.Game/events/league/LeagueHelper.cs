@@ -38,6 +38,7 @@ public static class LeagueHelper
     {
         _data = null;
         _dataStore = null;
+        _dataText = null;
     }
 
     /// <summary>The level at which the player first met the league (14 unless joined later).</summary>
