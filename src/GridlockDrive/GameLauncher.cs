@@ -96,8 +96,16 @@ public static class GameLauncher
         Initer.levelBuildFailed += OnBuildFailed;
         try
         {
-            IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow();
-            using var host = new GameHost(backend, o.width, o.height);
+            // The window keeps its size and place between ordinary runs; --size and tool runs leave that alone.
+            var keepPlacement = !o.sizeGiven && o.screenshot == null && o.frames == null && !o.autoplay;
+            var placementFile = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName);
+            IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow(keepPlacement ? placementFile : null);
+            var (w, h) = (o.width, o.height);
+            if (!o.headless && keepPlacement && WindowPlacement.Load(placementFile, out _) is { } kept)
+            {
+                (w, h) = (kept.width, kept.height);
+            }
+            using var host = new GameHost(backend, w, h);
             using var audio = o.headless ? null : Backends.CreateAudio();
             if (o.dev)
             {

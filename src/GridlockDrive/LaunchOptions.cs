@@ -24,6 +24,9 @@ public sealed record LaunchOptions
     public int? frames { get; init; }
     public int width { get; init; } = 540;
     public int height { get; init; } = 960;
+
+    /// <summary>True when --size was given: it wins over the window's kept size and place.</summary>
+    public bool sizeGiven { get; init; }
     public bool offline { get; init; }
     public int? seed { get; init; }
     public bool help { get; init; }
@@ -185,7 +188,7 @@ public sealed record LaunchOptions
                         error = "--size needs WIDTHxHEIGHT, each from 200 to 8192 (for example 540x960)";
                         return null;
                     }
-                    o = o with { width = w, height = h };
+                    o = o with { width = w, height = h, sizeGiven = true };
                     break;
                 }
                 case "--levels":

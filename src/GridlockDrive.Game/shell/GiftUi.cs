@@ -181,6 +181,7 @@ public static class GiftUi
         }
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = disc;
+        button.isCancel = true;
         return button;
     }
 

@@ -91,7 +91,9 @@ public static class PopupLook
         var x = GameUi.ChildLabel(rt, "X", "\u00D7", 96f, Color.white);
         x.outlineColor = Color.Hex("#9E2A22");
         x.outlineWidth = 3f;
-        return rt.gameObject.AddComponent<Button>();
+        var button = rt.gameObject.AddComponent<Button>();
+        button.isCancel = true;
+        return button;
     }
 
     /// <summary>Wrapped body text in a band of the panel, <paramref name="top"/> below its top edge.</summary>
