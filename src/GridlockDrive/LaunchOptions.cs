@@ -50,7 +50,7 @@ public sealed record LaunchOptions
           --levels A-B            with --autoplay --headless: main levels A..B, one line each, then "won W/N"
           --screenshot FILE       save a PNG after --frames frames (default 120), then exit
           --frames N              stop after N frames
-          --size WxH              window size (default 540x960)
+          --size WxH              window size (default: the last run's, else 540x960)
           --offline               report no internet reachability
           --seed N                fix the random numbers
           --monkey FRAMES         with --headless: random presses and keys over everything for FRAMES frames, checking the game's rules
