@@ -97,7 +97,7 @@ public static class GameLauncher
         try
         {
             // The window keeps its size and place between ordinary runs; --size and tool runs leave that alone.
-            var keepPlacement = !o.sizeGiven && o.screenshot == null && o.frames == null && !o.autoplay;
+            var keepPlacement = !o.sizeGiven && o.screenshot == null && o.uiDump == null && o.frames == null && !o.autoplay;
             var placementFile = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName);
             IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow(keepPlacement ? placementFile : null);
             var (w, h) = (o.width, o.height);
@@ -139,7 +139,7 @@ public static class GameLauncher
                     Log.MinimumLevel = minimum;
                 }
             }
-            if (o.screenshot != null)
+            if (o.screenshot != null || o.uiDump != null)
             {
                 var frames = o.frames ?? LaunchOptions.DefaultScreenshotFrames;
                 host.Run(frames - 1);
@@ -148,9 +148,21 @@ public static class GameLauncher
                     stderr.WriteLine(buildFailure);
                     return 1;
                 }
-                backend.SaveScreenshot(o.screenshot);
+                if (o.screenshot != null)
+                {
+                    backend.SaveScreenshot(o.screenshot);
+                }
                 host.RunFrame();
-                stdout.WriteLine($"saved {o.screenshot} after {frames} frames");
+                if (o.screenshot != null)
+                {
+                    stdout.WriteLine($"saved {o.screenshot} after {frames} frames");
+                }
+                if (o.uiDump != null)
+                {
+                    // The frame just drawn, the one the screenshot shows.
+                    ScreenDump.Write(o.uiDump);
+                    stdout.WriteLine($"saved the UI dump {o.uiDump} after {frames} frames");
+                }
                 return 0;
             }
             host.Run(o.frames);

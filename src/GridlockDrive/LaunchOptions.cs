@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     public bool autoplay { get; init; }
     public (int from, int to)? levels { get; init; }
     public string? screenshot { get; init; }
+
+    /// <summary>Where to write the UI dump (JSON) after --frames frames, then exit.</summary>
+    public string? uiDump { get; init; }
     public int? frames { get; init; }
     public int width { get; init; } = 540;
     public int height { get; init; } = 960;
@@ -49,6 +52,7 @@ public sealed record LaunchOptions
           --autoplay              a bot plays to a win, without boosters or offers
           --levels A-B            with --autoplay --headless: main levels A..B, one line each, then "won W/N"
           --screenshot FILE       save a PNG after --frames frames (default 120), then exit
+          --ui-dump FILE          write the frame's UI and vehicle boxes as JSON after --frames frames (default 120), then exit
           --frames N              stop after N frames
           --size WxH              window size (default: the last run's, else 540x960)
           --offline               report no internet reachability
@@ -147,6 +151,17 @@ public sealed record LaunchOptions
                     o = o with { screenshot = v };
                     break;
                 }
+                case "--ui-dump":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--ui-dump needs a file name";
+                        return null;
+                    }
+                    o = o with { uiDump = v };
+                    break;
+                }
                 case "--level":
                 {
                     if (!PositiveInt(Value(), out var n))
@@ -239,6 +254,11 @@ public sealed record LaunchOptions
         if (o.screenshot != null && o.headless)
         {
             error = "--screenshot needs a window; drop --headless";
+            return null;
+        }
+        if (o.uiDump != null && (o.autoplay || o.monkey != null))
+        {
+            error = "--ui-dump cannot be used with --autoplay or --monkey";
             return null;
         }
         if (o.monkey != null && (!o.headless || o.autoplay || o.screenshot != null))
