@@ -185,7 +185,19 @@ public sealed class RaylibBackend : IBackend
                 s.keysHeld.Add(key);
             }
         }
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        // A press and release inside one frame (a quick tap at a low frame rate) never shows as held:
+        // raylib's queue of pressed keys still has it.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            foreach (var (rl, key) in KeyMap)
+            {
+                if ((int)rl == k && !s.keysPressed.Contains(key))
+                {
+                    s.keysPressed.Add(key);
+                }
+            }
+        }
+        if (s.keysPressed.Contains(Key.F11))
         {
             // Borderless on the whole monitor: no mode switch, and the layout simply sees a bigger window.
             RL.ToggleBorderlessWindowed();
