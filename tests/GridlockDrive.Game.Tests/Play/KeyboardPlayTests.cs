@@ -1,6 +1,9 @@
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Input;
+using GridlockDrive.Engine.UI;
+using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
+using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Play;
 
@@ -75,6 +78,52 @@ public sealed class KeyboardPlayTests : PlayTest
         hud.isAnyPanelOpen = false;
         Key(Engine.Input.Key.Enter);
         Assert.Equal(1, input.acceptedTaps);
+    }
+
+    /// <summary>Both boosters open and no intro pop-up in the way.</summary>
+    private const int Unlocked = 13;
+
+    private void Press(BoosterButton button)
+    {
+        var shown = RectTransform.Of(button.buttonStateParents[(int)button.state]);
+        backend.script.Tap(Time.frameCount + 1, shown.screenRect.center);
+        Run(2);
+    }
+
+    [Fact]
+    public void With_the_helicopter_armed_a_keyboard_tap_lifts_the_highlighted_vehicle_without_a_move()
+    {
+        PersistenceManager.SetInventoryItem(InventoryItemType.RemoveVehicleBooster, 3);
+        StartLevel(Grids.ThreeLanes, moveLimit: 0, level: Unlocked, withHud: false);
+        var boosters = BoosterController.instance!;
+        Press(boosters.removeVehicleBoosterButton!);
+        Assert.Equal(BoosterType.RemoveVehicle, boosters.activeBoosterType);
+        var moves = gc.movesLeft;
+        Key(Engine.Input.Key.Tab);
+        Key(Engine.Input.Key.Right);
+        var target = keys.selected!;
+        Key(Engine.Input.Key.Enter);
+        Assert.Equal(BoosterType.None, boosters.activeBoosterType);
+        Assert.Equal(2, PersistenceManager.GetInventoryItem(InventoryItemType.RemoveVehicleBooster));
+        RunUntil(() => Gone(target), maxFrames: 2000, what: "the lifted vehicle gone");
+        Assert.Equal(moves, gc.movesLeft);
+        Assert.Equal(0, input.acceptedTaps);
+        Assert.All(all.Where(v => v != target), v => Assert.True(v.isAlive && !v.isMoving));
+    }
+
+    [Fact]
+    public void With_the_hint_armed_a_keyboard_tap_gives_the_hint_and_moves_nothing()
+    {
+        PersistenceManager.SetInventoryItem(InventoryItemType.GiveHintBooster, 3);
+        StartLevel(Grids.ThreeLanes, moveLimit: null, level: Unlocked, withHud: false);
+        var boosters = BoosterController.instance!;
+        Press(boosters.giveHintBoosterButton!);
+        Key(Engine.Input.Key.Tab);
+        Key(Engine.Input.Key.Space);
+        Assert.Single(all, v => v.isBeingHinted);
+        Assert.Equal(2, PersistenceManager.GetInventoryItem(InventoryItemType.GiveHintBooster));
+        Assert.DoesNotContain(all, v => v.isMoving);
+        Assert.Equal(0, input.acceptedTaps);
     }
 
     // Three cars side by side: ids in x order on screen, the keys, and the highlight after each.
