@@ -18,7 +18,8 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.F12, Key.F12), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
     };
 
@@ -43,6 +44,21 @@ public sealed class RaylibBackend : IBackend
 
     public bool antialiasing { get; }
 
+    /// <summary>
+    /// Where the window's place and size are kept between runs; null keeps nothing (a size given on the
+    /// command line, tool runs). Set before <see cref="Initialize"/>.
+    /// </summary>
+    public string? placementPath { get; set; }
+
+    /// <summary>The window's icon as RGBA rows from the top (width × height × 4 bytes); set before <see cref="Initialize"/>.</summary>
+    public (int width, int height, byte[] rgba)? icon { get; set; }
+
+    private WindowPlacement? _saved;
+    private WindowPlacement _seen;
+    private float _seenFor;
+    private bool _placementFailed;
+    private MouseCursor _cursor = MouseCursor.Default;
+
     public void AddPass(IRenderPass pass) => _passes.Add(pass ?? throw new ArgumentNullException(nameof(pass)));
 
     public void Initialize(int w, int h, string title)
@@ -56,8 +72,88 @@ public sealed class RaylibBackend : IBackend
         }
         RL.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
         _initialized = true;
+        ApplyIcon();
+        RestorePlacement();
         width = RL.GetScreenWidth();
         height = RL.GetScreenHeight();
+    }
+
+    private void ApplyIcon()
+    {
+        if (icon is not { } i || i.rgba.Length != i.width * i.height * 4)
+        {
+            return;
+        }
+        var image = RL.GenImageColor(i.width, i.height, new Raylib_cs.Color(0, 0, 0, 0));
+        for (var y = 0; y < i.height; y++)
+        {
+            for (var x = 0; x < i.width; x++)
+            {
+                var k = (y * i.width + x) * 4;
+                RL.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(i.rgba[k], i.rgba[k + 1], i.rgba[k + 2], i.rgba[k + 3]));
+            }
+        }
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
+    /// <summary>Puts the window where it was last time, clamped to the monitor it opens on.</summary>
+    private void RestorePlacement()
+    {
+        if (placementPath == null)
+        {
+            return;
+        }
+        var monitor = RL.GetCurrentMonitor();
+        var origin = RL.GetMonitorPosition(monitor);
+        var mw = RL.GetMonitorWidth(monitor);
+        var mh = RL.GetMonitorHeight(monitor);
+        if (WindowPlacement.LoadOrWarn(placementPath) is { } stored)
+        {
+            var p = mw > 0 && mh > 0 ? stored.ClampTo((int)origin.X, (int)origin.Y, mw, mh) : stored;
+            RL.SetWindowSize(p.width, p.height);
+            RL.SetWindowPosition(p.x, p.y);
+            _saved = stored;
+        }
+        _seen = CurrentPlacement();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var pos = RL.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>Writes the placement once it has held still for a moment (a drag or resize is many frames).</summary>
+    private void TrackPlacement(float dt)
+    {
+        if (placementPath == null || _placementFailed || RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode)
+            || RL.IsWindowMinimized())
+        {
+            return;
+        }
+        var now = CurrentPlacement();
+        if (now != _seen)
+        {
+            _seen = now;
+            _seenFor = 0f;
+            return;
+        }
+        _seenFor += dt;
+        if (_seenFor < 0.5f || _saved == now || now.width < WindowPlacement.MinimumSide || now.height < WindowPlacement.MinimumSide)
+        {
+            return;
+        }
+        try
+        {
+            now.Save(placementPath);
+            _saved = now;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _placementFailed = true; // one warning, not one a frame
+            Core.Log.Warning($"the window placement was not kept: {e.Message}");
+        }
     }
 
     public float NextFrameDelta() => RL.GetFrameTime();
@@ -88,6 +184,30 @@ public sealed class RaylibBackend : IBackend
             {
                 s.keysHeld.Add(key);
             }
+        }
+        // A press and release inside one frame (a quick tap at a low frame rate) never shows as held:
+        // raylib's queue of pressed keys still has it.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            foreach (var (rl, key) in KeyMap)
+            {
+                if ((int)rl == k && !s.keysPressed.Contains(key))
+                {
+                    s.keysPressed.Add(key);
+                }
+            }
+        }
+        if (s.keysPressed.Contains(Key.F11))
+        {
+            // Borderless on the whole monitor: no mode switch, and the layout simply sees a bigger window.
+            RL.ToggleBorderlessWindowed();
+        }
+        TrackPlacement(RL.GetFrameTime());
+        var cursor = UI.UIInput.hovered != null ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (cursor != _cursor)
+        {
+            _cursor = cursor;
+            RL.SetMouseCursor(cursor);
         }
     }
 

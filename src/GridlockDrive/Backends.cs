@@ -8,10 +8,15 @@ namespace GridlockDrive;
 internal static class Backends
 {
     /// <summary>The window draws the 3D world, then the UI on top.</summary>
-    public static IBackend CreateWindow()
+    /// <param name="placementPath">Where the window's size and place are kept between runs, or null.</param>
+    public static IBackend CreateWindow(string? placementPath = null)
     {
         // Multisampling costs about a third of a frame under software GL for little visible gain on this look.
-        var backend = new RaylibBackend(antialiasing: false);
+        var backend = new RaylibBackend(antialiasing: false)
+        {
+            placementPath = placementPath,
+            icon = (GameIcon.Size, GameIcon.Size, GameIcon.Paint()),
+        };
         backend.AddPass(new Raylib3DPass());
         backend.AddPass(new RaylibUiPass());
         return backend;

@@ -154,8 +154,16 @@ public static class GameLauncher
         Initer.levelBuildFailed += OnBuildFailed;
         try
         {
-            IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow();
-            using var host = new GameHost(backend, o.width, o.height);
+            // The window keeps its size and place between ordinary runs; --size and tool runs leave that alone.
+            var keepPlacement = !o.sizeGiven && o.screenshot == null && o.uiDump == null && o.frames == null && !o.autoplay;
+            var placementFile = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName);
+            IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow(keepPlacement ? placementFile : null);
+            var (w, h) = (o.width, o.height);
+            if (!o.headless && keepPlacement && WindowPlacement.Load(placementFile, out _) is { } kept)
+            {
+                (w, h) = (kept.width, kept.height);
+            }
+            using var host = new GameHost(backend, w, h);
             using var audio = o.headless ? null : Backends.CreateAudio();
             if (o.dev)
             {
@@ -189,7 +197,7 @@ public static class GameLauncher
                     Log.MinimumLevel = minimum;
                 }
             }
-            if (o.screenshot != null)
+            if (o.screenshot != null || o.uiDump != null)
             {
                 var frames = o.frames ?? LaunchOptions.DefaultScreenshotFrames;
                 host.Run(frames - 1);
@@ -198,9 +206,21 @@ public static class GameLauncher
                     stderr.WriteLine(buildFailure);
                     return 1;
                 }
-                backend.SaveScreenshot(o.screenshot);
+                if (o.screenshot != null)
+                {
+                    backend.SaveScreenshot(o.screenshot);
+                }
                 host.RunFrame();
-                stdout.WriteLine($"saved {o.screenshot} after {frames} frames");
+                if (o.screenshot != null)
+                {
+                    stdout.WriteLine($"saved {o.screenshot} after {frames} frames");
+                }
+                if (o.uiDump != null)
+                {
+                    // The frame just drawn, the one the screenshot shows.
+                    ScreenDump.Write(o.uiDump);
+                    stdout.WriteLine($"saved the UI dump {o.uiDump} after {frames} frames");
+                }
                 return 0;
             }
             host.Run(o.frames);

@@ -22,9 +22,15 @@ public sealed record LaunchOptions
     public bool autoplay { get; init; }
     public (int from, int to)? levels { get; init; }
     public string? screenshot { get; init; }
+
+    /// <summary>Where to write the UI dump (JSON) after --frames frames, then exit.</summary>
+    public string? uiDump { get; init; }
     public int? frames { get; init; }
     public int width { get; init; } = 540;
     public int height { get; init; } = 960;
+
+    /// <summary>True when --size was given: it wins over the window's kept size and place.</summary>
+    public bool sizeGiven { get; init; }
     public bool offline { get; init; }
     public int? seed { get; init; }
     public bool help { get; init; }
@@ -47,8 +53,9 @@ public sealed record LaunchOptions
           --autoplay              a bot plays to a win, without boosters or offers
           --levels A-B            with --autoplay --headless: main levels A..B, one line each, then "won W/N"
           --screenshot FILE       save a PNG after --frames frames (default 120), then exit
+          --ui-dump FILE          write the frame's UI and vehicle boxes as JSON after --frames frames (default 120), then exit
           --frames N              stop after N frames
-          --size WxH              window size (default 540x960)
+          --size WxH              window size (default: the last run's, else 540x960)
           --offline               report no internet reachability
           --seed N                fix the random numbers
           --monkey FRAMES         with --headless: random presses and keys over everything for FRAMES frames, checking the game's rules
@@ -85,6 +92,7 @@ public sealed record LaunchOptions
             levelFile = result.GetValue(line.levelFile),
             dataDir = result.GetValue(line.dataDir),
             screenshot = result.GetValue(line.screenshot),
+            uiDump = result.GetValue(line.uiDump),
             level = result.GetValue(line.level),
             frames = result.GetValue(line.frames),
             seed = result.GetValue(line.seed),
@@ -94,7 +102,7 @@ public sealed record LaunchOptions
         };
         if (size is { } wh)
         {
-            o = o with { width = wh.width, height = wh.height };
+            o = o with { width = wh.width, height = wh.height, sizeGiven = true };
         }
 
         error = Conflict(o);
@@ -111,6 +119,10 @@ public sealed record LaunchOptions
         if (o.screenshot != null && o.headless)
         {
             return "--screenshot needs a window; drop --headless";
+        }
+        if (o.uiDump != null && (o.autoplay || o.monkey != null))
+        {
+            return "--ui-dump cannot be used with --autoplay or --monkey";
         }
         if (o.monkey != null && (!o.headless || o.autoplay || o.screenshot != null))
         {
@@ -150,6 +162,7 @@ public sealed record LaunchOptions
         public readonly Option<string?> levelFile = CommandLineParts.Text("--level-file", "--level-file needs the path of a level file");
         public readonly Option<string?> dataDir = CommandLineParts.Text("--data-dir", "--data-dir needs a folder");
         public readonly Option<string?> screenshot = CommandLineParts.Text("--screenshot", "--screenshot needs a file name");
+        public readonly Option<string?> uiDump = CommandLineParts.Text("--ui-dump", "--ui-dump needs a file name");
         public readonly Option<int?> level = CommandLineParts.Valued("--level", "--level needs a level number of 1 or more", CommandLineParts.PositiveInt);
         public readonly Option<int?> frames = CommandLineParts.Valued("--frames", "--frames needs a number of frames of 1 or more", CommandLineParts.PositiveInt);
         public readonly Option<int?> seed = CommandLineParts.Valued("--seed", "--seed needs a whole number", CommandLineParts.WholeInt);
@@ -173,7 +186,7 @@ public sealed record LaunchOptions
         public Line()
         {
             root = CommandLineParts.Root("Gridlock Drive!");
-            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, level, frames, seed, size, levels, challenge })
+            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, levels, challenge })
             {
                 root.Options.Add(option);
             }

@@ -19,6 +19,8 @@ public sealed class CommandLineTests
     [InlineData("--autoplay --headless --levels 9-3", "--levels needs a range")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--seed many", "--seed needs a whole number")]
+    [InlineData("--ui-dump", "--ui-dump needs a file name")]
+    [InlineData("--autoplay --headless --ui-dump a.json", "--ui-dump cannot be used with --autoplay or --monkey")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--level-file", "--level-file needs the path of a level file")]
     [InlineData("--level-file a.txt --level 3", "--level-file cannot be used with --level or --challenge")]
@@ -102,7 +104,9 @@ public sealed class CommandLineTests
         Assert.True(o.headless && o.autoplay && o.offline);
         Assert.Equal(30, o.frames);
         Assert.Equal((720, 1280), (o.width, o.height));
+        Assert.True(o.sizeGiven);
         Assert.Equal(-4, o.seed);
+        Assert.False(LaunchOptions.Parse(new[] { "--level", "3" }, out _)!.sizeGiven);
 
         var range = LaunchOptions.Parse("--autoplay --headless --levels 3-9".Split(' '), out _);
         Assert.Equal((3, 9), range!.levels);
@@ -318,6 +322,26 @@ public sealed class CommandLineTests
         var (code, _, stderr) = RunHeadless("--level-file", Fixture(name), "--show-paths");
         Assert.True(code == 0, stderr);
         Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void TheUiDumpOfALevelIsWrittenAfterTheFramesAndListsItsVehicles()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "gd-dump-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            var (code, stdout, stderr) = RunHeadless("--level-file", Fixture("straight-lanes.txt"), "--ui-dump", file);
+            Assert.True(code == 0, stderr);
+            Assert.Contains($"saved the UI dump {file} after 20 frames", stdout);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            Assert.Equal(new[] { 540, 960 }, doc.RootElement.GetProperty("window").EnumerateArray().Select(e => e.GetInt32()));
+            Assert.NotEmpty(doc.RootElement.GetProperty("vehicles").EnumerateArray());
+            Assert.Contains(doc.RootElement.GetProperty("elements").EnumerateArray(), e => e.GetProperty("kind").GetString() == "button");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public sealed class GameHost : IDisposable
         Screen.width = backend.width;
         Screen.height = backend.height;
         Application.isHeadless = backend.isHeadless;
+        UI.UIInput.tracksHover = !backend.isHeadless;
         _appliedFrameRate = Application.targetFrameRate;
         backend.SetTargetFrameRate(_appliedFrameRate);
     }

@@ -29,6 +29,7 @@ public enum Key
     F1,
     F2,
     F3,
+    F11,
     F12,
     P,
     R,

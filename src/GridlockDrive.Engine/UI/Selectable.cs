@@ -61,6 +61,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public Color pressedColor { get; set; } = new(0.82f, 0.82f, 0.82f);
 
+    /// <summary>Under a hovering mouse: a shade between normal and pressed, so the control reads as live.</summary>
+    public Color highlightedColor { get; set; } = new(0.93f, 0.93f, 0.93f);
+
+    /// <summary>Under a hovering mouse the control grows a little (with <see cref="PressFeedback.Scale"/>).</summary>
+    public float highlightedScale { get; set; } = 1.04f;
+
     public Color disabledColor { get; set; } = new(0.7f, 0.7f, 0.7f, 0.6f);
 
     /// <summary>Seconds for the tint to reach a new colour.</summary>
@@ -80,6 +86,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     /// <summary>Held down with the pointer still over it.</summary>
     public bool isPressed => isPointerDown && UIInput.IsPressInside(this);
+
+    /// <summary>Under a hovering mouse and not held.</summary>
+    public bool isHighlighted => ReferenceEquals(UIInput.hovered, this);
 
     public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.Combined(transform).interactable;
 
@@ -118,11 +127,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         var usable = IsInteractable();
         var pressed = usable && isPressed;
+        var highlighted = usable && !pressed && isHighlighted;
 
         var g = targetGraphic;
         if ((feedback & PressFeedback.Tint) != 0 && g != null)
         {
-            var want = !usable ? disabledColor : pressed ? pressedColor : normalColor;
+            var want = !usable ? disabledColor : pressed ? pressedColor : highlighted ? highlightedColor : normalColor;
             _tint = fadeDuration <= 0f ? want : MoveTowards(_tint, want, dt / fadeDuration);
             g.stateTint = _tint;
             _tintApplied = true;
@@ -135,7 +145,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
         if ((feedback & PressFeedback.Scale) != 0)
         {
-            var target = pressed ? pressedScale : 1f;
+            var target = pressed ? pressedScale : highlighted ? highlightedScale : 1f;
             if (target != _scaleTo)
             {
                 StartScale(target);
@@ -190,6 +200,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick { get; } = new();
+
+    /// <summary>A close or back button: Esc presses the top-most one the pointer could reach.</summary>
+    public bool isCancel { get; set; }
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -26,6 +26,67 @@ public static class UIInput
 
     public static bool isDragging => _pressing && Data.dragging;
 
+    /// <summary>
+    /// Whether the pointer is a mouse that hovers (a window): then the control under it shows its hover
+    /// look. Off headless, where the pointer rests wherever the last scripted tap left it.
+    /// </summary>
+    public static bool tracksHover { get; set; }
+
+    /// <summary>The interactable control under a hovering mouse this frame, if any (the window shows the hand cursor).</summary>
+    public static Selectable? hovered { get; private set; }
+
+    /// <summary>True in a frame where Esc pressed a cancel button, so nothing else acts on that Esc.</summary>
+    public static bool cancelTaken { get; private set; }
+
+    /// <summary>
+    /// The cancel button Esc presses now: the top-most active, visible, interactable
+    /// <see cref="Button.isCancel"/> button that a click at its centre would reach (nothing that
+    /// blocks the pointer lies over it). Null when none is reachable, so a modal layer without a
+    /// cancel button (a consent gate, a running video) swallows Esc.
+    /// </summary>
+    public static Button? FindCancelButton()
+    {
+        var canvases = Canvas.all;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled)
+            {
+                continue;
+            }
+            var found = FindCancelUnder(c.transform);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static Button? FindCancelUnder(Transform t)
+    {
+        if (!t.gameObject.activeSelf)
+        {
+            return null;
+        }
+        var children = t.children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = FindCancelUnder(children[i]);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+        var b = t.gameObject.GetComponent<Button>();
+        if (b == null || !b.isCancel || !b.IsInteractable() || CanvasGroup.Combined(t).alpha <= 0f)
+        {
+            return null;
+        }
+        var centre = b.rectTransform.screenRect.center;
+        return ReferenceEquals(FindHandler<IPointerClickHandler>(Raycast(centre)?.gameObject), b) ? b : null;
+    }
+
     /// <summary>Whether the pointer is over any raycast-target graphic of an enabled canvas.</summary>
     public static bool IsPointerOverUI() => Raycast(Input.Input.mousePosition) != null;
 
@@ -116,6 +177,15 @@ public static class UIInput
     {
         var input = Input.Input.enabled;
         var pos = Input.Input.mousePosition;
+        cancelTaken = false;
+        hovered = input && tracksHover && !_pressing && FindHandler<Selectable>(Raycast(pos)?.gameObject) is { } over && over.IsInteractable()
+            ? over
+            : null;
+        if (input && Input.Input.GetKeyDown(Input.Key.Escape) && FindCancelButton() is { } cancel)
+        {
+            cancelTaken = true;
+            Deliver<IPointerClickHandler>(cancel, static (h, e) => h.OnPointerClick(e));
+        }
         if (!input)
         {
             if (_pressing)
@@ -281,6 +351,9 @@ public static class UIInput
 
     internal static void Reset()
     {
+        hovered = null;
+        cancelTaken = false;
+        tracksHover = false;
         _pressing = false;
         _downHandler = _clickHandler = _dragHandler = null;
         _pressObject = null;

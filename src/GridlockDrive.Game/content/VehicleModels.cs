@@ -25,7 +25,7 @@ internal static class VehicleModels
         predictionSize: new Vector3(2.0f, 1.6f, 3.6f),
         roofHeight: 1.90f,
         roofZ: -0.25f,
-        arrowSize: 1.7f);
+        arrowSize: 2.05f);
 
     public static readonly VehicleShape Truck = new(
         bodySize: new Vector3(2.4f, 2.8f, 8.2f),
@@ -33,7 +33,7 @@ internal static class VehicleModels
         predictionSize: new Vector3(2.1f, 2.5f, 7.8f),
         roofHeight: 2.77f,
         roofZ: -1.2f,
-        arrowSize: 2.0f);
+        arrowSize: 2.3f);
 
     public static readonly VehicleShape Bulldozer = new(
         bodySize: new Vector3(2.4f, 2.5f, 3.8f),
@@ -41,7 +41,7 @@ internal static class VehicleModels
         predictionSize: new Vector3(2.1f, 2.2f, 3.5f),
         roofHeight: 2.46f,
         roofZ: -0.65f,
-        arrowSize: 1.5f);
+        arrowSize: 1.85f);
 
     private static Mesh? _car;
     private static Mesh? _truck;

@@ -65,8 +65,7 @@ public static class DirectionSpriteHelper
 
     // Shapes live in [-1, 1] both ways, +y pointing ahead of the vehicle. Each gives a signed distance:
     // negative inside the white arrow.
-    private const float Stroke = 0.16f;
-    private const float Border = 0.075f;
+    private const float Stroke = 0.17f;
 
     private static float StraightShape(Vector2 p) =>
         MathF.Min(Segment(p, new(0f, -0.72f), new(0f, 0.16f)) - Stroke,
@@ -88,12 +87,15 @@ public static class DirectionSpriteHelper
         return MathF.Min(d, Triangle(p, new(-0.44f, -0.90f), new(-0.88f, -0.22f), new(0.00f, -0.22f)));
     }
 
-    /// <summary>White arrow with a soft dark rim, so it reads on yellow and white paint too; 4×4 samples per pixel.</summary>
+    /// <summary>
+    /// A thick white arrow on a dark rounded plate: it reads the same on every paint, yellow and white
+    /// included, and the plate's edge frames it on the roof. 4×4 samples per pixel.
+    /// </summary>
     private static Texture Draw(string name, Func<Vector2, float> shape)
     {
         const int n = TextureSize;
         var t = new Texture(n, n, name);
-        var rim = UiPalette.ArrowRimInk;
+        var plate = UiPalette.ArrowPlateInk;
         for (var y = 0; y < n; y++)
         {
             for (var x = 0; x < n; x++)
@@ -104,30 +106,41 @@ public static class DirectionSpriteHelper
                     for (var sx = 0; sx < 4; sx++)
                     {
                         var p = new Vector2((x + (sx + 0.5f) / 4f) / n * 2f - 1f, (y + (sy + 0.5f) / 4f) / n * 2f - 1f);
-                        var d = shape(p);
-                        if (d <= 0f)
+                        if (shape(p) <= 0f)
                         {
                             white++;
                         }
-                        else if (d <= Border)
+                        else if (Plate(p) <= 0f)
                         {
                             dark++;
                         }
                     }
                 }
-                const float rimAlpha = 0.45f;
-                var a = (white + dark * rimAlpha) / 16f;
-                if (a <= 0f)
+                var cover = white + dark;
+                if (cover <= 0f)
                 {
                     t.SetPixel(x, y, Color.clear);
                     continue;
                 }
-                var w = white / (white + dark * rimAlpha);
-                t.SetPixel(x, y, new Color(Mathf.Lerp(rim.r, 1f, w), Mathf.Lerp(rim.g, 1f, w), Mathf.Lerp(rim.b, 1f, w), a));
+                var w = white / cover;
+                t.SetPixel(x, y, new Color(Mathf.Lerp(plate.r, 1f, w), Mathf.Lerp(plate.g, 1f, w), Mathf.Lerp(plate.b, 1f, w), cover / 16f * PlateAlpha(w)));
             }
         }
         t.Apply();
         return t;
+    }
+
+    // The plate lets a little paint through, so the car keeps its colour; the arrow itself is opaque.
+    private static float PlateAlpha(float whiteShare) => Mathf.Lerp(0.82f, 1f, whiteShare);
+
+    /// <summary>Signed distance to the rounded square plate behind the arrow.</summary>
+    private static float Plate(Vector2 p)
+    {
+        const float half = 0.98f;
+        const float r = 0.34f;
+        var q = new Vector2(MathF.Abs(p.X) - (half - r), MathF.Abs(p.Y) - (half - r));
+        var outside = new Vector2(MathF.Max(q.X, 0f), MathF.Max(q.Y, 0f)).Length();
+        return outside + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     }
 
     private static float Segment(Vector2 p, Vector2 a, Vector2 b)

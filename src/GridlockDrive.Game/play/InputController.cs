@@ -38,7 +38,14 @@ public sealed class InputController : Component
     /// <summary>Taps that reached a vehicle and counted, for tools that watch play.</summary>
     public int acceptedTaps { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        keyboard ??= gameObject.AddComponent<KeyboardPlay>();
+    }
+
+    /// <summary>The arrow-key highlight and Space/Enter taps.</summary>
+    public KeyboardPlay? keyboard { get; private set; }
 
     protected override void OnDestroy()
     {
@@ -92,8 +99,34 @@ public sealed class InputController : Component
         {
             return;
         }
-        var vehicle = hit.collider.GetComponentInParent<Vehicle>();
-        if (vehicle == null || vehicle.isMoving || vehicle.destinationOverTriggered)
+        TapVehicle(hit.collider.GetComponentInParent<Vehicle>(), booster);
+    }
+
+    /// <summary>
+    /// A tap from the keyboard on <paramref name="vehicle"/>: the same rules as a tap on it (an armed
+    /// hint is given wherever the tap lands, off the interface; an armed removal takes this vehicle).
+    /// False when no tap could be taken now.
+    /// </summary>
+    public bool KeyboardTap(Vehicle vehicle)
+    {
+        if (!canTap || GameController.instance == null)
+        {
+            return false;
+        }
+        var booster = boosterController?.activeBoosterType ?? BoosterType.None;
+        if (booster == BoosterType.GiveHint)
+        {
+            boosterController!.GiveHint();
+            return true;
+        }
+        TapVehicle(vehicle, booster);
+        return true;
+    }
+
+    private void TapVehicle(Vehicle? vehicle, BoosterType booster)
+    {
+        var gc = GameController.instance;
+        if (gc == null || vehicle == null || vehicle.isMoving || vehicle.destinationOverTriggered)
         {
             return;
         }

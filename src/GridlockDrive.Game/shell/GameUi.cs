@@ -346,6 +346,7 @@ public static class GameUi
         }
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = disc;
+        button.isCancel = true;
         return button;
     }
 
@@ -363,7 +364,9 @@ public static class GameUi
         var x = ChildLabel(rt, "X", "\u00D7", 96f, Color.white);
         x.outlineColor = UiPalette.WarningRedLip;
         x.outlineWidth = 3f;
-        return rt.gameObject.AddComponent<Button>();
+        var button = rt.gameObject.AddComponent<Button>();
+        button.isCancel = true;
+        return button;
     }
 
     /// <summary>

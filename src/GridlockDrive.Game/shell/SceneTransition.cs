@@ -45,16 +45,11 @@ public sealed class SceneTransition : Component
         go.AddComponent<Canvas>().sortingOrder = 1000;
         var panel = RectTransform.Create("Cover", go.transform);
         panel.StretchToParent();
+        // The plain colour catches every press while covered; the game's backdrop and logo paint over it.
         var image = panel.gameObject.AddComponent<Image>();
         image.color = CoverColor;
-        var title = RectTransform.Create("Title", panel);
-        title.StretchToParent();
-        var text = title.gameObject.AddComponent<Text>();
-        text.text = "Gridlock Drive!";
-        text.fontSize = 96f;
-        text.color = Color.white;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.raycastTarget = false;
+        Scenery.Build(panel, traffic: true);
+        GameArt.TitleCard(panel, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), 1f);
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         var transition = go.AddComponent<SceneTransition>();
         transition.cover = group;

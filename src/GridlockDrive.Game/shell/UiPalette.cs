@@ -353,7 +353,7 @@ public static class UiPalette
     public static readonly Color CarHubGrey = new(0.78f, 0.78f, 0.8f, 1f);
     public static readonly Color FailIconGrey = new(0.85f, 0.85f, 0.9f);
     public static readonly Color PlayDisabledGrey = new(0.82f, 0.86f, 0.82f, 1f);
-    public static readonly Color ArrowRimInk = new(0.08f, 0.09f, 0.14f);
+    public static readonly Color ArrowPlateInk = new(0.07f, 0.09f, 0.16f);
 
     // Translucent washes, glows and shadows.
     public static readonly Color BoostCountdownPlum = new(0.12f, 0.05f, 0.25f, 0.85f);

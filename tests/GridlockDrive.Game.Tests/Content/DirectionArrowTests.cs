@@ -75,7 +75,7 @@ public sealed class DirectionArrowTests : ContentTest
                     Assert.True(Tip(r, p => -p.Y).X > 0f, "the U-turn to the right does not come back on the right");
                     break;
             }
-            // A white body with a dark soft rim, so it reads on yellow bulldozers as well as on blue cars.
+            // A white body on a dark plate, so it reads on yellow bulldozers as well as on blue cars.
             var t = r.sprite!.texture;
             int white = 0, rim = 0;
             for (var y = 0; y < t.height; y++)
@@ -84,12 +84,44 @@ public sealed class DirectionArrowTests : ContentTest
                 {
                     var c = t.GetPixel(x, y);
                     white += c.a > 0.95f && c.r > 0.95f && c.g > 0.95f && c.b > 0.95f ? 1 : 0;
-                    rim += c.a is > 0.2f and < 0.6f && c.r < 0.3f ? 1 : 0;
+                    rim += c.a > 0.6f && c.r < 0.3f ? 1 : 0;
                 }
             }
             Assert.InRange(white / (float)(t.width * t.height), 0.1f, 0.5f);
-            Assert.True(rim > t.width, $"{d}: no dark rim around the arrow");
+            Assert.True(rim > white, $"{d}: no dark plate behind the arrow");
+            Assert.Equal(0f, t.GetPixel(0, 0).a); // the plate's corners are round
         }
+    }
+
+    /// <summary>Straight, turn and U-turn differ in shape, not only in where they point, so no colour is needed to tell them apart.</summary>
+    [Theory]
+    [InlineData(VehicleDirection.Straight, VehicleDirection.Left)]
+    [InlineData(VehicleDirection.Straight, VehicleDirection.U_Left)]
+    [InlineData(VehicleDirection.Left, VehicleDirection.U_Left)]
+    [InlineData(VehicleDirection.Right, VehicleDirection.U_Right)]
+    public void TheArrowKindsDifferInShape(VehicleDirection a, VehicleDirection b)
+    {
+        static bool[] Mask(VehicleDirection d)
+        {
+            var item = DirectionSpriteHelper.GetItem(d);
+            var t = item.sprite.texture;
+            var mask = new bool[t.width * t.height];
+            for (var y = 0; y < t.height; y++)
+            {
+                for (var x = 0; x < t.width; x++)
+                {
+                    var sx = item.flipX ? t.width - 1 - x : x;
+                    var c = t.GetPixel(sx, y);
+                    mask[y * t.width + x] = c.a > 0.9f && c.r > 0.9f;
+                }
+            }
+            return mask;
+        }
+        var ma = Mask(a);
+        var mb = Mask(b);
+        var differing = ma.Zip(mb).Count(p => p.First != p.Second);
+        var either = ma.Zip(mb).Count(p => p.First || p.Second);
+        Assert.True(differing > either * 0.4f, $"{a} and {b} share most of their pixels ({differing} of {either} differ)");
     }
 
     [Fact]

@@ -61,6 +61,20 @@ public sealed class StartupTests : MenuTest
     }
 
     [Fact]
+    public void EscAtTheConsentGateDoesNothing()
+    {
+        Boot();
+        RunFor(2.5f);
+        var popup = GameObject.FindObjectOfType<ConsentPopup>()!;
+        Assert.True(popup.consentPopup!.activeSelf);
+        backend.script.PressKey(Time.frameCount + 1, GridlockDrive.Engine.Input.Key.Escape);
+        RunFor(1f);
+        Assert.True(popup.consentPopup.activeSelf);
+        Assert.Equal(LoadingStep.Consent, _loading.step);
+        Assert.False(PersistenceManager.GetConsentAccepted());
+    }
+
+    [Fact]
     public void AFreshStoreGoesThroughSplashConsentAndTheBarStraightIntoLevelOne()
     {
         Application.targetFrameRate = 30;

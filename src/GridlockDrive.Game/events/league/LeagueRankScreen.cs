@@ -355,6 +355,7 @@ public sealed class LeagueRankScreen : BaseScreen
         screen.backButton = back;
         screen.levelLockPanel = lockRt.gameObject;
         screen.levelLockText = lockText;
+        lockBack.isCancel = true;
         screen.lockBackButton = lockBack;
         return screen;
     }

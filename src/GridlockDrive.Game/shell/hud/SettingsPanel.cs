@@ -1,4 +1,5 @@
 using GridlockDrive.Engine.Core;
+using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
@@ -136,6 +137,23 @@ namespace UI
             }
             button.onClick.RemoveAllListeners();
             button.onClick.AddListener(OnClick);
+        }
+
+        /// <summary>In a level with nothing open, Esc opens the settings, as a desktop player expects.</summary>
+        protected override void Update()
+        {
+            if (!Input.GetKeyDown(Key.Escape) || UIInput.cancelTaken || button == null || !button.IsInteractable()
+                || SceneManager.activeScene?.name != GameScenes.Game || GridlockDrive.Game.Ads.AdManager.isShowingAd
+                || UIManager.instance is not { isAlive: true } hud || hud.isAnyPanelOpen)
+            {
+                return;
+            }
+            // Only when a click on the gear would reach it: a tutorial or an overlay over it keeps Esc.
+            var centre = button.rectTransform.screenRect.center;
+            if (ReferenceEquals(UIInput.FindHandler<IPointerClickHandler>(UIInput.Raycast(centre)?.gameObject), button))
+            {
+                OnClick();
+            }
         }
 
         public void OnClick()

@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Text.Json;
+using GridlockDrive.Engine.Core;
+using GridlockDrive.Engine.UI;
+
+namespace GridlockDrive.Engine.Tests.UI;
+
+/// <summary>The UI dump on a small fixture at half the reference size: a masked list of texts, a button, a faded panel.</summary>
+public sealed class UiDumpTests : UiTest
+{
+    public UiDumpTests()
+        : base(540, 960)
+    {
+    }
+
+    private readonly List<string> _clicks = new();
+
+    private void Fixture()
+    {
+        var canvas = NewCanvas("Screen");
+        // A 400 x 200 window (reference units) at the top left; the second text hangs half out of it, the third wholly.
+        var view = RectTransform.Create("View", canvas.rectTransform);
+        view.PlaceAt(new Vector2(0f, 1f), new Vector2(100f, -100f), new Vector2(400f, 200f));
+        view.pivot = new Vector2(0f, 1f);
+        view.gameObject.AddComponent<RectMask>();
+        for (var i = 0; i < 3; i++)
+        {
+            var row = RectTransform.Create("Row" + i, view);
+            row.PlaceAt(new Vector2(0f, 1f), new Vector2(0f, -i * 150f), new Vector2(400f, 100f));
+            row.pivot = new Vector2(0f, 1f);
+            var text = row.gameObject.AddComponent<Text>();
+            text.text = "Row " + i;
+            text.fontSize = 60f;
+        }
+        var ok = Box("OK", canvas, new Vector2(0f, -400f), new Vector2(300f, 120f));
+        ButtonOn(ok, _clicks);
+        var faded = Box("Faded", canvas, new Vector2(0f, 200f), new Vector2(200f, 200f));
+        ImageOn(faded).raycastTarget = false;
+        faded.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        var hidden = Box("Hidden", canvas, Vector2.Zero, new Vector2(50f, 50f));
+        ImageOn(hidden);
+        hidden.gameObject.SetActive(false);
+        Frames(1);
+    }
+
+    [Fact]
+    public void Each_drawn_element_has_its_path_kind_and_box_in_window_pixels_from_the_top_left()
+    {
+        Fixture();
+        var byPath = UiDump.Elements().ToDictionary(e => e.path);
+        Assert.DoesNotContain("Screen/Hidden", byPath.Keys); // inactive: not drawn
+        Assert.DoesNotContain("Screen/View/Row2", byPath.Keys); // wholly masked away
+        Assert.DoesNotContain("Screen/View", byPath.Keys); // a mask alone draws nothing
+
+        var row0 = byPath["Screen/View/Row0"];
+        Assert.Equal("text", row0.kind);
+        Assert.Equal("Row 0", row0.text);
+        AssertRect(new Rect(50f, 50f, 200f, 50f), row0.rect);
+
+        // Half of row 1 lies under the mask's bottom edge: both its box and its ink stop there.
+        var row1 = byPath["Screen/View/Row1"];
+        AssertRect(new Rect(50f, 125f, 200f, 25f), row1.rect);
+        Assert.NotNull(row1.ink);
+        Assert.True(row1.ink!.Value.yMax <= 150.01f, $"ink {row1.ink} runs past the mask");
+
+        var ok = byPath["Screen/OK"];
+        Assert.Equal("button", ok.kind);
+        AssertRect(new Rect(195f, 650f, 150f, 60f), ok.rect);
+        Assert.True(ok.interactive && ok.blocksPointer && ok.visible);
+        Assert.Null(ok.text);
+
+        var faded = byPath["Screen/Faded"];
+        Assert.Equal(("image", false, false, false), (faded.kind, faded.visible, faded.interactive, faded.blocksPointer));
+        // Draw order follows the hierarchy: later siblings on top.
+        Assert.True(row0.order < row1.order && row1.order < ok.order && ok.order < faded.order);
+    }
+
+    [Fact]
+    public void The_ink_is_the_box_of_the_glyphs_inside_the_text_rect()
+    {
+        Fixture();
+        var row0 = UiDump.Elements().Single(e => e.path == "Screen/View/Row0");
+        var ink = row0.ink!.Value;
+        // "Row 0" at 60 units, half scale: ascent to descent tall, its advances wide, centred in its box (the default alignment).
+        Assert.Equal((font.Ascent(60f) + font.Descent(60f)) * 0.5f, ink.height, 1);
+        Assert.Equal(font.MeasureWidth("Row 0", 60f) * 0.5f, ink.width, 0);
+        Assert.Equal(row0.rect.center.X, ink.center.X, 0);
+        Assert.True(ink.y >= row0.rect.y - 0.5f && ink.yMax <= row0.rect.yMax + 0.5f);
+    }
+
+    [Fact]
+    public void A_group_that_stops_the_pointer_makes_its_button_neither_interactive_nor_blocking()
+    {
+        Fixture();
+        GameObject.Find("OK")!.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var ok = UiDump.Elements().Single(e => e.path == "Screen/OK");
+        Assert.False(ok.interactive);
+        Assert.False(ok.blocksPointer);
+    }
+
+    [Fact]
+    public void The_json_has_the_window_the_elements_and_the_vehicles()
+    {
+        Fixture();
+        var json = UiDump.ToJson(UiDump.Elements(), new[] { new UiDumpBody(7, new Rect(10f, 20f, 30f, 40f)) });
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        Assert.Equal(new[] { 540, 960 }, root.GetProperty("window").EnumerateArray().Select(e => e.GetInt32()));
+        var text = root.GetProperty("elements").EnumerateArray().First(e => e.GetProperty("path").GetString() == "Screen/View/Row0");
+        Assert.Equal("Row 0", text.GetProperty("text").GetString());
+        Assert.Equal(4, text.GetProperty("ink").GetArrayLength());
+        Assert.Equal(new[] { 50.0, 50.0, 200.0, 50.0 }, text.GetProperty("rect").EnumerateArray().Select(e => e.GetDouble()));
+        foreach (var field in new[] { "kind", "interactive", "blocksPointer", "visible", "order" })
+        {
+            Assert.True(text.TryGetProperty(field, out _), $"no {field}");
+        }
+        var button = root.GetProperty("elements").EnumerateArray().First(e => e.GetProperty("path").GetString() == "Screen/OK");
+        Assert.False(button.TryGetProperty("text", out _));
+        var v = Assert.Single(root.GetProperty("vehicles").EnumerateArray());
+        Assert.Equal(7, v.GetProperty("id").GetInt32());
+        Assert.Equal(new[] { 10.0, 20.0, 30.0, 40.0 }, v.GetProperty("rect").EnumerateArray().Select(e => e.GetDouble()));
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.True(MathF.Abs(expected.x - actual.x) < 0.6f && MathF.Abs(expected.y - actual.y) < 0.6f
+            && MathF.Abs(expected.width - actual.width) < 0.6f && MathF.Abs(expected.height - actual.height) < 0.6f,
+            $"expected {expected}, got {actual}");
+    }
+}
