@@ -140,10 +140,11 @@ public sealed class DevScenes : ISceneGroup
         };
     }
 
-    /// <summary>The menu at level 12, the page opened from its tab.</summary>
+    /// <summary>The menu at level 12, the page opened from its tab; a set clock, since the page shows the time.</summary>
     private static SceneSetup OverMenu => new()
     {
         seed = 7,
+        clock = new DateTime(2026, 12, 23, 9, 30, 0, DateTimeKind.Utc),
         level = 12,
         store = () =>
         {
