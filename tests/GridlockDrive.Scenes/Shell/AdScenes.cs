@@ -16,10 +16,10 @@ public sealed class AdScenes : ISceneGroup
 {
     public IEnumerable<Scene> Scenes()
     {
-        yield return Overlay();
-        yield return OverlayDone();
-        yield return Debugger();
-        yield return NoFill();
+        yield return Overlay() with { shows = [typeof(RewardedVideoOverlay)] };
+        yield return OverlayDone() with { shows = [typeof(RewardedVideoOverlay)] };
+        yield return Debugger() with { shows = [typeof(MediationDebuggerScreen)] };
+        yield return NoFill() with { shows = [typeof(MediationDebuggerScreen)] };
     }
 
     private static readonly SceneSetup Setup = new() { seed = 7 };

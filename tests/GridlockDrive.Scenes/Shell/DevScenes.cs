@@ -7,6 +7,7 @@ using GridlockDrive.Game.DevOptions;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
+using GridlockDrive.Game.Services;
 using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.State;
 
@@ -22,16 +23,17 @@ public sealed class DevScenes : ISceneGroup
 {
     public IEnumerable<Scene> Scenes()
     {
-        yield return LevelJump();
-        yield return ClockAndMenu();
+        Type[] page = [typeof(DevOptionsPanel)];
+        yield return LevelJump() with { shows = page };
+        yield return ClockAndMenu() with { shows = [typeof(DevOptionsPanel), typeof(DailyRewardScreen), typeof(MediationDebuggerScreen)] };
         foreach (var (name, category) in Categories)
         {
-            yield return Page(name, category);
+            yield return Page(name, category) with { shows = page };
         }
-        yield return Typing("dev/typing", "digits typed into LevelIndex, not yet set", []);
-        yield return Typing("dev/typed-set", "typed digits set by Enter", [Do.Key(Key.Enter)]);
-        yield return Typing("dev/typed-refused", "a typed number out of range, refused with the error line", [Do.Key(Key.Enter)], digits: "0");
-        yield return ConfirmErase();
+        yield return Typing("dev/typing", "digits typed into LevelIndex, not yet set", []) with { shows = page };
+        yield return Typing("dev/typed-set", "typed digits set by Enter", [Do.Key(Key.Enter)]) with { shows = page };
+        yield return Typing("dev/typed-refused", "a typed number out of range, refused with the error line", [Do.Key(Key.Enter)], digits: "0") with { shows = page };
+        yield return ConfirmErase() with { shows = page };
     }
 
     /// <summary>Every category of the page, by the scene that shows it at the top.</summary>
@@ -134,10 +136,7 @@ public sealed class DevScenes : ISceneGroup
             [Do.Seconds(2.5f)],
             Tap("the DEV tab", () => Panel.cornerButton),
             Scroll("OpenMediationDebugger"), Tap("OpenMediationDebugger", () => Cell("OpenMediationDebugger").button!),
-            [Do.Seconds(0.5f), Do.Shot("15-mediation-debugger")]).ToList())
-        {
-            shows = [typeof(DailyRewardScreen)],
-        };
+            [Do.Seconds(0.5f), Do.Shot("15-mediation-debugger")]).ToList());
     }
 
     /// <summary>The menu at level 12, the page opened from its tab; a set clock, since the page shows the time.</summary>

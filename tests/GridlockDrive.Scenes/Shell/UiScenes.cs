@@ -1,4 +1,5 @@
 using GridlockDrive.Engine.UI;
+using GridlockDrive.Game.Analytics;
 using RL = Raylib_cs.Raylib;
 
 namespace GridlockDrive.Scenes.Shell;
@@ -26,7 +27,10 @@ public sealed class UiScenes : ISceneGroup
             Do.Frames(1),
             Do.Call("fade in", ConsentBackdrop.FadeIn),
             Do.Frames(117),
-            Do.Shot());
+            Do.Shot())
+        {
+            shows = [typeof(ConsentPopup)],
+        };
     }
 
     private static readonly SceneSetup Setup = new() { antialiasing = true };
