@@ -3,8 +3,8 @@ using GridlockDrive.EndToEnd.Tests.Support;
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>
-/// The developer options driven by taps (over a level, a level jump and a challenge; the time console and the
-/// menu; typed digits), and the rewarded-ad screens on the stand-in network.
+/// The start-up, the menu's pop-ups, the developer options driven by taps (over a level, a level jump and a
+/// challenge; the time console and the menu; typed digits), and the rewarded-ad screens on the stand-in network.
 /// </summary>
 public sealed class ShellSceneTests
 {
@@ -51,7 +51,10 @@ public sealed class ShellSceneTests
         Assert.Equal(expected, lines.Where(l => l.Contains("daily reward due", StringComparison.Ordinal) || l.StartsWith("UTC_TIME", StringComparison.Ordinal)));
     }
 
-    /// <summary>What each scene leaves behind, on the fixed step: the video's clock, the network's counts, the page's field and message.</summary>
+    /// <summary>
+    /// What each scene leaves behind, on the fixed step: the start-up's step, the menu's pop-ups and switches, the
+    /// video's clock, the network's counts, the page's field and message.
+    /// </summary>
     [Theory]
     [InlineData("ads/overlay", "state video 4.03/15.00 s finished False; debugger False; loads 1, fills 1, no fills 0")]
     [InlineData("ads/overlay-done", "state video 15.00/15.00 s finished True; debugger False; loads 1, fills 1, no fills 0")]
@@ -61,6 +64,14 @@ public sealed class ShellSceneTests
     [InlineData("dev/typed-set", "state editing nothing ''; level index 47; message 'LevelIndex = 47' error False")]
     [InlineData("dev/typed-refused", "state editing nothing ''; level index 12; message 'LevelIndex: LevelIndex takes 1 or more, not 0' error True")]
     [InlineData("dev/confirm-erase", "state ResetAllData reads 'Tap again: erase everything and quit'; page open True; level index 12")]
+    [InlineData("startup/splash", "state step Splash; scene Initial")]
+    [InlineData("startup/consent", "state step Consent; scene Initial")]
+    [InlineData("startup/loading", "state step LoadingBar; scene Initial")]
+    [InlineData("menu/connection-problems", "state screens ConnectionProblemsScreen; rating closed; scene Menu")]
+    [InlineData("menu/settings-off", "state sound False shown False; vibration False shown False")]
+    [InlineData("menu/rate-us", "state screens RateUsScreen; rating lit 0, thanks False, review False; scene Menu")]
+    [InlineData("menu/rate-us-lit", "state screens RateUsScreen; rating lit 5, thanks False, review True; scene Menu")]
+    [InlineData("menu/rate-us-thanks", "state screens RateUsScreen; rating lit 2, thanks True, review False; scene Menu")]
     public void EachSceneEndsInItsState(string scene, string state)
     {
         var lines = SceneCatalogue.Passing(scene, "--headless").raw.lines;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
@@ -31,6 +32,7 @@ public sealed class ShellScenes : ISceneGroup
         {
             shows = [typeof(ConnectionProblemsScreen)],
         };
+        yield return SettingsOff();
         yield return RateUs("menu/rate-us", "the rating screen asking for stars", []);
         yield return RateUs("menu/rate-us-lit", "five stars tapped, just before the store's review", [Star(4), Do.Seconds(0.3f)]);
         yield return RateUs("menu/rate-us-thanks", "two stars tapped: the thank-you", [Star(1), Do.Seconds(RateUsScreen.ANSWER_DELAY + 0.3f)]);
@@ -77,6 +79,27 @@ public sealed class ShellScenes : ISceneGroup
     {
         shows = [typeof(SceneTransition)],
     };
+
+    /// <summary>The menu's settings with both switches flipped off by taps; the store holds the choice at once.</summary>
+    private static Scene SettingsOff() => new("menu/settings-off", "the menu's settings with sound and vibration off", MenuSetup, Do.All(
+        OpenMenu(),
+        [
+            Do.TapButton("SettingsButton"),
+            Do.Seconds(0.6f),
+            Do.TapAt("sound", () => Centre(Settings.soundButton!.button!)),
+            Do.TapAt("vibration", () => Centre(Settings.hapticButton!.button!)),
+            Do.Seconds(0.3f),
+            Do.Shot(),
+            Do.Print(() => $"state sound {PersistenceManager.GetSoundEnabled()} shown {Settings.soundButton!.shownState}; " +
+                $"vibration {PersistenceManager.GetHapticsEnabled()} shown {Settings.hapticButton!.shownState}"),
+        ]).ToList())
+    {
+        shows = [typeof(SettingsPanel)],
+    };
+
+    private static SettingsPanel Settings => GameObject.FindObjectOfType<SettingsPanel>() ?? throw new StepFailedException("the settings panel is not open");
+
+    private static Vector2 Centre(Component c) => RectTransform.Of(c.gameObject).screenRect.center;
 
     private static Scene RateUs(string name, string summary, Step[] then) => new(name, summary, MenuSetup, Do.All(
         OpenMenu(),
