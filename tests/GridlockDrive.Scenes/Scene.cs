@@ -7,6 +7,12 @@ public sealed record Scene(string name, string summary, SceneSetup setup, IReadO
         : this(name, summary, setup, (IReadOnlyList<Step>)steps)
     {
     }
+
+    /// <summary>
+    /// The screens and pop-ups (component types) the scene opens. The runner fails a scene when one of them was
+    /// never open at the end of any step, so the list cannot claim more than the scene shows.
+    /// </summary>
+    public IReadOnlyList<Type> shows { get; init; } = [];
 }
 
 /// <summary>How a scene's run begins.</summary>

@@ -85,6 +85,7 @@ public sealed class SceneRun : IDisposable
     public static string? Play(Scene scene, bool headless, ShotTarget shots, TextWriter output)
     {
         using var run = new SceneRun(scene, headless, shots, output);
+        var unseen = scene.shows.ToHashSet();
         for (var i = 0; i < scene.steps.Count; i++)
         {
             try
@@ -95,6 +96,14 @@ public sealed class SceneRun : IDisposable
             {
                 return $"scene {scene.name} step {i + 1} ({scene.steps[i].label}): {e.Message}";
             }
+            if (unseen.Count > 0)
+            {
+                unseen.RemoveWhere(t => GameObject.FindObjectsOfType<Component>().Any(t.IsInstanceOfType));
+            }
+        }
+        if (unseen.Count > 0)
+        {
+            return $"scene {scene.name} declares it shows {string.Join(", ", unseen.Select(t => t.Name).Order(StringComparer.Ordinal))}, but none was open after any of its steps";
         }
         if (shots.file != null && run._shotsTaken == 0)
         {

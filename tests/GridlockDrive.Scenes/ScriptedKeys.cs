@@ -7,10 +7,14 @@ namespace GridlockDrive.Scenes;
 public sealed class ScriptedKeys(IBackend inner) : IBackend
 {
     private readonly List<Key> _pending = new();
+    private string _typed = "";
 
     public IBackend inner { get; } = inner;
 
     public void Press(Key key) => _pending.Add(key);
+
+    /// <summary>Characters typed in the next frame, as a keyboard's text input gives them.</summary>
+    public void Type(string text) => _typed += text;
 
     public bool isHeadless => inner.isHeadless;
 
@@ -35,6 +39,8 @@ public sealed class ScriptedKeys(IBackend inner) : IBackend
             snapshot.keysHeld.Add(key);
         }
         _pending.Clear();
+        snapshot.typed += _typed;
+        _typed = "";
     }
 
     public void Render() => inner.Render();

@@ -1,21 +1,18 @@
 using System.Numerics;
 using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Storage;
 using GridlockDrive.Engine.Tweening;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
 
-namespace GridlockDrive.UiProbe;
+namespace GridlockDrive.Scenes.Shell;
 
-/// <summary>The start-up's consent pop-up over a loading-screen backdrop, for a first-run player.</summary>
-internal static class ConsentScene
+/// <summary>The start-up's consent pop-up over a loading-screen backdrop, for a first-run player (the store is a fresh one).</summary>
+internal static class ConsentBackdrop
 {
     private static ConsentPopup? _popup;
 
     public static void Build()
     {
-        // A fresh in-memory store: consent not yet given, and nothing written to the user's own data.
-        Prefs.OpenInMemory();
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>().screenMatchMode = ScreenMatchMode.Expand;
         var root = canvasGo.transform;

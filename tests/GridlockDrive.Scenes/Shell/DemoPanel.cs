@@ -2,7 +2,7 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 
-namespace GridlockDrive.UiProbe;
+namespace GridlockDrive.Scenes.Shell;
 
 /// <summary>The demo pop-up: every widget of the toolkit in one panel, styled the way the game's panels are meant to look.</summary>
 internal sealed class DemoPanel
