@@ -36,7 +36,7 @@ public sealed class EventScenes : ISceneGroup
             [Click<LevelRaceButton>(b => b.OnClick())]);
         yield return Quiet("race/board", "the race's standings forty minutes in, three levels won", Player(16, InRace), [Click<LevelRaceButton>(b => b.OnClick())]);
         yield return RaceWin();
-        yield return Quiet("race/end", "the race over in second place: the end board", Player(16, Ended), [EndFlow()]);
+        yield return Quiet("race/end", "the race over in second place: the end board", Player(16, Ended), [EndFlow(), EndLine()]);
         yield return Quiet("race/end-board", "the second place's prize panel continued to the standings", Player(16, Ended),
             [EndFlow(), Do.Seconds(2.2f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnSuccessContinueClicked())]);
         yield return Quiet("race/chest", "the second place's chest opened", Player(16, Ended),
@@ -44,7 +44,7 @@ public sealed class EventScenes : ISceneGroup
             EndFlow(), Do.Seconds(2.2f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnSuccessContinueClicked()),
             Do.Seconds(0.6f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnContinueClicked()), Do.Seconds(LevelRaceClaimChest.OPEN_LENGTH),
         ]);
-        yield return Quiet("race/end-lost", "the race over with every bot ahead: no prize", Player(16, EndedLast), [EndFlow()]);
+        yield return Quiet("race/end-lost", "the race over with every bot ahead: no prize", Player(16, EndedLast), [EndFlow(), EndLine()]);
         yield return Quiet("race/banner", "the race's standings banner on a stand-in success panel", Player(16, InRace), [Do.Call("the banner", () =>
         {
             var canvas = RectTransform.Of(ScreenManager.Instance!.gameObject);
@@ -132,6 +132,13 @@ public sealed class EventScenes : ISceneGroup
     }
 
     private static Step EndFlow() => Do.Call("the race's flow step", () => new LevelRaceFlowItem(afterWin: true).Process(() => Console.WriteLine("race ended")));
+
+    /// <summary>The player's place and the end board's line.</summary>
+    private static Step EndLine() => Do.Print(() =>
+    {
+        var end = Find<LevelRaceLeaderboardEndScreen>();
+        return $"state race place {end.userOrder + 1}: {end.endText!.text}";
+    });
 
     private static void Quests()
     {
