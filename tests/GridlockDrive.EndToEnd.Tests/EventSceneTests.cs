@@ -77,10 +77,10 @@ public sealed class EventSceneTests : IClassFixture<EventSceneRun>
     {
         // The bot's win in the level scene moves the race on by itself.
         { "race/win-panel", "level 16 Succeeded, race levels 4" },
-        // Second place's chest pays 100 coins and ends the player's race.
+        // Third place's chest pays 100 coins and ends the player's race.
         { "race/chest", "coins stored 1350" },
         { "race/chest", "race NotParticipated" },
-        { "race/end", "state race place 2: Congratulations! You finished 2nd and won a prize!" },
+        { "race/end", "state race place 3: Congratulations! You finished 3rd and won a prize!" },
         { "race/end-lost", "state race place 5: Better luck next time!" },
         // The claim that fills the star bar to its gift: 10 stars on 8, the gift's 50 coins.
         { "quests/gift", "coins stored 1300" },

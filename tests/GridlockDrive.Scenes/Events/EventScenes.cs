@@ -36,10 +36,10 @@ public sealed class EventScenes : ISceneGroup
             [Click<LevelRaceButton>(b => b.OnClick())]);
         yield return Quiet("race/board", "the race's standings forty minutes in, three levels won", Player(16, InRace), [Click<LevelRaceButton>(b => b.OnClick())]);
         yield return RaceWin();
-        yield return Quiet("race/end", "the race over in second place: the end board", Player(16, Ended), [EndFlow(), EndLine()]);
-        yield return Quiet("race/end-board", "the second place's prize panel continued to the standings", Player(16, Ended),
+        yield return Quiet("race/end", "the race over in third place: the end board", Player(16, Ended), [EndFlow(), EndLine()]);
+        yield return Quiet("race/end-board", "the third place's prize panel continued to the standings", Player(16, Ended),
             [EndFlow(), Do.Seconds(2.2f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnSuccessContinueClicked())]);
-        yield return Quiet("race/chest", "the second place's chest opened", Player(16, Ended),
+        yield return Quiet("race/chest", "the third place's chest opened", Player(16, Ended),
         [
             EndFlow(), Do.Seconds(2.2f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnSuccessContinueClicked()),
             Do.Seconds(0.6f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnContinueClicked()), Do.Seconds(LevelRaceClaimChest.OPEN_LENGTH),
@@ -112,7 +112,7 @@ public sealed class EventScenes : ISceneGroup
         LevelRaceHelper.TryAddProgress();
     }
 
-    /// <summary>The player got to ten before the second bot, and the race has ended: second place.</summary>
+    /// <summary>The player got to ten after two bots and before the other two, and the race has ended: third place.</summary>
     private static void Ended()
     {
         InRace();
