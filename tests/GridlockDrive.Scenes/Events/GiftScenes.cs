@@ -42,7 +42,7 @@ public sealed class GiftScenes : ISceneGroup
             ChestFlow(), Do.Seconds(1f), Do.Call("claim free", () => Find<SagaChestScreen>().OnFreeClaimClicked()),
             Do.Seconds(SagaChestScreenAnimator.CLAIM_LENGTH + 0.2f),
         ]);
-        yield return StandIn("saga-chest/ad-claimed", "the Journey Gift's video part claimed", JourneyGift() with { ads = AdTuning.Quick },
+        yield return StandIn("saga-chest/ad-claimed", "the Journey Gift's video part claimed, its coins flying", JourneyGift() with { ads = AdTuning.Quick },
         [
             ChestFlow(), Do.Seconds(1f), Do.Call("claim free", () => Find<SagaChestScreen>().OnFreeClaimClicked()),
             Do.Seconds(SagaChestScreenAnimator.CLAIM_LENGTH + 0.2f), Do.Until("a loaded video", () => GridlockDrive.Game.Ads.AdManager.Instance!.IsRewardedReady(), 5f),
