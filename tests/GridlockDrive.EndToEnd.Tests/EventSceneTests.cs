@@ -8,7 +8,7 @@ public sealed class EventSceneRun : IDisposable
 {
     public static readonly string[] Played =
     [
-        "wheel/landed", "race/win-panel", "race/chest", "race/end", "race/end-lost", "quests/gift",
+        "wheel/landed", "race/win-panel", "race/chest", "race/end", "race/end-first", "race/end-lost", "quests/gift",
         "daily/day-3-claimed", "saga-chest/ad-claimed", "free-chest/open", "shop/from-level",
     ];
 
@@ -81,6 +81,7 @@ public sealed class EventSceneTests : IClassFixture<EventSceneRun>
         { "race/chest", "coins stored 1350" },
         { "race/chest", "race NotParticipated" },
         { "race/end", "state race place 3: Congratulations! You finished 3rd and won a prize!" },
+        { "race/end-first", "state race place 1: Congratulations! You won the Level Race!" },
         { "race/end-lost", "state race place 5: Better luck next time!" },
         // The claim that fills the star bar to its gift: 10 stars on 8, the gift's 50 coins.
         { "quests/gift", "coins stored 1300" },

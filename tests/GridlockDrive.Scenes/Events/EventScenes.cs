@@ -44,6 +44,7 @@ public sealed class EventScenes : ISceneGroup
             EndFlow(), Do.Seconds(2.2f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnSuccessContinueClicked()),
             Do.Seconds(0.6f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnContinueClicked()), Do.Seconds(LevelRaceClaimChest.OPEN_LENGTH),
         ]);
+        yield return Quiet("race/end-first", "the race over, won: first place", Player(16, EndedFirst), [EndFlow(), EndLine()]);
         yield return Quiet("race/end-lost", "the race over with every bot ahead: no prize", Player(16, EndedLast), [EndFlow(), EndLine()]);
         yield return Quiet("race/banner", "the race's standings banner on a stand-in success panel", Player(16, InRace), [Do.Call("the banner", () =>
         {
@@ -54,6 +55,8 @@ public sealed class EventScenes : ISceneGroup
             LevelRaceCompleteBanner.Build(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f)).Refresh();
         })]);
 
+        yield return Quiet("menu/level-10-quests-hand", "the menu at the quests' first level: the hand on their button", Player(DailyQuestHelper.OPEN_LEVEL), []);
+        yield return Quiet("menu/level-13-wheel-hand", "the menu at the wheel's first level: the hand on its button", Player(FortuneWheelHelper.OPEN_LEVEL), []);
         yield return Quiet("quests/locked", "the quest list before its level, locked", Player(DailyQuestHelper.OPEN_LEVEL - 3),
             [Click<DailyQuestButton>(b => b.OnClick())]);
         yield return Quiet("quests/list", "the quest list with three quests under way", Player(16, Quests), [Click<DailyQuestButton>(b => b.OnClick())]);
@@ -122,6 +125,17 @@ public sealed class EventScenes : ISceneGroup
             LevelRaceHelper.TryAddProgress();
         }
         Clock.Advance(TimeSpan.FromMinutes(60));
+    }
+
+    /// <summary>Ten levels within the first forty minutes, before any bot: first place.</summary>
+    private static void EndedFirst()
+    {
+        InRace();
+        for (var i = 0; i < 7; i++)
+        {
+            LevelRaceHelper.TryAddProgress();
+        }
+        Clock.Advance(TimeSpan.FromDays(2));
     }
 
     /// <summary>Three levels in the race, then nothing until it is long over: every bot ahead.</summary>
