@@ -9,7 +9,7 @@ public sealed class EventSceneRun : IDisposable
     public static readonly string[] Played =
     [
         "wheel/landed", "race/win-panel", "race/chest", "race/end", "race/end-first", "race/end-lost", "quests/gift",
-        "daily/day-3-claimed", "saga-chest/ad-claimed", "free-chest/open", "shop/from-level",
+        "daily/day-3-claimed", "saga-chest/ad-claimed", "free-chest/open", "shop/from-level", "menu/level-12-chest-ready",
     ];
 
     public EventSceneRun()
@@ -90,6 +90,9 @@ public sealed class EventSceneTests : IClassFixture<EventSceneRun>
         // The Journey Gift's free 50 coins and its video's 120.
         { "saga-chest/ad-claimed", "coins stored 1420" },
         { "free-chest/open", "coins stored 1400" },
+        // Past the chest's entry level, never opened: ready; the menu's flow is over with nothing on top.
+        { "menu/level-12-chest-ready", "state free chest ready True" },
+        { "menu/level-12-chest-ready", "state screens ; level 12" },
         // Too poor for more moves: the offer stays under the level's shop.
         { "shop/from-level", "state screens EndGameOfferPanel,ShopScreen; level 10" },
     };

@@ -68,7 +68,8 @@ public sealed class GiftScenes : ISceneGroup
         yield return StandIn("shop/before-free-chest", "the shop before the free chest's level: no chest tile", Player(FreeChestHelper.ENTRY_LEVEL - 2), [OpenShop()]);
         yield return ShopFromLevel();
         yield return WithFlow("menu/level-1", "the menu a fresh install meets after the splash", Player(1), []);
-        yield return WithFlow("menu/level-12-chest-ready", "the menu at level 12 with the free chest ready in the shop", Player(12, ClaimedToday), [OpenShop()]);
+        yield return WithFlow("menu/level-12-chest-ready", "the menu at level 12, the day's reward taken, the shop's free chest ready", Player(12, ClaimedToday),
+            [Do.Print(() => $"state free chest ready {FreeChestHelper.CanGetFreeChest()}")]);
         yield return WithFlow("menu/level-30", "the menu at level 30, every feature met", Player(30, () =>
         {
             ClaimedToday();
