@@ -16,7 +16,7 @@ using Menu.MenuFlowItems;
 //   stage: a fresh store in DATA_DIR holding a player with CLAIM waiting;
 //   claim: the game's own claim, as the screen makes it; with KILL_AT the process kills itself inside
 //   that write (counted from 1). Prints "writes N" at the end. Exit 2 on a bad command line.
-if (args.Length is < 4 or > 5 || args[0] is not ("stage" or "claim") || !Claims.all.ContainsKey(args[1]))
+if (args.Length is < 4 or > 5 || args[0] is not ("stage" or "claim") || !Claims.all.TryGetValue(args[1], out var drill))
 {
     Console.Error.WriteLine($"usage: stage|claim {string.Join('|', Claims.all.Keys)} DATA_DIR ASSETS_DIR [KILL_AT]");
     return 2;
@@ -43,7 +43,7 @@ if (args[0] == "claim")
         }
     };
 }
-var (stage, claim) = Claims.all[args[1]];
+var (stage, claim) = drill;
 if (args[0] == "stage")
 {
     stage();

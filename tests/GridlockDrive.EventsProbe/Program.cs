@@ -86,7 +86,7 @@ public static class Program
         }
         OpenGameMenu();
         host.RunFrame();
-        Start(scene, host, clock);
+        Start(scene, host);
 
         RunFor(host, at);
         Report(scene);
@@ -171,7 +171,7 @@ public static class Program
         SceneManager.LoadSceneImmediate(GameScenes.Menu);
     }
 
-    private static void Start(string scene, GameHost host, FixedWallClock clock)
+    private static void Start(string scene, GameHost host)
     {
         var screens = ScreenManager.Instance!;
         switch (scene)
