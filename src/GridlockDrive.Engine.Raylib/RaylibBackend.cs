@@ -61,11 +61,11 @@ public sealed class RaylibBackend : IBackend
 
     public void AddPass(IRenderPass pass) => _passes.Add(pass ?? throw new ArgumentNullException(nameof(pass)));
 
-    public void Initialize(int w, int h, string title)
+    public void Initialize(int width, int height, string title)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        RL.InitWindow(w, h, title);
+        RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (is there a display? try xvfb-run or --headless)");
@@ -74,8 +74,8 @@ public sealed class RaylibBackend : IBackend
         _initialized = true;
         ApplyIcon();
         RestorePlacement();
-        width = RL.GetScreenWidth();
-        height = RL.GetScreenHeight();
+        this.width = RL.GetScreenWidth();
+        this.height = RL.GetScreenHeight();
     }
 
     private void ApplyIcon()
@@ -158,31 +158,31 @@ public sealed class RaylibBackend : IBackend
 
     public float NextFrameDelta() => RL.GetFrameTime();
 
-    public void PollInput(InputSnapshot s)
+    public void PollInput(InputSnapshot snapshot)
     {
         quitRequested = RL.WindowShouldClose();
         hasFocus = RL.IsWindowFocused();
         width = RL.GetScreenWidth();
         height = RL.GetScreenHeight();
         var m = RL.GetMousePosition();
-        s.pointerPosition = new Vector2(m.X, height - m.Y); // the engine's origin is bottom left
+        snapshot.pointerPosition = new Vector2(m.X, height - m.Y); // the engine's origin is bottom left
         var down = RL.IsMouseButtonDown(MouseButton.Left);
-        s.pointerDown = down;
-        s.scroll = RL.GetMouseWheelMove();
+        snapshot.pointerDown = down;
+        snapshot.scroll = RL.GetMouseWheelMove();
         // Typed characters, for text fields; raylib queues them as code points.
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
-            s.typed += char.ConvertFromUtf32(c);
+            snapshot.typed += char.ConvertFromUtf32(c);
         }
         foreach (var (rl, key) in KeyMap)
         {
             if (RL.IsKeyPressed(rl))
             {
-                s.keysPressed.Add(key);
+                snapshot.keysPressed.Add(key);
             }
             if (RL.IsKeyDown(rl))
             {
-                s.keysHeld.Add(key);
+                snapshot.keysHeld.Add(key);
             }
         }
         // A press and release inside one frame (a quick tap at a low frame rate) never shows as held:
@@ -191,13 +191,13 @@ public sealed class RaylibBackend : IBackend
         {
             foreach (var (rl, key) in KeyMap)
             {
-                if ((int)rl == k && !s.keysPressed.Contains(key))
+                if ((int)rl == k && !snapshot.keysPressed.Contains(key))
                 {
-                    s.keysPressed.Add(key);
+                    snapshot.keysPressed.Add(key);
                 }
             }
         }
-        if (s.keysPressed.Contains(Key.F11))
+        if (snapshot.keysPressed.Contains(Key.F11))
         {
             // Borderless on the whole monitor: no mode switch, and the layout simply sees a bigger window.
             RL.ToggleBorderlessWindowed();

@@ -40,11 +40,11 @@ public static class CommandLineParts
     /// </summary>
     public static Option<T?> Valued<T>(string name, string error, Func<string, T?> parse)
         where T : struct => new(name)
-    {
-        Arity = ArgumentArity.ZeroOrMore,
-        AllowMultipleArgumentsPerToken = false,
-        CustomParser = result => EachValue(result, error, parse),
-    };
+        {
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = result => EachValue(result, error, parse),
+        };
 
     /// <summary>An option whose value is any text that is not blank and does not look like an option.</summary>
     public static Option<string?> Text(string name, string error) => new(name)

@@ -16,7 +16,7 @@ using Menu.MenuFlowItems;
 //   stage: a fresh store in DATA_DIR holding a player with CLAIM waiting;
 //   claim: the game's own claim, as the screen makes it; with KILL_AT the process kills itself inside
 //   that write (counted from 1). Prints "writes N" at the end. Exit 2 on a bad command line.
-if (args.Length is < 4 or > 5 || args[0] is not ("stage" or "claim") || !Claims.all.ContainsKey(args[1]))
+if (args.Length is < 4 or > 5 || args[0] is not ("stage" or "claim") || !Claims.all.TryGetValue(args[1], out var drill))
 {
     Console.Error.WriteLine($"usage: stage|claim {string.Join('|', Claims.all.Keys)} DATA_DIR ASSETS_DIR [KILL_AT]");
     return 2;
@@ -43,7 +43,7 @@ if (args[0] == "claim")
         }
     };
 }
-var (stage, claim) = Claims.all[args[1]];
+var (stage, claim) = drill;
 if (args[0] == "stage")
 {
     stage();
@@ -70,10 +70,13 @@ internal static class Claims
         PersistenceManager.SetInventoryItem(InventoryItemType.Coins, 1000);
     }
 
+    // A call rather than a bare tuple: the formatter lays out lambdas in a call's arguments cleanly.
+    private static (Action stage, Action claim) Drill(Action stage, Action claim) => (stage, claim);
+
     /// <summary>Each claim: how a player comes to have it waiting, and the game's claim.</summary>
     public static readonly Dictionary<string, (Action stage, Action claim)> all = new()
     {
-        ["league"] = (() =>
+        ["league"] = Drill(() =>
         {
             Player(30);
             clock.utc = Now.AddDays(-7);
@@ -84,7 +87,7 @@ internal static class Claims
             }
         }, () => LeagueHelper.ClaimFinishedWeek(LeagueResultScreen.SOURCE)),
 
-        ["race"] = (() =>
+        ["race"] = Drill(() =>
         {
             Player(30);
             clock.utc = Now.AddHours(-1);
@@ -99,7 +102,7 @@ internal static class Claims
         }),
 
         // A row whose stars cross the first gift.
-        ["quest"] = (() =>
+        ["quest"] = Drill(() =>
         {
             Player(30);
             foreach (var q in DailyQuestHelper.GetCurrentDayData().quests)
@@ -115,7 +118,7 @@ internal static class Claims
         }),
 
         // The video's stars cross the first gift.
-        ["quest-video"] = (() =>
+        ["quest-video"] = Drill(() =>
         {
             Player(30);
             var first = DailyQuestHelper.GetCurrentDayData().quests[0];
@@ -129,7 +132,7 @@ internal static class Claims
             }
         }),
 
-        ["wheel"] = (() => Player(30), () =>
+        ["wheel"] = Drill(() => Player(30), () =>
         {
             if (PersistenceManager.GetInventoryItem(InventoryItemType.WheelSpinTicket) == 1)
             {
@@ -137,15 +140,15 @@ internal static class Claims
             }
         }),
 
-        ["daily-reward"] = (() => Player(30), () =>
+        ["daily-reward"] = Drill(() => Player(30), () =>
         {
             var day = DailyRewardHelper.GetDailyRewardDayToClaim();
             DailyRewardHelper.Claim(day, DailyRewardHelper.GetData()![day].reward);
         }),
 
-        ["free-chest"] = (() => Player(30), () => FreeChestHelper.Claim(FreeChestHelper.GetCurrentRewards(), ShopFreeChest.SOURCE)),
+        ["free-chest"] = Drill(() => Player(30), () => FreeChestHelper.Claim(FreeChestHelper.GetCurrentRewards(), ShopFreeChest.SOURCE)),
 
-        ["saga-chest"] = (() =>
+        ["saga-chest"] = Drill(() =>
         {
             Player(23);
             PersistenceManager.SetAfterWin(1);
@@ -157,7 +160,7 @@ internal static class Claims
             }
         }),
 
-        ["challenge"] = (() => Player(60), () =>
+        ["challenge"] = Drill(() => Player(60), () =>
         {
             var info = ChallengeModeHelper.GetHardLevelInfo().First(i => ChallengeModeHelper.CanBeBought(i));
             if (ChallengeModeHelper.IsChallengeLevelUnlockable(info.level_index, false))
@@ -166,6 +169,6 @@ internal static class Claims
             }
         }),
 
-        ["ad-booster"] = (() => Player(30), () => BoosterButton.PayAdBooster(InventoryItemType.GiveHintBooster, 2)),
+        ["ad-booster"] = Drill(() => Player(30), () => BoosterButton.PayAdBooster(InventoryItemType.GiveHintBooster, 2)),
     };
 }

@@ -60,7 +60,8 @@ public sealed class RunStateTests : IDisposable
             "GridlockDrive.Game.Level.Coord.Right", "GridlockDrive.Game.Level.Coord.Down",
             "GridlockDrive.Engine.UI.RichText.Names", "GridlockDrive.Engine.Physics.Collision.NoContacts",
             "GridlockDrive.Engine.Core.LifecycleCache.Methods", "GridlockDrive.Engine.Audio.Notes.Semitone",
-            "GridlockDrive.Engine.Audio.Notes.ChordKinds", "GridlockDrive.Game.Shell.ShopScreen.Tips",
+            "GridlockDrive.Engine.Audio.Notes.ChordKinds", "GridlockDrive.Engine.Audio.Notes.ListSeparators",
+            "GridlockDrive.Game.Shell.ShopScreen.Tips",
             "GridlockDrive.Game.Services.SimulatedAdNetwork.DemandSources", "GridlockDrive.Game.Level.SplineTemplate.up",
             "GridlockDrive.Game.Events.EventIcons.SliceColors", "GridlockDrive.Game.Events.LeagueArt.Tiers",
             "GridlockDrive.Game.Events.LeagueArt.TierNames", "GridlockDrive.Game.Events.LeagueConfetti.Colors",
@@ -79,6 +80,8 @@ public sealed class RunStateTests : IDisposable
             "GridlockDrive.Engine.Tweening.Vector3Math.Instance", "GridlockDrive.Engine.Tweening.ColorMath.Instance",
             "GridlockDrive.Engine.Tweening.QuaternionMath.Instance", "GridlockDrive.Engine.Core.WaitForEndOfFrame.Instance",
             "GridlockDrive.Engine.Core.LifecycleCache.Cache",
+            "GridlockDrive.Game.Events.DailyQuestScreen.LockFormat", "GridlockDrive.Game.Events.FortuneWheelScreen.LockFormat",
+            "GridlockDrive.Game.Events.LeagueRankScreen.LockFormat", "GridlockDrive.Game.Events.LevelRaceIntroScreen.LockFormat",
         ]),
         ("scratch buffers emptied at the start of every use", [
             "GridlockDrive.Engine.UI.RichText._tokens", "GridlockDrive.Engine.UI.RichText._stack", "GridlockDrive.Engine.UI.UiRenderer.Clips",

@@ -104,7 +104,7 @@ public static class Program
             }
             host.RunFrame();
         }
-        Report(scene);
+        Report();
         return 0;
     }
 
@@ -226,7 +226,7 @@ public static class Program
         GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no active {typeof(T).Name}");
 
     /// <summary>What the scene ended with, for the end-to-end tests.</summary>
-    private static void Report(string scene)
+    private static void Report()
     {
         var d = LeagueHelper.GetPersistedData();
         Console.WriteLine($"league active {d.isActive} tier {d.LeagueType} prev {d.PrevLeagueType} id {d.LeagueId} trophies {d.TotalProgress} rank {(d.isActive ? LeagueHelper.GetPlayerRank() : 0)}");

@@ -26,6 +26,7 @@ public static class Curve
 
     public static int FirstLevel(Element e) => Unlocks.First(u => u.element == e).firstLevel;
 
+    private static readonly int[] DensePatterns = [0, 5, 6];
     private static readonly double[] Wave = [-0.05, -0.02, 0.0, 0.02, 0.04, 0.06, 0.08, -0.08, -0.07];
 
     /// <summary>0 for the first level, about 0.7 by the end of the first pass, up to 1.15 for the hardest challenge.</summary>
@@ -83,7 +84,7 @@ public static class Curve
         if (plan.cols == 7 && d > 0.6 && rng.Chance(0.7))
         {
             // The dense patterns: four lanes.
-            plan.pattern = rng.Pick(new[] { 0, 5, 6 });
+            plan.pattern = rng.Pick(DensePatterns);
         }
         plan.junctionWeight = 0.1 + 0.4 * Math.Min(1, d);
 

@@ -165,7 +165,7 @@ public sealed class Network
             laneColumns[c] = true;
         }
         var laneRows = new bool[rows];
-        for (var attempt = 0; attempt < 40 && laneRows.Count(x => x) == 0 && crossRoads > 0; attempt++)
+        for (var attempt = 0; attempt < 40 && !laneRows.Any(x => x) && crossRoads > 0; attempt++)
         {
             var placed = 0;
             Array.Clear(laneRows);

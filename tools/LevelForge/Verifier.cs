@@ -53,7 +53,7 @@ public static class Verifier
             var leaving = new List<int>();
             for (var i = 0; i < vehicles.Count; i++)
             {
-                if (!gone[i] && IsClear(oracle, vehicles[i], vehicles, gone, lifted))
+                if (!gone[i] && IsClear(oracle, vehicles[i], gone, lifted))
                 {
                     leaving.Add(i);
                 }
@@ -97,7 +97,7 @@ public static class Verifier
             {
                 return $"step {Id(step + 1)} taps vehicle {Id(id)} again";
             }
-            if (!IsClear(level.oracle, vehicles[id], vehicles, gone, lifted))
+            if (!IsClear(level.oracle, vehicles[id], gone, lifted))
             {
                 return $"step {Id(step + 1)} taps vehicle {Id(id)} while its way is blocked";
             }
@@ -111,7 +111,7 @@ public static class Verifier
         return left.Count == 0 ? null : $"vehicles {string.Join(",", left.Select(Id))} are never tapped";
     }
 
-    private static bool IsClear(Oracle oracle, Vehicle v, IReadOnlyList<Vehicle> vehicles, bool[] gone, HashSet<Obstacle> lifted)
+    private static bool IsClear(Oracle oracle, Vehicle v, bool[] gone, HashSet<Obstacle> lifted)
     {
         foreach (var w in oracle.VehiclesInPath(v))
         {

@@ -5,6 +5,8 @@ namespace GridlockDrive.Engine.Audio;
 /// <summary>Note names and chord names to MIDI numbers (C4 = 60, A4 = 69 = 440 Hz).</summary>
 public static class Notes
 {
+    private static readonly char[] ListSeparators = [' ', ',', '\t'];
+
     private static readonly int[] Semitone = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G
 
     private static readonly (string suffix, int[] intervals)[] ChordKinds =
@@ -54,7 +56,7 @@ public static class Notes
     public static int[] ParseList(string notes)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(notes);
-        var parts = notes.Split(new[] { ' ', ',', '\t' }, StringSplitOptions.RemoveEmptyEntries);
+        var parts = notes.Split(ListSeparators, StringSplitOptions.RemoveEmptyEntries);
         var midi = new int[parts.Length];
         for (var i = 0; i < parts.Length; i++)
         {

@@ -163,14 +163,14 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         ThrowIfDisposed();
         AudioChecks.Volume(volume, nameof(volume));
-        Change(voice, AudioCallKind.SetVolume, volume, (ref VoiceState v) => v.volume = volume);
+        Change(voice, AudioCallKind.SetVolume, (ref VoiceState v) => v.volume = volume);
     }
 
     public void Pause(AudioVoice voice)
     {
         ThrowIfDisposed();
         var now = Time.unscaledTimeAsDouble;
-        Change(voice, AudioCallKind.Pause, 0f, (ref VoiceState v) =>
+        Change(voice, AudioCallKind.Pause, (ref VoiceState v) =>
         {
             if (!v.paused)
             {
@@ -184,7 +184,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         ThrowIfDisposed();
         var now = Time.unscaledTimeAsDouble;
-        Change(voice, AudioCallKind.Resume, 0f, (ref VoiceState v) =>
+        Change(voice, AudioCallKind.Resume, (ref VoiceState v) =>
         {
             if (v.paused)
             {
@@ -226,7 +226,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     private delegate void VoiceChange(ref VoiceState v);
 
-    private void Change(AudioVoice voice, AudioCallKind kind, float volume, VoiceChange change)
+    private void Change(AudioVoice voice, AudioCallKind kind, VoiceChange change)
     {
         Prune();
         var i = IndexOf(voice);

@@ -29,10 +29,10 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Frames rendered (nothing is drawn; counted so tests can see the loop ran its phases).</summary>
     public int renderCount { get; private set; }
 
-    public void Initialize(int w, int h, string title)
+    public void Initialize(int width, int height, string title)
     {
-        width = w;
-        height = h;
+        this.width = width;
+        this.height = height;
     }
 
     public float NextFrameDelta() => step;

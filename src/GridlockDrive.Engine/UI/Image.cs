@@ -105,7 +105,7 @@ public sealed class Image : Graphic
         }
         if (fillMethod != ImageFill.None)
         {
-            (r, uv) = CutFill(r, uv);
+            (r, uv) = CutFill(r);
             if (r.width <= 0f || r.height <= 0f)
             {
                 return;
@@ -146,7 +146,7 @@ public sealed class Image : Graphic
         list.Add(q);
     }
 
-    private (Rect, Rect) CutFill(Rect r, Rect uv)
+    private (Rect, Rect) CutFill(Rect r)
     {
         var a = _fillAmount;
         if (fillMethod == ImageFill.Horizontal)

@@ -155,23 +155,23 @@ public sealed class Slider : Selectable, IDragHandler
         }
     }
 
-    private void Set(float v, bool notify)
+    private void Set(float value, bool notify)
     {
-        if (float.IsNaN(v))
+        if (float.IsNaN(value))
         {
-            throw new ArgumentOutOfRangeException(nameof(value), v, "must be a number");
+            throw new ArgumentOutOfRangeException(nameof(value), value, "must be a number");
         }
-        v = Math.Clamp(v, _min, _max);
+        value = Math.Clamp(value, _min, _max);
         if (_wholeNumbers)
         {
-            v = MathF.Round(v);
+            value = MathF.Round(value);
         }
-        var changed = v != _value;
-        _value = v;
+        var changed = value != _value;
+        _value = value;
         UpdateVisuals();
         if (changed && notify)
         {
-            onValueChanged.Invoke(v);
+            onValueChanged.Invoke(value);
         }
     }
 
@@ -208,7 +208,7 @@ public sealed class Slider : Selectable, IDragHandler
         if (_handleRect != null)
         {
             var at = reversed ? 1f - t : t;
-            Vector2 min = _handleRect.anchorMin, max = _handleRect.anchorMax;
+            Vector2 min, max;
             if (vertical)
             {
                 min = new Vector2(0f, at);

@@ -9,7 +9,7 @@ namespace GridlockDrive.Engine.UI;
 /// </summary>
 public sealed class UiSprite
 {
-    private byte[]? _pixels;
+    private readonly byte[]? _pixels;
 
     private UiSprite(string name, int width, int height, byte[]? pixels, string? path)
     {

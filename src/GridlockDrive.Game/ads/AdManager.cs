@@ -544,7 +544,7 @@ public sealed class AdManager : Component
 
     private static void AddAttributionId(Dictionary<string, object> parameters)
     {
-        string? id = null;
+        string? id;
         try
         {
             id = analytics.GetAttributionId();

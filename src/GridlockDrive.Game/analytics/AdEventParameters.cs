@@ -31,18 +31,18 @@ public static class AdEventParameters
     /// <summary>A shown ad's description: the latency stays a 64-bit integer and the revenue a double.</summary>
     public static Dictionary<string, object> AdInfoParameters(string waterfallName, long waterfallLatencyMillis, string placement, double revenue,
         string revenuePrecision, string adFormat, string creativeIdentifier, string dspName, string networkName, string networkPlacement) => new()
-    {
-        ["waterfall_name"] = waterfallName ?? "",
-        ["waterfall_latency_millis"] = waterfallLatencyMillis,
-        ["placement"] = placement ?? "",
-        ["revenue"] = revenue,
-        ["revenue_precision"] = revenuePrecision ?? "",
-        ["ad_format"] = adFormat ?? "",
-        ["creative_identifier"] = creativeIdentifier ?? "",
-        ["dsp_name"] = dspName ?? "",
-        ["network_name"] = networkName ?? "",
-        ["network_placement"] = networkPlacement ?? "",
-    };
+        {
+            ["waterfall_name"] = waterfallName ?? "",
+            ["waterfall_latency_millis"] = waterfallLatencyMillis,
+            ["placement"] = placement ?? "",
+            ["revenue"] = revenue,
+            ["revenue_precision"] = revenuePrecision ?? "",
+            ["ad_format"] = adFormat ?? "",
+            ["creative_identifier"] = creativeIdentifier ?? "",
+            ["dsp_name"] = dspName ?? "",
+            ["network_name"] = networkName ?? "",
+            ["network_placement"] = networkPlacement ?? "",
+        };
 
     /// <summary>"ad_start_failed": the caller's entries and "custom" (the sender adds the ids).</summary>
     public static Dictionary<string, object> StartFailed(int levelIndex, int mainLevelIndex, string attemptId, int attemptCount, string triggerId, string custom)

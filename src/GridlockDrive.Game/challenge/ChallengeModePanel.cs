@@ -158,6 +158,7 @@ public sealed class ChallengeModeTabButton : Component
 public sealed class ChallengeModePanel : Component
 {
     public const string LockLine = "Challenge Mode will unlock at Level {0}!";
+    private static readonly System.Text.CompositeFormat LockFormat = System.Text.CompositeFormat.Parse(LockLine);
     public static readonly Color UnselectedTab = new(0.8773585f, 0.8773585f, 0.8773585f, 1f);
 
     public static ChallengeModePanel? instance { get; private set; }
@@ -215,7 +216,7 @@ public sealed class ChallengeModePanel : Component
         levelLockOverlay?.SetActive(locked);
         foreach (var t in levelLockTexts)
         {
-            t.text = string.Format(CultureInfo.InvariantCulture, LockLine, ChallengeModeHelper.OPEN_LEVEL);
+            t.text = string.Format(CultureInfo.InvariantCulture, LockFormat, ChallengeModeHelper.OPEN_LEVEL);
         }
         // The flow may have opened the panel before its first frame; only a panel nobody opened starts hidden.
         if (!_openedEarly)

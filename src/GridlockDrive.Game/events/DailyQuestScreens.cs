@@ -36,6 +36,7 @@ public sealed class DailyQuestScreen : BaseScreen
     public const float REWARD_ANIMATION_TIME = 2.8f;
     public const float AD_CLAIM_DELAY = 0.8f;
     public const string LOCK_TEXT = "Daily Quest will unlock at Level {0}!";
+    private static readonly System.Text.CompositeFormat LockFormat = System.Text.CompositeFormat.Parse(LOCK_TEXT);
     public const string SOURCE = "daily_quest";
 
     public GameObject? levelLockPanel;
@@ -73,7 +74,7 @@ public sealed class DailyQuestScreen : BaseScreen
         levelLockPanel!.SetActive(!open);
         foreach (var t in lockTexts)
         {
-            t.text = string.Format(CultureInfo.InvariantCulture, LOCK_TEXT, DailyQuestHelper.OPEN_LEVEL);
+            t.text = string.Format(CultureInfo.InvariantCulture, LockFormat, DailyQuestHelper.OPEN_LEVEL);
         }
         foreach (var p in giftPanels)
         {

@@ -55,6 +55,7 @@ namespace GridlockDrive.Game.Events
         public const float PAUSE = 0.2f;
         public const float PRIZE_FADE = 0.2f;
         public const string LOCK_TEXT = "Wheel of Luck will unlock at Level {0}!";
+        private static readonly System.Text.CompositeFormat LockFormat = System.Text.CompositeFormat.Parse(LOCK_TEXT);
         public const string SOURCE = "wheel_of_luck";
         public const string SOURCE_X2 = "wheel_of_luck_x2";
 
@@ -94,7 +95,7 @@ namespace GridlockDrive.Game.Events
             var data = FortuneWheelHelper.GetData();
             var open = FortuneWheelHelper.IsOpen() && data != null;
             levelLockPanel!.SetActive(!open);
-            lockText!.text = string.Format(CultureInfo.InvariantCulture, LOCK_TEXT, FortuneWheelHelper.OPEN_LEVEL);
+            lockText!.text = string.Format(CultureInfo.InvariantCulture, LockFormat, FortuneWheelHelper.OPEN_LEVEL);
             ticketBar!.SetActive(FortuneWheelHelper.IsOpen());
             if (data != null)
             {

@@ -107,6 +107,7 @@ public sealed class LevelRaceIntroScreen : BaseScreen
 {
     public const string DESCRIPTION = "Join the Level Race! Beat {0} levels before others to win the epic prize.";
     public const string LOCK_TEXT = "Level Race will unlock at Level {0}!";
+    private static readonly System.Text.CompositeFormat LockFormat = System.Text.CompositeFormat.Parse(LOCK_TEXT);
 
     public GameObject? levelLockPanel;
     public Text? lockText;
@@ -128,7 +129,7 @@ public sealed class LevelRaceIntroScreen : BaseScreen
         _continuation = param as Action;
         _waitingForAd = false;
         levelLockPanel!.SetActive(!LevelRaceHelper.IsEntryLevelPassed());
-        lockText!.text = string.Format(CultureInfo.InvariantCulture, LOCK_TEXT, LevelRaceHelper.ENTRY_LEVEL);
+        lockText!.text = string.Format(CultureInfo.InvariantCulture, LockFormat, LevelRaceHelper.ENTRY_LEVEL);
         var first = PersistenceManager.GetLevelRaceEnterCount() == 0;
         freeButton!.gameObject.SetActive(first);
         adButton!.gameObject.SetActive(!first);

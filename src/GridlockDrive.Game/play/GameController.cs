@@ -542,13 +542,13 @@ public sealed class GameController : Component
     /// The challenge list records a challenge level as failed or completed (and a completed one counts for the
     /// daily quest ChallengeModeLevelWin).
     /// </summary>
-    internal void UpdateChallengeProgress(bool completed)
+    internal static void UpdateChallengeProgress(bool completed)
     {
         Challenge.ChallengeModeHelper.RecordPlayedChallenge(completed);
     }
 
     /// <summary>A skip goes back to the menu, behind the transition when there is one.</summary>
-    internal void LoadMenuAfterSkip()
+    internal static void LoadMenuAfterSkip()
     {
         if (SceneTransition.instance is { isAlive: true })
         {

@@ -279,7 +279,7 @@ public sealed class RewardedVideoOverlay : Component
         Img(hill, color, size.X * 0.5f, blocksPointer: false);
     }
 
-    private void Car(RectTransform car)
+    private static void Car(RectTransform car)
     {
         var body = Box("Body", car, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(330f, 90f));
         body.pivot = new Vector2(0.5f, 0f);

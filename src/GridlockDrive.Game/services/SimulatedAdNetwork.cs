@@ -115,13 +115,13 @@ public sealed class SimulatedAdNetwork : IMediationService
 
     public void SetHasUserConsent(bool consent) => hasUserConsent = consent;
 
-    public void SetDoNotSell(bool value) => doNotSell = value;
+    public void SetDoNotSell(bool doNotSell) => this.doNotSell = doNotSell;
 
     public void SetIsAgeRestrictedUser(bool ageRestricted) => isAgeRestrictedUser = ageRestricted;
 
     public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? throw new ArgumentNullException(nameof(sdkKey));
 
-    public void SetUserId(string id) => userId = id ?? throw new ArgumentNullException(nameof(id));
+    public void SetUserId(string userId) => this.userId = userId ?? throw new ArgumentNullException(nameof(userId));
 
     public void InitializeSdk()
     {

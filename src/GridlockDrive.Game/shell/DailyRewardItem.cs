@@ -292,7 +292,7 @@ public sealed class DailyRewardItem : Component
         header.pivot = new Vector2(0.5f, 1f);
         header.sizeDelta = new Vector2(-24f, 72f);
         header.anchoredPosition = new Vector2(0f, -12f);
-        var band = GameUi.Img(header, day == LAST_DAY ? UiPalette.FacePurple : UiPalette.FaceBlue, 26f, blocksPointer: false);
+        GameUi.Img(header, day == LAST_DAY ? UiPalette.FacePurple : UiPalette.FaceBlue, 26f, blocksPointer: false);
         item.dayText = GameUi.Caption(header, "Day " + day.ToString(CultureInfo.InvariantCulture), 44f, day == LAST_DAY ? UiPalette.LipPurple : UiPalette.LipBlue);
 
         var iconSize = wide ? 200f : 150f;

@@ -49,7 +49,7 @@ public sealed class BadStoreTests(ITestOutputHelper output) : IDisposable
     private static GameRunResult? _control;
     private static string? _controlFolder;
 
-    private GameRunResult Control()
+    private static GameRunResult Control()
     {
         if (_control == null)
         {

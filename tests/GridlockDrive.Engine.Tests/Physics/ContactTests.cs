@@ -63,7 +63,7 @@ public class ContactTests : PhysicsFixture
     public void A_trigger_is_never_pushed_but_reports_the_body_passing_through()
     {
         var log = new List<string>();
-        var floor = Box("floor", new Vector3(0, 0, 0), new Vector3(10, 1, 10), trigger: true);
+        Box("floor", new Vector3(0, 0, 0), new Vector3(10, 1, 10), trigger: true);
         var ball = Box("ball", new Vector3(0, 3, 0));
         Body(ball, gravity: true);
         ContactLog.On(ball, log);
@@ -267,7 +267,6 @@ public class ContactTests : PhysicsFixture
     [Fact]
     public void A_resting_body_stays_in_one_contact_and_lands_with_an_upward_normal()
     {
-        var stays = 0;
         var floor = Box("floor", Vector3.Zero, new Vector3(10, 1, 10));
         var crate = Box("crate", new Vector3(0, 2, 0));
         Body(crate, gravity: true);
@@ -275,7 +274,7 @@ public class ContactTests : PhysicsFixture
         var counter = crate.AddComponent<StayCounter>();
 
         Frames(180);
-        stays = counter.count;
+        var stays = counter.count;
         // Resting, the floor gives the unit mass its weight each step.
         Assert.Equal(9.81f / 60f, counter.lastImpulse.Y, 2);
 

@@ -11,7 +11,7 @@ public class QueryTests : PhysicsFixture
     private static readonly Ray Down = new(new Vector3(0, 20, 0), -Vector3.UnitY);
 
     /// <summary>A near box on layer 6 above a far box on layer 0, both under a ray cast downwards.</summary>
-    private (GameObject near, GameObject far) Stack()
+    private static (GameObject near, GameObject far) Stack()
     {
         var near = Box("near", new Vector3(0, 5, 0), layer: 6);
         var far = Box("far", new Vector3(0, 0, 0), layer: 0);

@@ -26,6 +26,8 @@ public sealed class JsonTests
         public int[] scores = [];
         public bool isOver;
         public int Property { get; set; }
+        // Writable on purpose: the reader must leave it alone because it is private, not because it is read-only.
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0044", Justification = "the reader must skip it for being private")]
         private int hidden = 5;
 
         public int Hidden() => hidden;

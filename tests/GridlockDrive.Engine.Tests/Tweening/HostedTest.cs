@@ -36,7 +36,7 @@ public abstract class HostedTest : IDisposable
 /// <summary>A component that does nothing of its own; tests hang routines and updates on it.</summary>
 public sealed class Probe : Component
 {
-    public Action? update;
+    public Action? everyFrame;
 
-    protected internal override void Update() => update?.Invoke();
+    protected internal override void Update() => everyFrame?.Invoke();
 }

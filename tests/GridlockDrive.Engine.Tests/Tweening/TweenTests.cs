@@ -229,7 +229,7 @@ public class TweenTests : HostedTest
         var probe = new GameObject("probe").AddComponent<Probe>();
         int? tweenAt = null, timerAt = null;
         var made = false;
-        probe.update = () =>
+        probe.everyFrame = () =>
         {
             if (made || Time.frameCount != 5)
             {

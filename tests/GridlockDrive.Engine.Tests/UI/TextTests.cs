@@ -37,7 +37,7 @@ public sealed class BundledFontTests : UiTest
 
 public sealed class TextLayoutTests : UiTest
 {
-    private Text Label(string text, Vector2 size, float fontSize = 100f)
+    private static Text Label(string text, Vector2 size, float fontSize = 100f)
     {
         var rt = Box("label", NewCanvas(), Vector2.Zero, size);
         var t = rt.gameObject.AddComponent<Text>();

@@ -310,7 +310,7 @@ public sealed class AdManagerTests : AdTest
     [Fact]
     public void OneManagerLivesForTheWholeRun()
     {
-        SceneManager.Register("Other", _ => new GameObject("Scenery"));
+        SceneManager.Register("Other", scene => _ = new GameObject("Scenery"));
         var first = NewManager();
         var second = NewManager();
         Frames(1);

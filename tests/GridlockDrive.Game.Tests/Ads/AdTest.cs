@@ -245,15 +245,15 @@ public sealed class FakeMediationService : IMediationService
 
     private const string Unit = "0123456789abcdef";
 
-    public void SetHasUserConsent(bool value) => consent = value;
+    public void SetHasUserConsent(bool consent) => this.consent = consent;
 
-    public void SetDoNotSell(bool value) => doNotSell = value;
+    public void SetDoNotSell(bool doNotSell) => this.doNotSell = doNotSell;
 
-    public void SetIsAgeRestrictedUser(bool value) => ageRestricted = value;
+    public void SetIsAgeRestrictedUser(bool ageRestricted) => this.ageRestricted = ageRestricted;
 
-    public void SetSdkKey(string value) => sdkKey = value;
+    public void SetSdkKey(string sdkKey) => this.sdkKey = sdkKey;
 
-    public void SetUserId(string value) => userId = value;
+    public void SetUserId(string userId) => this.userId = userId;
 
     public void InitializeSdk() => initializeCalls++;
 

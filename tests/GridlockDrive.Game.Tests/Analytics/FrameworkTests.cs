@@ -141,7 +141,7 @@ public sealed class FrameworkTests : AnalyticsTest
 
     // ---- retention ----
 
-    private void StartAttribution()
+    private static void StartAttribution()
     {
         AttributionService.InitSDK("k", null, null);
         AttributionService.StartSDK();

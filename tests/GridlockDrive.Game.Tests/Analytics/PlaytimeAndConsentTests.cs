@@ -59,7 +59,7 @@ public sealed class PlaytimeAndConsentTests : AnalyticsTest
     public void ARunStartedAtTheLastMilestoneCountsOnWithoutEventsAndSurvivesSceneLoads()
     {
         StartAnalytics();
-        SceneManager.Register("Menu", _ => new GameObject("menu"));
+        SceneManager.Register("Menu", scene => _ = new GameObject("menu"));
         var counter = Counter(5999);
         RunFor(1.5f);
         SceneManager.LoadScene("Menu");

@@ -37,7 +37,7 @@ public sealed class ChallengeMenuTests : MenuTest
         };
     }
 
-    private ChallengeModePanel panel => ChallengeModePanel.instance!;
+    private static ChallengeModePanel panel => ChallengeModePanel.instance!;
 
     private void OpenQuietMenu(params IFlowItem[] items)
     {

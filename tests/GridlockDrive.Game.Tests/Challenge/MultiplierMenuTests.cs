@@ -26,7 +26,7 @@ public sealed class MultiplierMenuTests : MenuTest
         PersistenceManager.SetLeagueFirstEncounterBool(true);
     }
 
-    private MultiplierButton button => MultiplierButton.instance!;
+    private static MultiplierButton button => MultiplierButton.instance!;
 
     private int Starts => _reports.custom.Count(e => e.name == "trophy_multiplier_start");
 

@@ -29,7 +29,7 @@ public sealed class LevelRaceTests : EventTest
         UseNames("Ann", "Ben", "Cat", "Dan", "Eve");
     }
 
-    private void EnterAt(int level)
+    private static void EnterAt(int level)
     {
         PersistenceManager.SetLevelIndex(level);
         LevelRaceHelper.Participate();
@@ -38,7 +38,7 @@ public sealed class LevelRaceTests : EventTest
     /// <summary>Moves the clock to <paramref name="second"/> of the race.</summary>
     private void At(int second) => clock.utc = Noon.AddSeconds(second);
 
-    private void WinLevels(int n)
+    private static void WinLevels(int n)
     {
         for (var i = 0; i < n; i++)
         {

@@ -109,7 +109,7 @@ public sealed class LevelPoolTests : LevelTest
         Assert.True(piece.GetComponent<MeshRenderer>()!.enabled);
     }
 
-    private (int road, int edge, int line) CountActive()
+    private static (int road, int edge, int line) CountActive()
     {
         var active = GameObject.FindObjectsOfType<PoolObject>();
         return (active.Count(p => p.type == PoolObjectType.Road), active.Count(p => p.type == PoolObjectType.Edge), active.Count(p => p.type == PoolObjectType.MiddleLine));

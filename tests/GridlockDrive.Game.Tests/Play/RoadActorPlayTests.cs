@@ -7,7 +7,7 @@ namespace GridlockDrive.Game.Tests.Play;
 /// <summary>Lights counting down and charging, walkers crossing, stopping and walking on.</summary>
 public sealed class RoadActorPlayTests : PlayTest
 {
-    private TrafficLight light => GameObject.FindObjectOfType<TrafficLight>()!;
+    private static TrafficLight light => GameObject.FindObjectOfType<TrafficLight>()!;
 
     /// <summary>What the light's shown label says at the start of each second, for <paramref name="seconds"/> seconds.</summary>
     private List<string> ShownEachSecond(int seconds)

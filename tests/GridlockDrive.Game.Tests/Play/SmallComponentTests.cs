@@ -46,7 +46,7 @@ public sealed class SmallComponentTests : GameTest
         return new Vector2(s.X, s.Y);
     }
 
-    private VehicleCrusher Crusher(Vector3 at)
+    private static VehicleCrusher Crusher(Vector3 at)
     {
         GameLayers.Register();
         var go = new GameObject("Crushable") { layer = GameLayers.Crushable };

@@ -39,7 +39,7 @@ public sealed class BadgeTests : GameTest
         protected override void OnDisable() => off++;
     }
 
-    private (Notification badge, Switches icon) Badge(MenuNotificationType type, bool iconShown)
+    private static (Notification badge, Switches icon) Badge(MenuNotificationType type, bool iconShown)
     {
         var button = new GameObject("ShopButton");
         button.SetActive(false);

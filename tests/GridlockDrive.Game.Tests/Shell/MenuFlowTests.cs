@@ -20,7 +20,7 @@ public sealed class MenuFlowTests : MenuTest
         EventManager.Instance!.AddListener(EventName.FlowInputEnable, () => _log.Add("unlock"));
     }
 
-    private MenuFlowManager flow => MenuFlowManager.Instance!;
+    private static MenuFlowManager flow => MenuFlowManager.Instance!;
 
     [Fact]
     public void StepsRunInOrderAfterTheDelayAndOnlyTheCurrentStepsCompletionMovesOn()

@@ -15,7 +15,7 @@ public sealed class NotificationTests : MenuTest
 {
     private static readonly DateTime Day = new(2026, 12, 23);
 
-    private LocalNotificationCentre centre => (LocalNotificationCentre)NotificationHelper.centre;
+    private static LocalNotificationCentre centre => (LocalNotificationCentre)NotificationHelper.centre;
 
     /// <summary>Puts the device's local clock at <paramref name="local"/> on the test day, <paramref name="offsetHours"/> ahead of UTC.</summary>
     private void At(string local, double offsetHours = 0)
@@ -52,9 +52,9 @@ public sealed class NotificationTests : MenuTest
         Frames(1);
     }
 
-    private List<int> Ids(Func<int, bool> which) => centre.scheduled.Select(n => n.id).Where(which).OrderBy(i => i).ToList();
+    private static List<int> Ids(Func<int, bool> which) => centre.scheduled.Select(n => n.id).Where(which).OrderBy(i => i).ToList();
 
-    private string FireTime(int id) => centre.scheduled.Single(n => n.id == id).fireTime;
+    private static string FireTime(int id) => centre.scheduled.Single(n => n.id == id).fireTime;
 
     private static IEnumerable<int> Range(int from, int to) => Enumerable.Range(from, to - from + 1);
 

@@ -14,8 +14,8 @@ public sealed class SceneTransitionTests : GameTest
     public SceneTransitionTests()
     {
         SceneManager.Register(GameScenes.Initial, _ => GameScenes.CreateRunObjects());
-        SceneManager.Register(GameScenes.Menu, _ => new GameObject("Menu"));
-        SceneManager.Register(GameScenes.Game, _ => new GameObject("Game"));
+        SceneManager.Register(GameScenes.Menu, scene => _ = new GameObject("Menu"));
+        SceneManager.Register(GameScenes.Game, scene => _ = new GameObject("Game"));
         SceneManager.sceneLoaded += s => _log.Add("loaded " + s.name);
         SceneManager.LoadSceneImmediate(GameScenes.Initial);
         _transition = SceneTransition.instance!;

@@ -173,7 +173,8 @@ public sealed class GiftScenes : ISceneGroup
                     PersistenceManager.SetSeenElementIntro(i);
                 }
                 PersistenceManager.SetLastSeenBossLevelIntro(100000);
-            }) with { start = SceneStart.Level },
+            }) with
+        { start = SceneStart.Level },
             Do.Until("the level start", () => UIManager.instance != null && GameController.instance is { oracle: not null }, 10f),
             Do.Seconds(0.8f),
             Do.Call("fail", () => GameController.instance!.LevelFail(false, 0f)),

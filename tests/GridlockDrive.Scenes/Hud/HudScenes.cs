@@ -30,7 +30,8 @@ public sealed class HudScenes : ISceneGroup
         yield return Still("hud/skip", "the skip button, shown after 30 s in a level", 10, seen: true, then: [], wait: UIManager.SKIP_BUTTON_DELAY + 0.5f);
         yield return Still("hud/tooltip", "a notice over the offer", 10, seen: true,
             then: [Do.Call("fail", () => Gc.LevelFail(false, 0f)), Do.Seconds(0.4f),
-                Do.Call("the notice", () => EventManager.Instance!.TriggerEvent(EventName.WarningTooltip, UIManager.NoVideoText))], settle: 0.4f) with { shows = [typeof(EndGameOfferPanel)] };
+                Do.Call("the notice", () => EventManager.Instance!.TriggerEvent(EventName.WarningTooltip, UIManager.NoVideoText))], settle: 0.4f) with
+        { shows = [typeof(EndGameOfferPanel)] };
         yield return Still("hud/boss", "level 11's boss intro", 11, seen: false, then: []);
         yield return Still("hud/element", "level 18's new-element intro", 18, seen: false, then: [],
             store: () =>
@@ -43,11 +44,13 @@ public sealed class HudScenes : ISceneGroup
         yield return Still("hud/success", "the success panel with its coins flying", 10, seen: true,
             then: [Do.Call("win", () => Gc.LevelSuccess(false, "")), Do.Until("the fly-in", () => Ui.levelSuccessPanel!.coinAnimationStartedAt != null, 3f)],
             settle: 0.75f,
-            more: [Do.Print(() => $"state coins flown {Ui.levelSuccessPanel!.flownCoins} of {Ui.levelSuccessPanel.coinsGained}")]) with { shows = [typeof(LevelEndSuccess)] };
+            more: [Do.Print(() => $"state coins flown {Ui.levelSuccessPanel!.flownCoins} of {Ui.levelSuccessPanel.coinsGained}")]) with
+        { shows = [typeof(LevelEndSuccess)] };
         yield return Still("hud/offer", "the offer of more moves after a failed level", 10, seen: true,
             then: [Do.Call("fail", () => Gc.LevelFail(false, 0f))],
             // Near the left end of each button: its face, clear of the caption and the icon.
-            points: [Point("offer.coin", () => Ui.egoPanel!.gameObject, "CoinButton", 0.04f), Point("offer.ad", () => Ui.egoPanel!.gameObject, "AdButton", 0.04f)]) with { shows = [typeof(EndGameOfferPanel)] };
+            points: [Point("offer.coin", () => Ui.egoPanel!.gameObject, "CoinButton", 0.04f), Point("offer.ad", () => Ui.egoPanel!.gameObject, "AdButton", 0.04f)]) with
+        { shows = [typeof(EndGameOfferPanel)] };
         yield return Still("hud/offer-revive", "the offer to revive", 10, seen: true, then: [Do.Call("the revive offer", () => Ui.SetLevelFailPanel(true))]) with { shows = [typeof(EndGameOfferPanel)] };
         yield return Still("hud/fail", "the failure panel after the offer is closed", 10, seen: true, then: CloseOffer()) with { shows = [typeof(LevelEndFail), typeof(EgoRefusedPanel)] };
         yield return Still("hud/challenge-fail", "a hard challenge's failure panel", 30, seen: true, then: CloseOffer(),
@@ -55,10 +58,12 @@ public sealed class HudScenes : ISceneGroup
             {
                 GameStartParameters.levelStartType = LevelStartType.Hard;
                 GameStartParameters.challengeIndex = 7;
-            }) with { shows = [typeof(ChallengeLevelFailedMovesScreen)] };
+            }) with
+        { shows = [typeof(ChallengeLevelFailedMovesScreen)] };
         yield return Still("hud/settings", "the level's settings panel", 10, seen: true,
             then: [Do.Call("settings", () => Ui.SetSettingsPanel(true))],
-            points: [Point("settings.sound", () => Ui.settingsPanel!.gameObject, "SoundRow")]) with { shows = [typeof(SettingsPanel)] };
+            points: [Point("settings.sound", () => Ui.settingsPanel!.gameObject, "SoundRow")]) with
+        { shows = [typeof(SettingsPanel)] };
         yield return MenuSettings() with { shows = [typeof(SettingsPanel)] };
         yield return Win() with { shows = [typeof(LevelEndSuccess)] };
         yield return LoseAdWin() with { shows = [typeof(EndGameOfferPanel), typeof(LevelEndSuccess)] };

@@ -46,7 +46,7 @@ public sealed class RenderScenes : ISceneGroup
             output.WriteLine(Invariant($"size {width} {height}"));
             var sky = RaylibBackend.ToRl(RenderSettings.skyTopColor);
             output.WriteLine(Invariant($"colour sky.top {sky.R} {sky.G} {sky.B}"));
-            foreach (var (point, px, row) in RenderWorlds.ScreenPoints(width, height))
+            foreach (var (point, px, row) in RenderWorlds.ScreenPoints(height))
             {
                 output.WriteLine(Invariant($"point {point} {px} {row}"));
             }

@@ -27,7 +27,7 @@ internal static class RenderWorlds
     }
 
     /// <summary>Each named point as a PNG pixel: column, and row counted from the top.</summary>
-    public static IEnumerable<(string name, int x, int row)> ScreenPoints(int width, int height)
+    public static IEnumerable<(string name, int x, int row)> ScreenPoints(int height)
     {
         var cam = Camera.main ?? throw new InvalidOperationException("the render world has no camera");
         foreach (var (name, world) in Points)

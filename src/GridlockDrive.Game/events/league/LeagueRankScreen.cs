@@ -180,6 +180,7 @@ public sealed class LeagueRankScreen : BaseScreen
 {
     public const string TitleText = "TROPHY LEAGUE";
     public const string LockTextFormat = "Trophy League will unlock at Level {0}!";
+    private static readonly System.Text.CompositeFormat LockFormat = System.Text.CompositeFormat.Parse(LockTextFormat);
     public const string IntroText = "Win levels to earn trophies and climb the leagues!";
 
     public LeagueRankItem[] items = Array.Empty<LeagueRankItem>();
@@ -220,7 +221,7 @@ public sealed class LeagueRankScreen : BaseScreen
         };
         var level = PersistenceManager.GetLevelIndex();
         levelLockPanel!.SetActive(level < LeagueHelper.OPEN_LEVEL);
-        levelLockText!.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LockTextFormat, LeagueHelper.OPEN_LEVEL);
+        levelLockText!.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LockFormat, LeagueHelper.OPEN_LEVEL);
         tierItems!.SetActive(true);
         particlesOn = true;
         startButtonArea!.SetActive(false);

@@ -91,10 +91,10 @@ namespace GridlockDrive.Game.Shell
 
         public void OnHomeClicked()
         {
-            if (GameStartParameters.levelStartType != LevelStartType.Normal && GameController.instance is { } gc)
+            if (GameStartParameters.levelStartType != LevelStartType.Normal && GameController.instance is not null)
             {
                 // Leaving a challenge level early counts as losing it.
-                gc.UpdateChallengeProgress(completed: false);
+                GameController.UpdateChallengeProgress(completed: false);
             }
             SoundManager.PlaySound(SoundType.UITap);
             SceneHelper.LoadScene(SceneType.Menu, ignoreTransition: SceneTransition.instance is not { isAlive: true });
