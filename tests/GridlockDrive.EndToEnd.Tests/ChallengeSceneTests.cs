@@ -3,41 +3,33 @@ using Xunit.Abstractions;
 
 namespace GridlockDrive.EndToEnd.Tests;
 
-/// <summary>Challenge mode and the trophy boost played in a window by the challenge probe, once for all the checks.</summary>
-public sealed class ChallengeProbeRun : IDisposable
+/// <summary>Challenge mode and the trophy boost played in a window, each chain once to its last scene for all the checks.</summary>
+public sealed class ChallengeSceneRun : IDisposable
 {
-    public ChallengeProbeRun()
+    public ChallengeSceneRun()
     {
         Directory.CreateDirectory(dir);
-        journey = Run("journey");
-        multiplier = Run("multiplier");
+        journey = SceneCatalogue.Passing("challenge/closed", "--out", dir, "--size", "540x960");
+        multiplier = SceneCatalogue.Passing("multiplier/running", "--out", dir, "--size", "540x960");
     }
 
     public string dir { get; } = Path.Combine(Path.GetTempPath(), "gridlock-challenge-" + Guid.NewGuid().ToString("N"));
 
-    public ProcessResult journey { get; }
+    /// <summary>challenge/closed: the panel's tabs, super hard 3 bought, won by the bot, the menu again.</summary>
+    public ProbeOutput journey { get; }
 
-    public ProcessResult multiplier { get; }
-
-    private ProcessResult Run(string scene)
-    {
-        var result = ChildProcess.RunApp("GridlockDrive.ChallengeProbe", ["--scene", scene, "--out", dir, "--size", "540x960"], TimeSpan.FromSeconds(180));
-        if (result.exitCode != 0)
-        {
-            throw new InvalidOperationException($"the challenge probe's {scene} failed\n{result}");
-        }
-        return result;
-    }
+    /// <summary>multiplier/running: the entrance, the intro, the reward and the countdown.</summary>
+    public ProbeOutput multiplier { get; }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 }
 
-public sealed class ChallengeProbeTests : IClassFixture<ChallengeProbeRun>
+public sealed class ChallengeSceneTests : IClassFixture<ChallengeSceneRun>
 {
-    private readonly ChallengeProbeRun _run;
+    private readonly ChallengeSceneRun _run;
     private readonly ITestOutputHelper _log;
 
-    public ChallengeProbeTests(ChallengeProbeRun run, ITestOutputHelper log)
+    public ChallengeSceneTests(ChallengeSceneRun run, ITestOutputHelper log)
     {
         _run = run;
         _log = log;
@@ -51,25 +43,25 @@ public sealed class ChallengeProbeTests : IClassFixture<ChallengeProbeRun>
     [InlineData("journey", "ok the menu reopens the panel on the super-hard tab")]
     [InlineData("multiplier", "ok the first meeting plays the entrance")]
     [InlineData("multiplier", "ok the first run through the intro counts two starts")]
-    public void EachStepOfTheWindowRunHeld(string scene, string line)
+    public void EachStepOfTheWindowRunHeld(string chain, string line)
     {
-        var result = scene == "journey" ? _run.journey : _run.multiplier;
+        var result = (chain == "journey" ? _run.journey : _run.multiplier).raw;
         Assert.Contains(line, result.lines);
         Assert.DoesNotContain(result.lines, l => l.StartsWith("FAILED", StringComparison.Ordinal));
     }
 
     [Theory]
-    [InlineData("panel-hard")]
-    [InlineData("panel-superhard")]
-    [InlineData("bought")]
-    [InlineData("won")]
-    [InlineData("back-on-tab")]
-    [InlineData("multiplier-intro")]
-    [InlineData("multiplier-reward")]
-    [InlineData("multiplier-countdown")]
-    public void EveryStepLeftAFullSizedPicture(string name)
+    [InlineData("challenge/closed", "panel-hard")]
+    [InlineData("challenge/closed", "panel-superhard")]
+    [InlineData("challenge/closed", "bought")]
+    [InlineData("challenge/closed", "won")]
+    [InlineData("challenge/closed", "back-on-tab")]
+    [InlineData("multiplier/running", "intro")]
+    [InlineData("multiplier/running", "reward")]
+    [InlineData("multiplier/running", "")]
+    public void EveryStepLeftAFullSizedPicture(string scene, string shot)
     {
-        var image = PngImage.Load(Path.Combine(_run.dir, name + ".png"));
+        var image = PngImage.Load(SceneCatalogue.ShotFile(_run.dir, scene, shot));
         Assert.Equal((540, 960), (image.width, image.height));
     }
 
@@ -79,8 +71,8 @@ public sealed class ChallengeProbeTests : IClassFixture<ChallengeProbeRun>
     [InlineData("back-on-tab", "card.completed", "blue")]
     public void TheCardShowsItsStateInItsColour(string picture, string point, string look)
     {
-        var (x, row) = new ProbeOutput(_run.journey).Point(point);
-        var p = PngImage.Load(Path.Combine(_run.dir, picture + ".png")).Average(x, row);
+        var (x, row) = _run.journey.Point(point);
+        var p = PngImage.Load(SceneCatalogue.ShotFile(_run.dir, "challenge/closed", picture)).Average(x, row);
         _log.WriteLine($"{point} at ({x}, {row}) in {picture}: {p}");
         var ok = look switch
         {
