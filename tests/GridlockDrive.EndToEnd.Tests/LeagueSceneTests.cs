@@ -72,17 +72,19 @@ public sealed class LeagueSceneTests : IDisposable
         Assert.Contains("coins stored 1750 shown 1750", rankUp.lines);
     }
 
-    /// <summary>Each way a week can end, from the table's kinds of place: the title, the line under it, the booster and the tier after.</summary>
+    /// <summary>Each way a week can end, from the table's kinds of place: the title, the line under it, the booster, the coins paid and the tier after.</summary>
     [Theory]
-    [InlineData("league/result-promoted-no-booster", "title You finished 4th!", "You ranked up to the Silver League", false, "tier Silver prev Bronze")]
-    [InlineData("league/result-stayed", "title You finished 9th!", "You stayed in the Silver League", false, "tier Silver prev Silver")]
-    [InlineData("league/result-stayed-no-reward", "title You finished 26th!", "You stayed in the Silver League", false, "tier Silver prev Silver")]
-    [InlineData("league/result-demoted", "title You finished 31st!", "You ranked down to the Bronze League", false, "tier Bronze prev Silver")]
-    public void AWeekEndsUpStayingOrDown(string scene, string title, string body, bool booster, string tiers)
+    [InlineData("league/result-promoted-no-booster", "rank 4 title Congratulations!", "You ranked up to the Silver League", false, 1400, "tier Silver prev Bronze")]
+    [InlineData("league/result-stayed", "rank 9 title You finished 9th!", "You stayed in the Silver League", false, 1400, "tier Silver prev Silver")]
+    [InlineData("league/result-stayed-no-reward", "rank 26 title You finished 26th!", "You stayed in the Silver League", false, 1250, "tier Silver prev Silver")]
+    [InlineData("league/result-demoted", "rank 31 title You finished 31st!", "You ranked down to the Bronze League", false, 1250, "tier Bronze prev Silver")]
+    [InlineData("league/result-legend", "rank 1 title Congratulations!", "secured your position in the Legend League", true, 3250, "tier Legend prev Legend")]
+    public void EveryKindOfWeekEndHasItsTitleLineAndPrize(string scene, string rankAndTitle, string body, bool booster, int coins, string tiers)
     {
         var (run, _) = Run(scene);
-        Assert.Contains(run.lines, l => l.StartsWith("result rank ", StringComparison.Ordinal) && l.EndsWith(title, StringComparison.Ordinal));
-        Assert.Contains(run.lines, l => l.StartsWith("result body " + body, StringComparison.Ordinal) && l.EndsWith($"booster {booster}", StringComparison.Ordinal));
+        Assert.Contains("result " + rankAndTitle, run.lines);
+        Assert.Contains(run.lines, l => l.StartsWith("result body ", StringComparison.Ordinal) && l.Contains(body, StringComparison.Ordinal) && l.EndsWith($"booster {booster}", StringComparison.Ordinal));
+        Assert.Contains($"coins stored {coins} shown 1250", run.lines); // paid at once, shown when the claim flies it in
         Assert.Contains(run.lines, l => l.StartsWith("league active True " + tiers + " ", StringComparison.Ordinal));
     }
 }

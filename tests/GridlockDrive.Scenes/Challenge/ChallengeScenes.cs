@@ -3,11 +3,13 @@ using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Challenge;
+using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.State;
 using Nork;
+using UI.Screen.Menu;
 
 namespace GridlockDrive.Scenes.Challenge;
 
@@ -29,6 +31,11 @@ public sealed class ChallengeScenes : ISceneGroup
         {
             yield return scene;
         }
+        yield return ShortOfCoins();
+        yield return Offline();
+        yield return BoostOver();
+        yield return BossIntro("multiplier/boss-intro", "level 17's boss intro under the boost: the trophies doubled", boosted: true);
+        yield return BossIntro("league/boss-intro", "level 17's boss intro in a Silver week: the trophies a win brings", boosted: false);
         foreach (var scene in Chain(Setup(15), Locked()))
         {
             yield return scene;
@@ -193,6 +200,120 @@ public sealed class ChallengeScenes : ISceneGroup
                 Do.Print(() => "countdown " + Button().GetComponentInChildren<MultiplierCountdown>()!.text!.text),
             ]),
         ];
+    }
+
+    // ---- single states ----
+
+    /// <summary>The panel's super-hard tab; the scene's steps follow once it shows.</summary>
+    private static IEnumerable<Step> OnSuperHardTab() => Do.All(OpenMenu(),
+    [
+        Tap("the challenge button", () => GameObject.FindObjectOfType<ChallengeModeButton>()!.button!),
+        Do.Seconds(0.8f),
+        Tap("the super-hard tab", () => ChallengeModePanel.instance!.superHardTabButton!.button!),
+        Do.Seconds(0.8f),
+    ]);
+
+    /// <summary>100 coins and a card that costs 320: the tap takes nothing and opens the shop.</summary>
+    private static Scene ShortOfCoins()
+    {
+        var held = new Held();
+        var setup = JourneySetup();
+        var journey = setup.store!;
+        return new Scene("challenge/purchase-short", "a super-hard card the coins do not cover: the shop opens", setup with
+        {
+            store = () =>
+            {
+                journey();
+                InventoryHelper.SetInventoryItem(InventoryItemType.Coins, 100);
+            },
+        }, Do.All(OnSuperHardTab(),
+        [
+            new PickCard(held, 3),
+            Tap("the price", () => held.card!.buttons[0]),
+            Do.Seconds(0.8f),
+            Check("super hard 3 stays for sale", () => ChallengeModeHelper.GetStateForChallengeIndex(3, true) == ChallengeModeItemState.Locked),
+            Check("no coin is taken", () => PersistenceManager.GetInventoryItem(InventoryItemType.Coins) == 100),
+            Check("the shop opens", () => GameObject.FindObjectOfType<ShopScreen>() is { } shop && shop.gameObject.activeInHierarchy),
+            Do.Shot(),
+        ]).ToList());
+    }
+
+    /// <summary>PLAY on hard 14 without a connection: the connection screen, and no level.</summary>
+    private static Scene Offline()
+    {
+        var held = new Held();
+        return new Scene("challenge/offline", "PLAY on a challenge with no connection: the connection problem screen", JourneySetup() with { offline = true },
+            Do.All(OpenMenu(),
+            [
+                Tap("the challenge button", () => GameObject.FindObjectOfType<ChallengeModeButton>()!.button!),
+                Do.Seconds(0.8f),
+                new PickCard(held, 14),
+                Tap("PLAY", () => held.card!.buttons[0]),
+                Do.Seconds(0.8f),
+                Check("the connection screen opens", () => GameObject.FindObjectOfType<ConnectionProblemsScreen>() is { } c && c.gameObject.activeInHierarchy),
+                Check("the menu stays", () => SceneManager.activeScene?.name == GameScenes.Menu),
+                Do.Shot(),
+            ]).ToList());
+    }
+
+    /// <summary>A run of the boost started an hour ago: over, the button is back; its tap plays a video and starts the next run.</summary>
+    private static Scene BoostOver()
+    {
+        var now = League.LeagueScenes.Now;
+        var setup = MultiplierSetup() with { clock = now };
+        var boost = setup.store!;
+        return new Scene("multiplier/ended", "the boost's run over: the button back, a tap and a video start the next run", setup with
+        {
+            store = () =>
+            {
+                boost();
+                DateTimeUtils.clock = new FixedWallClock(now.AddHours(-1));
+                MultiplierHelper.StartEvent();
+                DateTimeUtils.clock = new FixedWallClock(now);
+            },
+        }, Do.All(OpenMenu(withBoost: true),
+        [
+            Do.Seconds(2.5f),
+            Check("the run is over", () => !MultiplierHelper.IsActive()),
+            Do.Shot("over"),
+            Tap("the boost button", () => MultiplierButton.instance!.button!),
+            Do.Seconds(0.8f),
+            Check("a run after the first goes straight to the reward", () => GameObject.FindObjectOfType<MultiplierTrophyRewardScreen>() is { } r && r.gameObject.activeSelf),
+            Do.Shot(),
+        ]).ToList());
+    }
+
+    /// <summary>Level 17 (a boss level) opened in a Silver week joined on Monday, the boost running or not.</summary>
+    private static Scene BossIntro(string name, string summary, bool boosted)
+    {
+        var now = League.LeagueScenes.Now;
+        return new Scene(name, summary, new SceneSetup
+        {
+            level = 17,
+            seed = 7,
+            clock = now,
+            store = () =>
+            {
+                for (var i = 0; i < 20; i++)
+                {
+                    PersistenceManager.SetSeenElementIntro(i);
+                }
+                PersistenceManager.SetLeagueFirstEncounterBool(true);
+                DateTimeUtils.clock = new FixedWallClock(now.AddDays(-2));
+                LeagueHelper.StartFirstLeague();
+                DateTimeUtils.clock = new FixedWallClock(now);
+                LeagueHelper.ForceSetLeagueType(LeagueType.Silver);
+                if (boosted)
+                {
+                    MultiplierHelper.StartEvent();
+                }
+            },
+        },
+            Do.Call("open the level", () => SceneManager.LoadScene(GameScenes.Game)),
+            Do.Until("the level start", () => GameController.instance is { oracle: not null }, 10f),
+            Do.Seconds(0.8f),
+            Check(() => $"the boost is {(boosted ? "on" : "off")}", () => MultiplierHelper.IsActive() == boosted),
+            Do.Shot());
     }
 
     // ---- locks and failures ----

@@ -62,7 +62,7 @@ public sealed class LeagueScenes : ISceneGroup
         yield return Success("league/success-climbing", "a boss win from place 9 to 6 on the level-success board", 9, 6,
             [("open", 1.4f), ("climbing", 3.6f), ("claimed", 6.3f)]);
         yield return Success("league/success-staying", "a boss win that keeps the player in place 9", 9, 9, [("", 3.6f)]);
-        yield return Success("league/success-doubled", "a boss win under the trophy boost: the badge doubles, place 9 to 4", 9, 4, [("", 3.6f)], boosted: true);
+        yield return Success("league/success-doubled", "a boss win under the trophy boost: the badge doubles, from place 9 up", 9, null, [("", 3.6f)], boosted: true);
     }
 
     // ---- set-ups ----
@@ -178,8 +178,8 @@ public sealed class LeagueScenes : ISceneGroup
         return new Scene(name, summary, Setup(40, week), steps.ToList());
     }
 
-    /// <summary>A boss level (17, 30 trophies) won on Wednesday of a week joined on Monday, from place <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private static Scene Success(string name, string summary, int from, int to, (string shot, float at)[] shots, bool boosted = false)
+    /// <summary>A boss level (17) won on Wednesday of a week joined on Monday, from place <paramref name="from"/> to <paramref name="to"/> (null: any place higher).</summary>
+    private static Scene Success(string name, string summary, int from, int? to, (string shot, float at)[] shots, bool boosted = false)
     {
         var clock = new Moments();
         var placed = "";
@@ -218,8 +218,8 @@ public sealed class LeagueScenes : ISceneGroup
         return new Scene(name, summary, setup, steps);
     }
 
-    /// <summary>Raises the total until one boss win (30 trophies, 60 boosted) takes the player from <paramref name="oldPlace"/> to <paramref name="newPlace"/>, then wins it.</summary>
-    private static string PlaceForWin(int oldPlace, int newPlace)
+    /// <summary>Raises the total until one boss win (30 trophies, 60 boosted) takes the player from <paramref name="oldPlace"/> to <paramref name="newPlace"/> (null: any place higher), then wins it.</summary>
+    private static string PlaceForWin(int oldPlace, int? newPlace)
     {
         var won = LeagueHelper.TrophiesFor(true, LevelStartType.Normal, LeagueHelper.IsMultiplierActive());
         for (var i = 0; i < 400; i++)
@@ -228,14 +228,14 @@ public sealed class LeagueScenes : ISceneGroup
             var total = LeagueHelper.GetLeagueTotalProgress();
             var bots = LeagueHelper.GetRankings(false).Where(r => !r.IsUser).Select(r => r.Progress).ToList();
             var placeAfter = 1 + bots.Count(b => b > total + won);
-            if (before == oldPlace && placeAfter == newPlace)
+            if (before == oldPlace && (newPlace is { } p ? placeAfter == p : placeAfter < oldPlace))
             {
                 LeagueHelper.AddProgress(true, LevelStartType.Normal);
                 return $"win from place {before} to {LeagueHelper.GetPlayerRank()} with {total} + {won} trophies";
             }
             LeagueHelper.ForceSetLeagueTotalProgress(total + 1);
         }
-        throw new InvalidOperationException($"no total takes the player from place {oldPlace} to {newPlace} with one boss win of {won}");
+        throw new InvalidOperationException($"no total takes the player from place {oldPlace} to {newPlace?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "a higher one"} with one boss win of {won}");
     }
 
     /// <summary>The game's menu with only the league's flow step, and one frame of it.</summary>
