@@ -82,4 +82,22 @@ public sealed class ChallengeSceneTests : IClassFixture<ChallengeSceneRun>
         };
         Assert.True(ok, $"{point} should look {look} but is {p}");
     }
+
+    /// <summary>The single states hold what they show: each scene fails on a check that does not hold, and its ok lines say which ran.</summary>
+    [Theory]
+    [InlineData("challenge/purchase-short", "ok super hard 3 stays for sale|ok no coin is taken|ok the shop opens")]
+    [InlineData("challenge/offline", "ok the connection screen opens|ok the menu stays")]
+    [InlineData("multiplier/ended", "ok the run is over|ok a run after the first goes straight to the reward")]
+    [InlineData("multiplier/boss-intro", "ok the boost is on|ok the intro offers 60 trophies under Silver League, marked x2")]
+    [InlineData("league/boss-intro", "ok the boost is off|ok the intro offers 30 trophies under Silver League")]
+    public void ASingleStateHoldsWhatItShows(string scene, string lines)
+    {
+        var result = SceneCatalogue.Passing(scene, "--out", _run.dir).raw;
+        _log.WriteLine(result.ToString());
+        foreach (var line in lines.Split('|'))
+        {
+            Assert.Contains(line, result.lines);
+        }
+        Assert.True(File.Exists(SceneCatalogue.ShotFile(_run.dir, scene)), $"{scene} left no picture");
+    }
 }

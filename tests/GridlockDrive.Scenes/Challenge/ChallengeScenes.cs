@@ -313,6 +313,8 @@ public sealed class ChallengeScenes : ISceneGroup
             Do.Until("the level start", () => GameController.instance is { oracle: not null }, 10f),
             Do.Seconds(0.8f),
             Check(() => $"the boost is {(boosted ? "on" : "off")}", () => MultiplierHelper.IsActive() == boosted),
+            Check(boosted ? "the intro offers 60 trophies under Silver League, marked x2" : "the intro offers 30 trophies under Silver League",
+                () => ScreenText.Find("Silver League") != null && ScreenText.Find(boosted ? "60" : "30") != null && (ScreenText.Find("x2") != null) == boosted),
             Do.Shot());
     }
 

@@ -63,6 +63,8 @@ public sealed class LeagueScenes : ISceneGroup
             [("open", 1.4f), ("climbing", 3.6f), ("claimed", 6.3f)]);
         yield return Success("league/success-staying", "a boss win that keeps the player in place 9", 9, 9, [("", 3.6f)]);
         yield return Success("league/success-doubled", "a boss win under the trophy boost: the badge doubles, from place 9 up", 9, null, [("", 3.6f)], boosted: true);
+        yield return Success("league/success-challenge", "a hard challenge won: the board without the coin bar, from place 9 up", 9, null, [("", 3.6f)],
+            kind: LevelStartType.Hard);
     }
 
     // ---- set-ups ----
@@ -179,7 +181,8 @@ public sealed class LeagueScenes : ISceneGroup
     }
 
     /// <summary>A boss level (17) won on Wednesday of a week joined on Monday, from place <paramref name="from"/> to <paramref name="to"/> (null: any place higher).</summary>
-    private static Scene Success(string name, string summary, int from, int? to, (string shot, float at)[] shots, bool boosted = false)
+    private static Scene Success(string name, string summary, int from, int? to, (string shot, float at)[] shots, bool boosted = false,
+        LevelStartType kind = LevelStartType.Normal)
     {
         var clock = new Moments();
         var placed = "";
@@ -190,13 +193,15 @@ public sealed class LeagueScenes : ISceneGroup
             {
                 MultiplierHelper.StartEvent();
             }
-            placed = PlaceForWin(from, to);
+            // The level scene's start kind: a challenge is never a boss level.
+            GameStartParameters.levelStartType = kind;
+            placed = PlaceForWin(from, to, kind);
         });
         var continued = new bool[1];
         var steps = new List<Step>
         {
             Do.Print(() => placed),
-            Do.Call("the won level", () => OpenSuccessStandIn(() => continued[0] = true)),
+            Do.Call("the won level", () => OpenSuccessStandIn(kind, () => continued[0] = true)),
             Do.Frames(1),
             clock.Mark(),
         };
@@ -218,10 +223,11 @@ public sealed class LeagueScenes : ISceneGroup
         return new Scene(name, summary, setup, steps);
     }
 
-    /// <summary>Raises the total until one boss win (30 trophies, 60 boosted) takes the player from <paramref name="oldPlace"/> to <paramref name="newPlace"/> (null: any place higher), then wins it.</summary>
-    private static string PlaceForWin(int oldPlace, int? newPlace)
+    /// <summary>Raises the total until one win of <paramref name="kind"/> (a boss level when normal: 30 trophies, 60 boosted) takes the player from <paramref name="oldPlace"/> to <paramref name="newPlace"/> (null: any place higher), then wins it.</summary>
+    private static string PlaceForWin(int oldPlace, int? newPlace, LevelStartType kind)
     {
-        var won = LeagueHelper.TrophiesFor(true, LevelStartType.Normal, LeagueHelper.IsMultiplierActive());
+        var boss = kind == LevelStartType.Normal;
+        var won = LeagueHelper.TrophiesFor(boss, kind, LeagueHelper.IsMultiplierActive());
         for (var i = 0; i < 400; i++)
         {
             var before = LeagueHelper.GetPlayerRank();
@@ -230,12 +236,12 @@ public sealed class LeagueScenes : ISceneGroup
             var placeAfter = 1 + bots.Count(b => b > total + won);
             if (before == oldPlace && (newPlace is { } p ? placeAfter == p : placeAfter < oldPlace))
             {
-                LeagueHelper.AddProgress(true, LevelStartType.Normal);
+                LeagueHelper.AddProgress(boss, kind);
                 return $"win from place {before} to {LeagueHelper.GetPlayerRank()} with {total} + {won} trophies";
             }
             LeagueHelper.ForceSetLeagueTotalProgress(total + 1);
         }
-        throw new InvalidOperationException($"no total takes the player from place {oldPlace} to {newPlace?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "a higher one"} with one boss win of {won}");
+        throw new InvalidOperationException($"no total takes the player from place {oldPlace} to {newPlace?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "a higher one"} with one win of {won}");
     }
 
     /// <summary>The game's menu with only the league's flow step, and one frame of it.</summary>
@@ -255,7 +261,7 @@ public sealed class LeagueScenes : ISceneGroup
     }
 
     /// <summary>A sunny backdrop standing in for the won level, with the league's success screen open over it.</summary>
-    private static void OpenSuccessStandIn(Action onContinue)
+    private static void OpenSuccessStandIn(LevelStartType kind, Action onContinue)
     {
         const string standIn = "LeagueWinStandIn";
         SceneManager.Register(standIn, _ =>
@@ -271,7 +277,7 @@ public sealed class LeagueScenes : ISceneGroup
         InventoryHelper.AddInventoryItem(InventoryItemType.Coins, 200, delayed: true);
         var screen = GameObject.FindObjectsOfType<LeagueLevelSuccessScreen>(includeInactive: true).Single();
         ScreenManager.Instance!.Show_Screen(screen.gameObject,
-            new LeagueLevelResult(new RewardData(InventoryItemType.Coins, 200), LevelStartType.Normal, onContinue));
+            new LeagueLevelResult(new RewardData(InventoryItemType.Coins, 200), kind, onContinue));
     }
 
     private static T Find<T>() where T : Component =>
