@@ -87,4 +87,18 @@ public sealed class LeagueSceneTests : IDisposable
         Assert.Contains($"coins stored {coins} shown 1250", run.lines); // paid at once, shown when the claim flies it in
         Assert.Contains(run.lines, l => l.StartsWith("league active True " + tiers + " ", StringComparison.Ordinal));
     }
+
+    /// <summary>The level-success board for other wins: the trophies on the badge, the coin bar, and the floating row run to the new place.</summary>
+    [Theory]
+    [InlineData("league/success-doubled", "success trophies x60; coin bar True", "win from place 9 to 3 with 75 + 60 trophies", "floating places 9 8 7 6 5 4 3 finished True")]
+    [InlineData("league/success-challenge", "success trophies x20; coin bar False", "win from place 9 to 8 with 75 + 20 trophies", "floating places 9 8 finished True")]
+    [InlineData("league/success-staying", "success trophies x10; coin bar True", "win from place 10 to 10 with 60 + 10 trophies", "floating places 10 finished True")]
+    public void OtherWinsMoveTheBoardByTheirOwnTrophies(string scene, string badge, string win, string places)
+    {
+        var (run, _) = Run(scene);
+        Assert.Contains(badge, run.lines);
+        Assert.Contains(win, run.lines);
+        Assert.Contains(places, run.lines);
+        Assert.Contains("continue to the menu", run.lines);
+    }
 }

@@ -31,6 +31,7 @@ public sealed class ChallengeScenes : ISceneGroup
         {
             yield return scene;
         }
+        yield return InLeague();
         yield return ShortOfCoins();
         yield return Offline();
         yield return BoostOver();
@@ -212,6 +213,32 @@ public sealed class ChallengeScenes : ISceneGroup
         Tap("the super-hard tab", () => ChallengeModePanel.instance!.superHardTabButton!.button!),
         Do.Seconds(0.8f),
     ]);
+
+    /// <summary>The journey's panel in a Silver week: each card carries the trophies its win brings.</summary>
+    private static Scene InLeague()
+    {
+        var now = League.LeagueScenes.Now;
+        var setup = JourneySetup() with { clock = now };
+        var journey = setup.store!;
+        return new Scene("challenge/panel-league", "the hard tab in a Silver week: the cards' trophy badges", setup with
+        {
+            store = () =>
+            {
+                journey();
+                DateTimeUtils.clock = new FixedWallClock(now.AddDays(-2));
+                LeagueHelper.StartFirstLeague();
+                DateTimeUtils.clock = new FixedWallClock(now);
+                LeagueHelper.ForceSetLeagueType(LeagueType.Silver);
+            },
+        }, Do.All(OpenMenu(),
+        [
+            Tap("the challenge button", () => GameObject.FindObjectOfType<ChallengeModeButton>()!.button!),
+            Do.Seconds(0.8f),
+            Check("the cards show their trophies", () => GameObject.FindObjectsOfType<ChallengeItemTrophyAward>()
+                .Any(t => t.content is { activeInHierarchy: true } && t.amount > 0)),
+            Do.Shot(),
+        ]).ToList());
+    }
 
     /// <summary>100 coins and a card that costs 320: the tap takes nothing and opens the shop.</summary>
     private static Scene ShortOfCoins()

@@ -59,11 +59,13 @@ public sealed class LeagueScenes : ISceneGroup
         yield return Result("league/result-demoted", "a Silver week ended last: ranked down", FinishedWeek(0, LeagueType.Silver, e => e.ChangeStatus < 0, last: true), rankUp: false);
         yield return Result("league/result-legend", "a Legend week won: stays at the top with confetti and a booster", FinishedWeek(0, LeagueType.Legend, e => e.Rank == 1), rankUp: false);
         yield return Result("league/rank-down", "then its claim: the rank screen's tier-down animation", FinishedWeek(0, LeagueType.Silver, e => e.ChangeStatus < 0, last: true), rankUp: true);
-        yield return Success("league/success-climbing", "a boss win from place 9 to 6 on the level-success board", 9, 6,
+        yield return Success("league/success-climbing", "a boss win from place 9 to 6 on the level-success board", (from, to) => from == 9 && to == 6,
             [("open", 1.4f), ("climbing", 3.6f), ("claimed", 6.3f)]);
-        yield return Success("league/success-staying", "a boss win that keeps the player in place 9", 9, 9, [("", 3.6f)]);
-        yield return Success("league/success-doubled", "a boss win under the trophy boost: the badge doubles, from place 9 up", 9, null, [("", 3.6f)], boosted: true);
-        yield return Success("league/success-challenge", "a hard challenge won: the board without the coin bar, from place 9 up", 9, null, [("", 3.6f)],
+        yield return Success("league/success-staying", "level 18 won (no boss) without passing anyone, ready to claim", (from, to) => from == to && from > 1, null,
+            boss: false);
+        yield return Success("league/success-doubled", "a boss win under the trophy boost, ready to claim: the badge doubled", (from, to) => from == 9 && to < 9, null,
+            boosted: true);
+        yield return Success("league/success-challenge", "a hard challenge won, ready to claim: the board without the coin bar", (from, to) => from == 9 && to < 9, null,
             kind: LevelStartType.Hard);
     }
 
@@ -180,13 +182,18 @@ public sealed class LeagueScenes : ISceneGroup
         return new Scene(name, summary, Setup(40, week), steps.ToList());
     }
 
-    /// <summary>A boss level (17) won on Wednesday of a week joined on Monday, from place <paramref name="from"/> to <paramref name="to"/> (null: any place higher).</summary>
-    private static Scene Success(string name, string summary, int from, int? to, (string shot, float at)[] shots, bool boosted = false,
-        LevelStartType kind = LevelStartType.Normal)
+    /// <summary>
+    /// Level 17 (a boss level when normal; 18 without <paramref name="boss"/>) won on Wednesday of a week joined on Monday, with a total whose win moves the
+    /// player as <paramref name="move"/> (place before, place after) asks. With <paramref name="shots"/> the claim is pressed
+    /// at 1.6 s and the pictures are taken at their moments; without, the picture is the board ready to claim, then the
+    /// claim plays out.
+    /// </summary>
+    private static Scene Success(string name, string summary, Func<int, int, bool> move, (string shot, float at)[]? shots, bool boosted = false,
+        LevelStartType kind = LevelStartType.Normal, bool boss = true)
     {
         var clock = new Moments();
         var placed = "";
-        var setup = Setup(17, () =>
+        var setup = Setup(boss ? 17 : 18, () =>
         {
             JoinedOn(Now.AddDays(-2));
             if (boosted)
@@ -195,9 +202,10 @@ public sealed class LeagueScenes : ISceneGroup
             }
             // The level scene's start kind: a challenge is never a boss level.
             GameStartParameters.levelStartType = kind;
-            placed = PlaceForWin(from, to, kind);
+            placed = PlaceForWin(move, kind, boss && kind == LevelStartType.Normal);
         });
         var continued = new bool[1];
+        LeagueLevelSuccessScreen Screen() => Find<LeagueLevelSuccessScreen>();
         var steps = new List<Step>
         {
             Do.Print(() => placed),
@@ -205,28 +213,38 @@ public sealed class LeagueScenes : ISceneGroup
             Do.Frames(1),
             clock.Mark(),
         };
-        var claimed = false;
-        foreach (var (shot, at) in shots)
+        if (shots == null)
         {
-            if (!claimed && at > 1.6f)
-            {
-                steps.Add(clock.At(1.6f));
-                steps.Add(Do.Call("claim", () => Find<LeagueLevelSuccessScreen>().OnClaimClicked()));
-                claimed = true;
-            }
-            steps.Add(clock.At(at));
-            steps.Add(Do.Shot(shot));
+            steps.Add(Do.Until("the claim ready", () => Screen().claimButton!.interactable, 10f));
+            steps.Add(Do.Seconds(0.3f));
+            steps.Add(Do.Shot());
+            steps.Add(Do.Call("claim", () => Screen().OnClaimClicked()));
+            steps.Add(Do.Until("the board's end", () => Screen().finished, 10f));
         }
-        steps.Add(clock.At(shots[^1].at + 0.1f));
+        else
+        {
+            var claimed = false;
+            foreach (var (shot, at) in shots)
+            {
+                if (!claimed && at > 1.6f)
+                {
+                    steps.Add(clock.At(1.6f));
+                    steps.Add(Do.Call("claim", () => Screen().OnClaimClicked()));
+                    claimed = true;
+                }
+                steps.Add(clock.At(at));
+                steps.Add(Do.Shot(shot));
+            }
+            steps.Add(clock.At(shots[^1].at + 0.1f));
+        }
         steps.Add(Do.Print(() => continued[0] ? "continue to the menu" : "no continuation yet"));
         steps.Add(new Report());
         return new Scene(name, summary, setup, steps);
     }
 
-    /// <summary>Raises the total until one win of <paramref name="kind"/> (a boss level when normal: 30 trophies, 60 boosted) takes the player from <paramref name="oldPlace"/> to <paramref name="newPlace"/> (null: any place higher), then wins it.</summary>
-    private static string PlaceForWin(int oldPlace, int? newPlace, LevelStartType kind)
+    /// <summary>Raises the total until one win of <paramref name="kind"/> (30 trophies for a boss level, 60 boosted) moves the player as <paramref name="move"/> asks, then wins it.</summary>
+    private static string PlaceForWin(Func<int, int, bool> move, LevelStartType kind, bool boss)
     {
-        var boss = kind == LevelStartType.Normal;
         var won = LeagueHelper.TrophiesFor(boss, kind, LeagueHelper.IsMultiplierActive());
         for (var i = 0; i < 400; i++)
         {
@@ -234,14 +252,14 @@ public sealed class LeagueScenes : ISceneGroup
             var total = LeagueHelper.GetLeagueTotalProgress();
             var bots = LeagueHelper.GetRankings(false).Where(r => !r.IsUser).Select(r => r.Progress).ToList();
             var placeAfter = 1 + bots.Count(b => b > total + won);
-            if (before == oldPlace && (newPlace is { } p ? placeAfter == p : placeAfter < oldPlace))
+            if (move(before, placeAfter))
             {
                 LeagueHelper.AddProgress(boss, kind);
                 return $"win from place {before} to {LeagueHelper.GetPlayerRank()} with {total} + {won} trophies";
             }
             LeagueHelper.ForceSetLeagueTotalProgress(total + 1);
         }
-        throw new InvalidOperationException($"no total takes the player from place {oldPlace} to {newPlace?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "a higher one"} with one win of {won}");
+        throw new InvalidOperationException($"no total up to 400 trophies moves the player as asked with one win of {won}");
     }
 
     /// <summary>The game's menu with only the league's flow step, and one frame of it.</summary>
@@ -323,6 +341,7 @@ public sealed class LeagueScenes : ISceneGroup
             if (GameObject.FindObjectOfType<LeagueLevelSuccessScreen>() is { } success)
             {
                 o.WriteLine($"floating places {string.Join(' ', success.placesShown)} finished {success.finished}");
+                o.WriteLine($"success trophies {success.trophyAmountText!.text}; coin bar {success.coinBar!.activeSelf}");
                 var rows = new List<ScrollCell>();
                 success.board!.list.GetActiveCells(rows);
                 foreach (var row in rows.OfType<LeagueLeaderbordItem>())
