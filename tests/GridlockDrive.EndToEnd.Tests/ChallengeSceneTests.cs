@@ -86,6 +86,7 @@ public sealed class ChallengeSceneTests : IClassFixture<ChallengeSceneRun>
     /// <summary>The single states hold what they show: each scene fails on a check that does not hold, and its ok lines say which ran.</summary>
     [Theory]
     [InlineData("challenge/panel-league", "ok the cards show their trophies")]
+    [InlineData("league/challenge-win", "ok super hard 3 is stored completed|ok the board counts the challenge's trophies")]
     [InlineData("challenge/purchase-short", "ok super hard 3 stays for sale|ok no coin is taken|ok the shop opens")]
     [InlineData("challenge/offline", "ok the connection screen opens|ok the menu stays")]
     [InlineData("multiplier/ended", "ok the run is over|ok a run after the first goes straight to the reward")]

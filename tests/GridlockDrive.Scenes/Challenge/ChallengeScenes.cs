@@ -32,6 +32,7 @@ public sealed class ChallengeScenes : ISceneGroup
             yield return scene;
         }
         yield return InLeague();
+        yield return WonInLeague();
         yield return ShortOfCoins();
         yield return Offline();
         yield return BoostOver();
@@ -214,23 +215,52 @@ public sealed class ChallengeScenes : ISceneGroup
         Do.Seconds(0.8f),
     ]);
 
-    /// <summary>The journey's panel in a Silver week: each card carries the trophies its win brings.</summary>
-    private static Scene InLeague()
+    /// <summary><paramref name="setup"/> on Wednesday of a Silver week joined on Monday.</summary>
+    private static SceneSetup InLeagueWeek(SceneSetup setup)
     {
         var now = League.LeagueScenes.Now;
-        var setup = JourneySetup() with { clock = now };
-        var journey = setup.store!;
-        return new Scene("challenge/panel-league", "the hard tab in a Silver week: the cards' trophy badges", setup with
+        var before = setup.store;
+        return setup with
         {
+            clock = now,
             store = () =>
             {
-                journey();
+                before?.Invoke();
                 DateTimeUtils.clock = new FixedWallClock(now.AddDays(-2));
                 LeagueHelper.StartFirstLeague();
                 DateTimeUtils.clock = new FixedWallClock(now);
                 LeagueHelper.ForceSetLeagueType(LeagueType.Silver);
             },
-        }, Do.All(OpenMenu(),
+        };
+    }
+
+    /// <summary>The journey's win in a Silver week: the level scene opens the league's board for it, with the challenge's trophies.</summary>
+    private static Scene WonInLeague()
+    {
+        var toLevel = Chain(InLeagueWeek(JourneySetup()), Journey()).Single(x => x.name == "challenge/level");
+        var held = new Held();
+        Game.Events.LeagueLevelSuccessScreen? Board() => GameObject.FindObjectsOfType<Game.Events.LeagueLevelSuccessScreen>(includeInactive: true)
+            .FirstOrDefault(x => x.gameObject.activeInHierarchy);
+        var steps = toLevel.steps.Take(toLevel.steps.Count - 1).Concat(
+        [
+            Do.Shot("level"),
+            Do.Call("the bot", () => new GameObject("Auto Player").AddComponent<AutoPlayer>()),
+            new PlayOut(held),
+            Check(() => $"the bot won super hard 3 in {held.frames} frames", () => held.level!.outcome == LevelOutcome.Succeeded),
+            Check("super hard 3 is stored completed", () => ChallengeModeHelper.GetStateForChallengeIndex(3, true) == ChallengeModeItemState.Completed),
+            Do.Until("the league's board", () => Board() != null, 5f),
+            Check("the board counts the challenge's trophies", () => Board()!.trophyAmountText!.text == "x" +
+                LeagueHelper.GetLevelTypeProgressCount(false, LevelStartType.SuperHard).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            Do.Until("the claim ready", () => Board()!.claimButton!.interactable, 10f),
+            Do.Seconds(0.3f),
+            Do.Shot(),
+        ]).ToList();
+        return new Scene("league/challenge-win", "super hard 3 won by the bot in a Silver week: the league's board after a challenge", toLevel.setup, steps);
+    }
+
+    /// <summary>The journey's panel in a Silver week: each card carries the trophies its win brings.</summary>
+    private static Scene InLeague() =>
+        new("challenge/panel-league", "the hard tab in a Silver week: the cards' trophy badges", InLeagueWeek(JourneySetup()), Do.All(OpenMenu(),
         [
             Tap("the challenge button", () => GameObject.FindObjectOfType<ChallengeModeButton>()!.button!),
             Do.Seconds(0.8f),
@@ -238,7 +268,6 @@ public sealed class ChallengeScenes : ISceneGroup
                 .Any(t => t.content is { activeInHierarchy: true } && t.amount > 0)),
             Do.Shot(),
         ]).ToList());
-    }
 
     /// <summary>100 coins and a card that costs 320: the tap takes nothing and opens the shop.</summary>
     private static Scene ShortOfCoins()
