@@ -183,7 +183,7 @@ public sealed class ChallengeScenes : ISceneGroup
                 Do.Seconds(0.9f),
                 Check("the first meeting plays the entrance", () => Button().animator!.currentState == MultiplierButton.AppearForceState),
             ]).ToArray()),
-            new("multiplier/button", "the boost button at rest with its tutorial hand", [Do.Seconds(1.6f)]),
+            new("multiplier/button", "the boost button at rest after its entrance", [Do.Seconds(1.6f)]),
             new("multiplier/intro", "the first tap: the boost's intro", [
                 Tap("the boost button", () => Button().button!),
                 Do.Seconds(0.8f),

@@ -15,9 +15,12 @@ namespace GridlockDrive.Scenes.League;
 
 /// <summary>
 /// The trophy league on the game's menu (only the league's flow step) or over a won-level stand-in, in a set
-/// week: the rank screen locked, joinable, joined and after a tier change; the leaderboard running and claimable;
-/// the level-success board climbing and staying; the week's result promoted, stayed and demoted. The clock stands
-/// at Wednesday 2026-12-23 12:00 UTC. Each ends with "league …", "coins …" and "open …" lines for the tests.
+/// week: the rank screen locked, joinable, joined and after a tier change either way; the leaderboard running and
+/// claimable; the level-success board climbing, staying, doubled by the boost and after a challenge; the week's
+/// result for every kind of place (promoted with and without a booster, stayed with and without coins, demoted,
+/// Legend kept). The clock stands at Wednesday 2026-12-23 12:00 UTC. Each ends with "league …", "coins …" and
+/// "open …" lines for the tests. (The boss intro's trophies and a challenge won in a league week are with the
+/// challenge scenes, which hold the level runs.)
 /// </summary>
 public sealed class LeagueScenes : ISceneGroup
 {
@@ -50,7 +53,7 @@ public sealed class LeagueScenes : ISceneGroup
         yield return OnMenu("league/board-claim", "a finished week: the menu flow opens the leaderboard with its claim", 40, FinishedWeek(32),
             [], shotAt: 2.5f);
         yield return Result("league/result-promoted", "a week finished first: the result screen, promoted with a booster", FinishedWeek(32), rankUp: false);
-        yield return Result("league/rank-up", "then its claim: the rank screen's tier-up animation", FinishedWeek(32), rankUp: true);
+        yield return Result("league/rank-up", "a week finished first, its result claimed: the rank screen's tier-up animation", FinishedWeek(32), rankUp: true);
         yield return Result("league/result-promoted-no-booster", "a Bronze week ended in the lower promotion places: ranked up, coins only",
             FinishedWeek(0, LeagueType.Bronze, e => e.ChangeStatus > 0 && e.BoosterRewardAmount == 0), rankUp: false);
         yield return Result("league/result-stayed", "a Silver week ended mid-table: stayed, with coins", FinishedWeek(0, LeagueType.Silver, e => e.ChangeStatus == 0 && e.CoinRewardAmount > 0), rankUp: false);
@@ -58,7 +61,7 @@ public sealed class LeagueScenes : ISceneGroup
             FinishedWeek(0, LeagueType.Silver, e => e.ChangeStatus == 0 && e.CoinRewardAmount == 0, last: true), rankUp: false);
         yield return Result("league/result-demoted", "a Silver week ended last: ranked down", FinishedWeek(0, LeagueType.Silver, e => e.ChangeStatus < 0, last: true), rankUp: false);
         yield return Result("league/result-legend", "a Legend week won: stays at the top with confetti and a booster", FinishedWeek(0, LeagueType.Legend, e => e.Rank == 1), rankUp: false);
-        yield return Result("league/rank-down", "then its claim: the rank screen's tier-down animation", FinishedWeek(0, LeagueType.Silver, e => e.ChangeStatus < 0, last: true), rankUp: true);
+        yield return Result("league/rank-down", "a Silver week ended last, its result claimed: the rank screen's tier-down animation", FinishedWeek(0, LeagueType.Silver, e => e.ChangeStatus < 0, last: true), rankUp: true);
         yield return Success("league/success-climbing", "a boss win from place 9 to 6 on the level-success board", (from, to) => from == 9 && to == 6,
             [("open", 1.4f), ("climbing", 3.6f), ("claimed", 6.3f)]);
         yield return Success("league/success-staying", "level 18 won (no boss) without passing anyone, ready to claim", (from, to) => from == to && from > 1, null,
