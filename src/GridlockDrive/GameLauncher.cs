@@ -158,6 +158,11 @@ public static class GameLauncher
             var keepPlacement = !o.sizeGiven && o.screenshot == null && o.uiDump == null && o.frames == null && !o.autoplay;
             var placementFile = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName);
             IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow(keepPlacement ? placementFile : null);
+            if (!o.headless && (o.screenshot != null || o.uiDump != null))
+            {
+                // A picture "after N frames" shows the same moment however loaded the machine is.
+                backend = new Engine.Raylib.FixedStepWindow(backend);
+            }
             var (w, h) = (o.width, o.height);
             if (!o.headless && keepPlacement && WindowPlacement.Load(placementFile, out _) is { } kept)
             {
