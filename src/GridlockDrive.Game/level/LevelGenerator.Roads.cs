@@ -8,6 +8,9 @@ public sealed partial class LevelGenerator
 {
     private const int TrailingLength = 10;
 
+    /// <summary>A landscape window sees far to the sides of a tall grid, so sideways roads run on longer.</summary>
+    private const int SideTrailingLength = 28;
+
     private static bool IsRoadCode(string code, string[] parts) => !(code == "E" || parts[0] == "TL" || parts[0] == "P");
 
     /// <summary>Cells, road squares, obstacles, crosswalks, vehicle data, lights, crossing ends (row pass), then the kerbs across columns.</summary>
@@ -229,7 +232,8 @@ public sealed partial class LevelGenerator
         var kerbA = !IsRoadAt(cell.coord + sideA);
         var kerbB = !IsRoadAt(cell.coord + sideB);
         var lineRotation = cell.roadDirection == RoadDirection.Horizontal ? Turned : Quaternion.Identity;
-        for (var k = 1; k <= TrailingLength; k++)
+        var length = d.IsHorizontal() ? SideTrailingLength : TrailingLength;
+        for (var k = 1; k <= length; k++)
         {
             var p = cell.pos + k * step;
             _pool.Place(PoolObjectType.Road, p, Quaternion.Identity);

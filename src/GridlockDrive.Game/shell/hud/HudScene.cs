@@ -124,6 +124,7 @@ public static class HudScene
         var skip = GameUi.BigButton(root, "HudSkipButton", "Skip", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(1f, 1f), new Vector2(-160f, -250f), new Vector2(260f, 110f), GiftIcons.Video);
         skip.onClick.AddListener(ui.OnSkipClickedInHUD);
         ui.hudSkipButton = skip.gameObject;
+        ui.topBand.AddRange([RectTransform.Of(restart.gameObject), RectTransform.Of(settings.gameObject), withMoves, noMoves, RectTransform.Of(skip.gameObject)]);
 
         var bar = RectTransform.Create("BoosterBar", root);
         bar.anchorMin = new Vector2(0f, 0f);
