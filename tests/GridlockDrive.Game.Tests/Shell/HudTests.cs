@@ -100,6 +100,31 @@ public sealed class HudTests : PlayTest
         Assert.Equal(title, ui.levelText!.text);
     }
 
+    [Theory]
+    [InlineData(LevelStartType.SuperHard, 45, 40, 0, 540, 960)]
+    [InlineData(LevelStartType.SuperHard, 45, 40, null, 540, 960)]
+    [InlineData(LevelStartType.Normal, 0, 99999, 0, 540, 960)]
+    [InlineData(LevelStartType.Normal, 0, 99999, null, 540, 960)]
+    [InlineData(LevelStartType.SuperHard, 225, 40, null, 1080, 2340)]
+    [InlineData(LevelStartType.Normal, 0, 99999, null, 1280, 800)]
+    public void ALongTitleStaysOnOneLineBetweenTheCornerButtons(LevelStartType kind, int index, int level, int? limit, int width, int height)
+    {
+        backend.Resize(width, height);
+        Run(1);
+        GameStartParameters.levelStartType = kind;
+        GameStartParameters.challengeIndex = index;
+        StartLevel(Grids.Lane, moveLimit: limit, level: level, withHud: false);
+        ui.SetLevelText(level);
+        var title = limit == null ? ui.levelTextWithoutMoves! : ui.levelText!;
+        var ink = LayoutChecks.Ink(title);
+        Assert.Equal(1, title.layout.lineCount);
+        foreach (var corner in new[] { "RestartButton", "SettingsButton" })
+        {
+            LayoutChecks.Apart(ink, title.text, LayoutChecks.Box(GameObject.Find(corner)!), corner);
+        }
+        LayoutChecks.Inside(ink, title.text, LayoutChecks.Box(title), "its box");
+    }
+
     [Fact]
     public void ARedLightPlaysTheMovesPenaltyOnTheHud()
     {
@@ -294,10 +319,13 @@ public sealed class HudTests : PlayTest
         ui.SetSettingsPanel(true);
         Assert.True(ui.isAnyPanelOpen);
         var panel = ui.settingsPanel!;
+        var icon = panel.soundButton!.icon!;
+        Assert.Same(HudIcons.Speaker, icon.sprite);
         _audio.ClearRecord();
         Press(panel.soundButton!.button!);
         Assert.False(PersistenceManager.GetSoundEnabled());
         Assert.False(panel.soundButton.shownState);
+        Assert.Same(HudIcons.SpeakerOff, icon.sprite); // the icon says so too, not only the switch
         Assert.Equal(1, _audio.PlayCount("UITap")); // switching off is heard
         Assert.False(music.gameObject.activeSelf);
 
@@ -314,6 +342,7 @@ public sealed class HudTests : PlayTest
         ui.SetSettingsPanel(true);
         Press(panel.soundButton.button!);
         Assert.True(PersistenceManager.GetSoundEnabled());
+        Assert.Same(HudIcons.Speaker, icon.sprite);
         Assert.True(music.gameObject.activeSelf && music.isPlaying);
         Assert.Equal(0, _audio.PlayCount("UITap")); // switching on is silent
     }

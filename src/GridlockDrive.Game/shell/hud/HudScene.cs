@@ -536,6 +536,10 @@ public static class HudScene
         t.shadowColor = UiPalette.TitleShadowNavy with { a = 0.5f };
         t.shadowOffset = new Vector2(0f, -8f);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // "Super Hard 225" or "Level 99999" shrinks to its box rather than run into the corner buttons.
+        t.bestFit = true;
+        t.minSize = 36f;
+        t.maxSize = size;
         return t;
     }
 
