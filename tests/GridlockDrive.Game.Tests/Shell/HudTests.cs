@@ -500,9 +500,13 @@ public sealed class HudTests : PlayTest
             return;
         }
         Assert.Equal("ego_out_of_moves", shop.source);
+        // One coin counter on screen, the shop's, and nothing over the shop's title.
+        var counter = Assert.Single(GameObject.FindObjectsOfType<InventoryTracker>(), t => t.type == InventoryItemType.Coins && t.gameObject.activeInHierarchy);
+        Assert.True(counter.transform.IsChildOf(shop.transform));
         Press(shop.exitButton!);
         Assert.False(shop.gameObject.activeSelf);
         Assert.True(offer.gameObject.activeSelf);
+        Assert.True(offer.hudCoin!.activeSelf);
         Assert.Equal(coins, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
         Assert.Equal(LevelOutcome.Failed, gc.outcome);
     }

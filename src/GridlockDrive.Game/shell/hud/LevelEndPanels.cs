@@ -278,9 +278,15 @@ public sealed class EndGameOfferPanel : BaseScreen
             Log.Warning($"[offer] not enough coins for {source} and the level has no shop");
             return;
         }
+        // The shop shows its own coin counter; the level's, drawn over every panel, would sit on the shop's title.
+        hudCoin?.SetActive(false);
         shop.gameObject.SetActive(true);
         shop.Prepare(source, success =>
         {
+            if (isAlive && gameObject.activeInHierarchy)
+            {
+                hudCoin?.SetActive(true);
+            }
             if (!success)
             {
                 return; // closed: the offer stays as it was
