@@ -414,6 +414,37 @@ public sealed class HudTests : PlayTest
         RunUntil(() => SceneManager.activeScene?.name == GameScenes.Menu, maxFrames: 300, what: "the menu scene");
     }
 
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 800, true)]
+    [InlineData(1080, 2340, true)]
+    [InlineData(800, 1280, true)]
+    [InlineData(540, 960, false)]
+    public void TheRaceBoxUnderTheSuccessPanelStaysOnScreenAndClearOfThePanel(int width, int height, bool race)
+    {
+        backend.Resize(width, height);
+        Run(1);
+        StartLevel(Grids.Lane, moveLimit: null, level: 4, withHud: false);
+        LevelSceneHooks.shouldShowRaceCompleteBanner = () => race;
+        ui.SetLevelSuccessPanel(true, new RewardData(InventoryItemType.Coins, 7));
+        var success = ui.levelSuccessPanel!;
+        RunUntil(() => success.coinAnimationStartedAt != null, maxFrames: 60, what: "the panel's entrance");
+        Run(20);
+        var banner = success.levelRaceCompleteBanner!;
+        Assert.Equal(race, banner.activeInHierarchy);
+        var panel = LayoutChecks.Box(success.panel!);
+        var title = success.panel!.gameObject.GetComponentsInChildren<Text>().Single(t => t.text == "Level Complete!");
+        LayoutChecks.Inside(panel, "the success panel", LayoutChecks.Window, "the window");
+        LayoutChecks.Inside(LayoutChecks.Ink(title), "the title", LayoutChecks.Window, "the window");
+        LayoutChecks.Apart(LayoutChecks.Ink(title), "the title", LayoutChecks.Box(success.hudCoin!), "the coin counter");
+        if (race)
+        {
+            var box = LayoutChecks.Box(banner);
+            LayoutChecks.Inside(box, "the race box", LayoutChecks.Window, "the window");
+            LayoutChecks.Apart(box, "the race box", LayoutChecks.Box(success.nextLevelButton!), "the Continue button");
+        }
+    }
+
     [Fact]
     public void AWinPaysOnTheSuccessPanelAndALeagueTakesItOver()
     {

@@ -388,6 +388,7 @@ public static class HudScene
             success.levelRaceCompleteBanner = banner(panel);
             success.levelRaceCompleteBanner.SetActive(false);
         }
+        success.panel = panel;
         success.hudCoin = hudCoin;
         success.collectTarget = collectTarget;
         success.hudAnimator = coinAnimator;
