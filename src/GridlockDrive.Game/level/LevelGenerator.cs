@@ -115,13 +115,14 @@ public sealed partial class LevelGenerator
             levelData = data.rows;
             levelParent = new GameObject("Level " + levelName);
             SetCameraParameters(camera);
+            // Framed first: how far the sideways roads must run depends on how much the window shows.
+            FrameBoard(camera);
             GenerateRoads();
             GenerateVehicles();
             GenerateTrailingRoads();
             GeneratePedestrians();
             GenerateMiddleRoadSigns();
             levelParent.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-            FrameBoard(camera);
             GameObject.Instantiate(groundTemplate!, new Vector3(0f, -0.1f, 0f), Quaternion.Identity, levelParent.transform);
             // Merging saves hundreds of draws but costs a few milliseconds; without a window nothing draws.
             if (!Application.isHeadless)

@@ -69,6 +69,30 @@ public sealed class RoadLayoutTests : LevelTest
         Assert.Equal(new Vector3((cols + 10) * 0.5f * 4.5f, camera.transform.position.Y / 3f, rows * 4.5f * 0.5f), safe);
     }
 
+    [Theory]
+    [InlineData(540, 960, 10)]
+    [InlineData(1080, 2340, 10)]
+    [InlineData(1280, 800, 0)]
+    [InlineData(1920, 800, 0)]
+    public void ASidewaysRoadRunsToTheWindowsEdgesAndNoFurtherThanItNeeds(int width, int height, int expected)
+    {
+        ((GridlockDrive.Engine.Hosting.HeadlessBackend)host.backend).Resize(width, height);
+        host.RunFrame();
+        camera.transform.position = GridlockDrive.Game.Shell.GameScenes.CameraPosition;
+        camera.transform.LookAt(GridlockDrive.Game.Shell.GameScenes.CameraTarget);
+        var grid = string.Join('\n', Enumerable.Range(0, 17).Select(r => r == 8 ? "H H H H H" : "E V E V E"));
+        Build(grid);
+        var right = Placed(PoolObjectType.Road).Where(p => p.x > 9f + 0.1f).ToList();
+        if (expected > 0)
+        {
+            Assert.Equal(expected, right.Count);
+        }
+        // The last piece's far edge is off the window on both sides.
+        var end = right.Max(p => p.x) + 2.25f;
+        Assert.True(camera.WorldToViewportPoint(new Vector3(end, 0f, 8 * 4.5f)).X > 1f, $"the road ends on screen at x {end}");
+        Assert.True(camera.WorldToViewportPoint(new Vector3(-end, 0f, 8 * 4.5f)).X < 0f, $"the road ends on screen at x {-end}");
+    }
+
     private (int, Vector3) BuildAndReturn(string grid)
     {
         files["Levels CSV/L1"] = LevelText(grid);
@@ -116,7 +140,7 @@ public sealed class RoadLayoutTests : LevelTest
     {
         Build("E E E\nH H H\nE E E");
         var trailing = Placed(PoolObjectType.Road).Where(p => MathF.Abs(p.x) > 4.5f).ToList();
-        Assert.Equal(2 * 28, trailing.Count);
+        Assert.Equal(2 * 28, trailing.Count); // this camera sees the sky: the longest sideways road
         Assert.All(trailing, p => Assert.Equal(4.5f, p.z));
         var kerbs = Placed(PoolObjectType.Edge);
         Assert.All(kerbs, k => Assert.True(k.turned, $"kerb at {k.x},{k.z} runs across the road"));
