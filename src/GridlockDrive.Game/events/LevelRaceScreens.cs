@@ -128,11 +128,14 @@ public sealed class LevelRaceIntroScreen : BaseScreen
         }
         _continuation = param as Action;
         _waitingForAd = false;
-        levelLockPanel!.SetActive(!LevelRaceHelper.IsEntryLevelPassed());
+        var locked = !LevelRaceHelper.IsEntryLevelPassed();
+        levelLockPanel!.SetActive(locked);
         lockText!.text = string.Format(CultureInfo.InvariantCulture, LockFormat, LevelRaceHelper.ENTRY_LEVEL);
         var first = PersistenceManager.GetLevelRaceEnterCount() == 0;
-        freeButton!.gameObject.SetActive(first);
-        adButton!.gameObject.SetActive(!first);
+        // The lock's backdrop is not quite opaque: what it covers would show through its message.
+        descriptionText!.gameObject.SetActive(!locked);
+        freeButton!.gameObject.SetActive(first && !locked);
+        adButton!.gameObject.SetActive(!first && !locked);
         freeButton.interactable = adButton.interactable = true;
         descriptionText!.text = RaceLook.Goal(DESCRIPTION);
         lockedDescriptionText!.text = RaceLook.Goal(DESCRIPTION);

@@ -8,6 +8,30 @@ public sealed partial class LevelGenerator
 {
     private const int TrailingLength = 10;
 
+    /// <summary>A landscape window sees far to the sides of a tall grid: sideways roads run on to its edges, up to this.</summary>
+    private const int MaxSideTrailingLength = 28;
+
+    private int _sideTrailingLength = TrailingLength;
+
+    /// <summary>Cells a sideways road needs past the grid to reach the window's edges, seen from <paramref name="camera"/> as framed.</summary>
+    private int SideTrailingLength(Engine.Rendering.Camera camera)
+    {
+        var reach = 0f;
+        foreach (var corner in new[] { new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 0f) })
+        {
+            var ray = camera.ViewportPointToRay(corner);
+            if (ray.direction.Y >= -1e-4f)
+            {
+                // That corner sees the sky: as far as the road may go.
+                return MaxSideTrailingLength;
+            }
+            var hit = ray.GetPoint(-ray.origin.Y / ray.direction.Y);
+            reach = MathF.Max(reach, MathF.Abs(hit.X));
+        }
+        var cells = (int)MathF.Ceiling((reach - cols * HalfCell) / cellOffset) + 1;
+        return Math.Clamp(cells, TrailingLength, MaxSideTrailingLength);
+    }
+
     private static bool IsRoadCode(string code, string[] parts) => !(code == "E" || parts[0] == "TL" || parts[0] == "P");
 
     /// <summary>Cells, road squares, obstacles, crosswalks, vehicle data, lights, crossing ends (row pass), then the kerbs across columns.</summary>
@@ -168,6 +192,7 @@ public sealed partial class LevelGenerator
     /// <summary>Roads that leave the grid run on for ten cells, so vehicles are seen driving away.</summary>
     private void GenerateTrailingRoads()
     {
+        _sideTrailingLength = Engine.Rendering.Camera.main is { } camera ? SideTrailingLength(camera) : TrailingLength;
         var directions = new[] { Coord.Up, Coord.Down, Coord.Left, Coord.Right };
         for (var r = 0; r < rows; r++)
         {
@@ -229,7 +254,8 @@ public sealed partial class LevelGenerator
         var kerbA = !IsRoadAt(cell.coord + sideA);
         var kerbB = !IsRoadAt(cell.coord + sideB);
         var lineRotation = cell.roadDirection == RoadDirection.Horizontal ? Turned : Quaternion.Identity;
-        for (var k = 1; k <= TrailingLength; k++)
+        var length = d.IsHorizontal() ? _sideTrailingLength : TrailingLength;
+        for (var k = 1; k <= length; k++)
         {
             var p = cell.pos + k * step;
             _pool.Place(PoolObjectType.Road, p, Quaternion.Identity);

@@ -46,6 +46,9 @@ public sealed partial class LevelGenerator
     public Template? crosswalkTemplate;
     public Template? groundTemplate;
 
+    /// <summary>Tells the framing which part of the window the board may use; null frames it in the whole window.</summary>
+    public ILevelHud? hud;
+
     public Cell[,] cells = new Cell[0, 0];
     public GameObject? levelParent;
     public List<List<string>> levelData = new();
@@ -112,6 +115,8 @@ public sealed partial class LevelGenerator
             levelData = data.rows;
             levelParent = new GameObject("Level " + levelName);
             SetCameraParameters(camera);
+            // Framed first: how far the sideways roads must run depends on how much the window shows.
+            FrameBoard();
             GenerateRoads();
             GenerateVehicles();
             GenerateTrailingRoads();
@@ -158,12 +163,29 @@ public sealed partial class LevelGenerator
         crosswalkTemplate = Templates.Get(CrosswalkTemplateName);
     }
 
-    /// <summary>The base camera suits 17 rows; each row fewer pulls it 2.25 towards the bottom and zooms in 2.25°.</summary>
+    /// <summary>The base camera suits 17 rows; each row fewer narrows the view 2.25°, so a small grid is seen less from the side.</summary>
     private void SetCameraParameters(Camera camera)
     {
         var d = refGridHeight - rows;
-        camera.transform.position += new Vector3(0f, 0f, d * -HalfCell);
-        camera.fieldOfView += d * -HalfCell;
+        camera.fieldOfView = Math.Clamp(camera.fieldOfView - d * HalfCell, MinFieldOfView, MaxFieldOfView);
+    }
+
+    private const float MinFieldOfView = 20f;
+    private const float MaxFieldOfView = 75f;
+
+    /// <summary>The grid's box, from the road up to a truck's roof.</summary>
+    public (Vector3 min, Vector3 max) BoardBounds() =>
+        (new Vector3(-cols * HalfCell, 0f, -HalfCell), new Vector3(cols * HalfCell, BoardFraming.BoardHeight, rows * cellOffset - HalfCell));
+
+    /// <summary>Every cell in the window and clear of the HUD; framed again whenever the window changes shape.</summary>
+    private void FrameBoard()
+    {
+        var (min, max) = BoardBounds();
+        var frame = levelParent!.AddComponent<BoardFrame>();
+        frame.min = min;
+        frame.max = max;
+        frame.hud = hud;
+        frame.Apply();
     }
 
     public bool IsCoordWithinBounds(Coord coord) => coord.x >= 0 && coord.x < rows && coord.y >= 0 && coord.y < cols;

@@ -21,7 +21,7 @@ public sealed class LevelLoader
     {
         var level = LevelSelection.CurrentMainLevel();
         _hud?.SetLevelText(level);
-        generator = new LevelGenerator();
+        generator = new LevelGenerator { hud = _hud };
         var file = LevelSelection.overrideFile;
         return file != null ? generator.GenerateLevelFromFile(file) : generator.GenerateLevel(LevelSelection.CurrentFileNumber());
     }

@@ -73,7 +73,7 @@ public sealed class Initer : Component
     protected override void Start()
     {
         Application.targetFrameRate = 60;
-        levelLoader = new LevelLoader(uiManager);
+        levelLoader = new LevelLoader(new BoardHud(uiManager, boosterController as BoosterController));
         gameController = new GameObject("Game Controller").AddComponent<GameController>();
         oracle = new Oracle();
         _ = new CrashCenter(crashWindow);
@@ -115,5 +115,29 @@ public sealed class Initer : Component
         PersistenceManager.SetAfterWin(0);
         // A new player comes here straight from the start-up, under its loading layer.
         LoadingLayer.FinishCarriedOver();
+    }
+}
+
+/// <summary>
+/// What the level loader sees of the HUD: the HUD's own board area, or, in a scene whose booster
+/// buttons stand on a canvas of their own, the window above their strip.
+/// </summary>
+internal sealed class BoardHud(IGameHud? hud, BoosterController? boosters) : ILevelHud
+{
+    public void SetLevelText(int level) => hud?.SetLevelText(level);
+
+    public Rect? BoardArea()
+    {
+        if (hud?.BoardArea() is { } area)
+        {
+            return area;
+        }
+        if (boosters is not { isAlive: true } || boosters.removeVehicleBoosterButton is not { isAlive: true } button
+            || Engine.UI.RectTransform.Of(button.gameObject).parentRect is not { } strip)
+        {
+            return null;
+        }
+        var top = strip.screenRect.yMax;
+        return top < Screen.height ? new Rect(0f, top, Screen.width, Screen.height - top) : null;
     }
 }

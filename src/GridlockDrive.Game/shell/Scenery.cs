@@ -59,9 +59,10 @@ public static class Scenery
         }
         if (traffic)
         {
-            Car(road, "CarRed", GameArt.CarRed, 36f, 150f, 0f);
+            // Cars sharing a lane share a speed, so one never drives into the other.
+            Car(road, "CarRed", GameArt.CarRed, 36f, 130f, 0f);
             Car(road, "CarBlue", GameArt.CarBlue, -36f, -120f, 600f);
-            Car(road, "CarYellow", GameArt.CarYellow, 36f, 110f, 700f);
+            Car(road, "CarYellow", GameArt.CarYellow, 36f, 130f, 1000f);
         }
         return root;
     }
@@ -182,6 +183,8 @@ public sealed class Drifter : Component
     protected override void Update()
     {
         var rt = RectTransform.Of(gameObject);
+        // A wide window shows more road: wrap only once off its edge.
+        var span = MathF.Max(this.span, rt.parentRect is { } parent ? parent.rect.width * 0.5f + rt.rect.width : 0f);
         var p = rt.anchoredPosition;
         var x = p.X + speed * Time.deltaTime;
         if (x > span)

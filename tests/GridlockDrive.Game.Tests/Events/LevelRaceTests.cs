@@ -380,6 +380,18 @@ public sealed class LevelRaceTests : EventTest
         ScreenManager().ShowScreen<LevelRaceIntroScreen>();
         Assert.Equal(locked, raceIntro.levelLockPanel!.activeSelf);
         Assert.Equal("Level Race will unlock at Level 6!", raceIntro.lockText!.text);
+        // Under the lock nothing of the open offer shows through; its own two texts keep apart.
+        Assert.Equal(!locked, raceIntro.descriptionText!.gameObject.activeInHierarchy);
+        Assert.Equal(!locked, raceIntro.freeButton!.gameObject.activeInHierarchy || raceIntro.adButton!.gameObject.activeInHierarchy);
+        if (locked)
+        {
+            var message = Shell.LayoutChecks.Ink(raceIntro.lockText);
+            var goal = Shell.LayoutChecks.Ink(raceIntro.lockedDescriptionText!);
+            Shell.LayoutChecks.Apart(message, "the lock message", goal, "the goal");
+            var lockBox = Shell.LayoutChecks.Box(raceIntro.levelLockPanel);
+            Shell.LayoutChecks.Inside(message, "the lock message", lockBox, "the lock");
+            Shell.LayoutChecks.Inside(goal, "the goal", lockBox, "the lock");
+        }
         Assert.Equal(badge, LevelRaceHelper.IsNotificationAvailable());
         Assert.False(LevelRaceHelper.ShouldShowCompleteBanner());
         LevelRaceHelper.Participate();

@@ -25,19 +25,72 @@ public sealed class RoadLayoutTests : LevelTest
     }
 
     [Theory]
-    [InlineData(17, 0f)]
-    [InlineData(12, -11.25f)]
-    [InlineData(19, 4.5f)]
-    public void CameraMovesAndZoomsByTheRowsShortOfSeventeen(int rows, float shift)
+    [InlineData(17, 3, 540, 960)]
+    [InlineData(12, 5, 540, 960)]
+    [InlineData(19, 3, 1280, 800)]
+    [InlineData(6, 15, 540, 960)]
+    [InlineData(6, 15, 1280, 800)]
+    public void TheCameraFillsTheWindowWithTheWholeGridWithoutAHud(int rows, int cols, int width, int height)
     {
-        var before = camera.transform.position;
-        var fov = camera.fieldOfView;
-        var (_, safe) = BuildAndReturn(string.Join('\n', Enumerable.Repeat("E V E", rows)));
-        Assert.Equal(before.Z + shift, camera.transform.position.Z, 3);
-        Assert.Equal(before.Y, camera.transform.position.Y, 3);
-        Assert.Equal(fov + shift, camera.fieldOfView, 3);
+        ((GridlockDrive.Engine.Hosting.HeadlessBackend)host.backend).Resize(width, height);
+        host.RunFrame();
+        camera.transform.position = GridlockDrive.Game.Shell.GameScenes.CameraPosition;
+        camera.transform.LookAt(GridlockDrive.Game.Shell.GameScenes.CameraTarget);
+        var before = camera.transform.rotation;
+        var row = string.Join(' ', Enumerable.Repeat("V", cols));
+        files["Levels CSV/L1"] = LevelText(string.Join('\n', Enumerable.Repeat(row, rows)));
+        var g = new LevelGenerator();
+        var (_, safe) = g.GenerateLevel(1);
+
+        Assert.Equal(before, camera.transform.rotation);
+        // Each row short of 17 narrows the view 2.25°.
+        Assert.Equal(45f - (17 - rows) * 2.25f, camera.fieldOfView, 3);
+        var (min, max) = g.BoardBounds();
+        float x0 = 1f, x1 = 0f, y0 = 1f, y1 = 0f;
+        foreach (var x in new[] { min.X, max.X })
+        {
+            foreach (var y in new[] { min.Y, max.Y })
+            {
+                foreach (var z in new[] { min.Z, max.Z })
+                {
+                    var v = camera.WorldToViewportPoint(new Vector3(x, y, z));
+                    (x0, x1, y0, y1) = (MathF.Min(x0, v.X), MathF.Max(x1, v.X), MathF.Min(y0, v.Y), MathF.Max(y1, v.Y));
+                }
+            }
+        }
+        var gapX = MathF.Min(width, height) * BoardFraming.GapPerThousand / 1000f / width;
+        var gapY = MathF.Min(width, height) * BoardFraming.GapPerThousand / 1000f / height;
+        Assert.True(x0 >= gapX - 1e-4f && x1 <= 1f - gapX + 1e-4f && y0 >= gapY - 1e-4f && y1 <= 1f - gapY + 1e-4f, $"the board spans {x0}..{x1} × {y0}..{y1}");
+        // As large as it fits: it touches the gap on one axis, and sits in the middle of both.
+        Assert.True(x1 - x0 > 1f - 2f * gapX - 0.01f || y1 - y0 > 1f - 2f * gapY - 0.01f, $"the board spans only {x1 - x0} × {y1 - y0}");
+        Assert.Equal(0.5f, (x0 + x1) / 2f, 2);
+        Assert.Equal(0.5f, (y0 + y1) / 2f, 2);
         // Right of the grid at half its depth, a third of the camera's height up.
-        Assert.Equal(new Vector3(13 * 0.5f * 4.5f, before.Y / 3f, rows * 4.5f * 0.5f), safe);
+        Assert.Equal(new Vector3((cols + 10) * 0.5f * 4.5f, camera.transform.position.Y / 3f, rows * 4.5f * 0.5f), safe);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 10)]
+    [InlineData(1080, 2340, 10)]
+    [InlineData(1280, 800, 0)]
+    [InlineData(1920, 800, 0)]
+    public void ASidewaysRoadRunsToTheWindowsEdgesAndNoFurtherThanItNeeds(int width, int height, int expected)
+    {
+        ((GridlockDrive.Engine.Hosting.HeadlessBackend)host.backend).Resize(width, height);
+        host.RunFrame();
+        camera.transform.position = GridlockDrive.Game.Shell.GameScenes.CameraPosition;
+        camera.transform.LookAt(GridlockDrive.Game.Shell.GameScenes.CameraTarget);
+        var grid = string.Join('\n', Enumerable.Range(0, 17).Select(r => r == 8 ? "H H H H H" : "E V E V E"));
+        Build(grid);
+        var right = Placed(PoolObjectType.Road).Where(p => p.x > 9f + 0.1f).ToList();
+        if (expected > 0)
+        {
+            Assert.Equal(expected, right.Count);
+        }
+        // The last piece's far edge is off the window on both sides.
+        var end = right.Max(p => p.x) + 2.25f;
+        Assert.True(camera.WorldToViewportPoint(new Vector3(end, 0f, 8 * 4.5f)).X > 1f, $"the road ends on screen at x {end}");
+        Assert.True(camera.WorldToViewportPoint(new Vector3(-end, 0f, 8 * 4.5f)).X < 0f, $"the road ends on screen at x {-end}");
     }
 
     private (int, Vector3) BuildAndReturn(string grid)
@@ -87,13 +140,13 @@ public sealed class RoadLayoutTests : LevelTest
     {
         Build("E E E\nH H H\nE E E");
         var trailing = Placed(PoolObjectType.Road).Where(p => MathF.Abs(p.x) > 4.5f).ToList();
-        Assert.Equal(20, trailing.Count);
+        Assert.Equal(2 * 28, trailing.Count); // this camera sees the sky: the longest sideways road
         Assert.All(trailing, p => Assert.Equal(4.5f, p.z));
         var kerbs = Placed(PoolObjectType.Edge);
         Assert.All(kerbs, k => Assert.True(k.turned, $"kerb at {k.x},{k.z} runs across the road"));
-        Assert.Equal(2 * 23, kerbs.Count);
-        Assert.Equal(23, kerbs.Count(k => k.z == 2.25f));
-        Assert.Equal(23, kerbs.Count(k => k.z == 6.75f));
+        Assert.Equal(2 * 59, kerbs.Count);
+        Assert.Equal(59, kerbs.Count(k => k.z == 2.25f));
+        Assert.Equal(59, kerbs.Count(k => k.z == 6.75f));
     }
 
     [Fact]
@@ -125,7 +178,7 @@ public sealed class RoadLayoutTests : LevelTest
         var inGrid = Placed(PoolObjectType.MiddleLine).Where(l => MathF.Abs(l.x) <= 4.5f).ToList();
         Assert.Equal(new[] { (-4.5f, 6.75f, true), (0f, 6.75f, true), (4.5f, 6.75f, true) }.ToHashSet(), inGrid.ToHashSet());
         // Beside the trailing pieces of the upper lane only (its lower neighbour is road), on both sides of the grid.
-        Assert.Equal(20, Placed(PoolObjectType.MiddleLine).Count(l => MathF.Abs(l.x) > 4.5f && l.z == 6.75f && l.turned));
+        Assert.Equal(2 * 28, Placed(PoolObjectType.MiddleLine).Count(l => MathF.Abs(l.x) > 4.5f && l.z == 6.75f && l.turned));
     }
 
     [Theory]

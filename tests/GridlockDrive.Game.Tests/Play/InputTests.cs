@@ -100,7 +100,9 @@ public sealed class InputTests : PlayTest
         button.sizeDelta = new Vector2(300f, 200f);
         button.gameObject.AddComponent<Image>();
         var car = V(1);
-        button.anchoredPosition = Vector2.Zero;
+        // Away from the car, on the other half of the screen.
+        var carY = Camera.main!.WorldToScreenPoint(car.transform.position).Y;
+        button.anchoredPosition = new Vector2(0f, carY > GridlockDrive.Engine.Hosting.Screen.height / 2f ? -600f : 600f);
         Run(1);
         var overButton = button.screenRect.center;
 

@@ -166,7 +166,14 @@ public sealed class VehicleDriveTests : PlayTest
     {
         StartLevel(Grids.BottomRowBulldozer);
         var dozer = V(0);
-        Assert.True(Camera.main!.WorldToViewportPoint(dozer.transform.position).Y < Vehicle.ViewportBottom);
+        // The board is framed clear of the strip; a camera moved down puts the bottom row in it, as a
+        // window reshaped mid-drive could.
+        var cam = Camera.main!;
+        for (var i = 0; i < 200 && cam.WorldToViewportPoint(dozer.transform.position).Y >= Vehicle.ViewportBottom - 0.02f; i++)
+        {
+            cam.transform.position += new System.Numerics.Vector3(0f, 0f, 0.25f);
+        }
+        Assert.True(cam.WorldToViewportPoint(dozer.transform.position).Y < Vehicle.ViewportBottom);
 
         Tap(dozer);
         Run(10);

@@ -123,9 +123,10 @@ public sealed class GameSceneTests : GameTest
         }
         if (rows == LevelGenerator.refGridHeight)
         {
-            // The full-height grid fills the screen, with a strip free at the top.
-            Assert.InRange(cam.WorldToViewportPoint(bottomLeft).Y, 0f, 0.06f);
-            Assert.InRange(cam.WorldToViewportPoint(topRight).Y, 0.85f, 0.95f);
+            // The full-height grid fills the height the HUD leaves between its top band and the booster strip.
+            var area = UIManager.instance!.BoardArea()!.Value;
+            Assert.InRange(cam.WorldToScreenPoint(bottomLeft).Y, area.yMin, area.yMin + 0.05f * area.height);
+            Assert.InRange(cam.WorldToScreenPoint(topRight).Y, area.yMax - 0.08f * area.height, area.yMax);
         }
         var trailEnds = new[] { g.CellCentre(0, 0) - new Vector3(0f, 0f, 45f), g.CellCentre(rows - 1, 0) + new Vector3(0f, 0f, 45f) };
         foreach (var end in trailEnds)

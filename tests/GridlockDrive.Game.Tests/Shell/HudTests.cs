@@ -100,6 +100,31 @@ public sealed class HudTests : PlayTest
         Assert.Equal(title, ui.levelText!.text);
     }
 
+    [Theory]
+    [InlineData(LevelStartType.SuperHard, 45, 40, 0, 540, 960)]
+    [InlineData(LevelStartType.SuperHard, 45, 40, null, 540, 960)]
+    [InlineData(LevelStartType.Normal, 0, 99999, 0, 540, 960)]
+    [InlineData(LevelStartType.Normal, 0, 99999, null, 540, 960)]
+    [InlineData(LevelStartType.SuperHard, 225, 40, null, 1080, 2340)]
+    [InlineData(LevelStartType.Normal, 0, 99999, null, 1280, 800)]
+    public void ALongTitleStaysOnOneLineBetweenTheCornerButtons(LevelStartType kind, int index, int level, int? limit, int width, int height)
+    {
+        backend.Resize(width, height);
+        Run(1);
+        GameStartParameters.levelStartType = kind;
+        GameStartParameters.challengeIndex = index;
+        StartLevel(Grids.Lane, moveLimit: limit, level: level, withHud: false);
+        ui.SetLevelText(level);
+        var title = limit == null ? ui.levelTextWithoutMoves! : ui.levelText!;
+        var ink = LayoutChecks.Ink(title);
+        Assert.Equal(1, title.layout.lineCount);
+        foreach (var corner in new[] { "RestartButton", "SettingsButton" })
+        {
+            LayoutChecks.Apart(ink, title.text, LayoutChecks.Box(GameObject.Find(corner)!), corner);
+        }
+        LayoutChecks.Inside(ink, title.text, LayoutChecks.Box(title), "its box");
+    }
+
     [Fact]
     public void ARedLightPlaysTheMovesPenaltyOnTheHud()
     {
@@ -294,10 +319,13 @@ public sealed class HudTests : PlayTest
         ui.SetSettingsPanel(true);
         Assert.True(ui.isAnyPanelOpen);
         var panel = ui.settingsPanel!;
+        var icon = panel.soundButton!.icon!;
+        Assert.Same(HudIcons.Speaker, icon.sprite);
         _audio.ClearRecord();
         Press(panel.soundButton!.button!);
         Assert.False(PersistenceManager.GetSoundEnabled());
         Assert.False(panel.soundButton.shownState);
+        Assert.Same(HudIcons.SpeakerOff, icon.sprite); // the icon says so too, not only the switch
         Assert.Equal(1, _audio.PlayCount("UITap")); // switching off is heard
         Assert.False(music.gameObject.activeSelf);
 
@@ -314,6 +342,7 @@ public sealed class HudTests : PlayTest
         ui.SetSettingsPanel(true);
         Press(panel.soundButton.button!);
         Assert.True(PersistenceManager.GetSoundEnabled());
+        Assert.Same(HudIcons.Speaker, icon.sprite);
         Assert.True(music.gameObject.activeSelf && music.isPlaying);
         Assert.Equal(0, _audio.PlayCount("UITap")); // switching on is silent
     }
@@ -383,6 +412,37 @@ public sealed class HudTests : PlayTest
         // Every icon that landed bounced the counter, and every bounce rang.
         Assert.Equal(flown, _audio.PlayCount("CoinHud"));
         RunUntil(() => SceneManager.activeScene?.name == GameScenes.Menu, maxFrames: 300, what: "the menu scene");
+    }
+
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 800, true)]
+    [InlineData(1080, 2340, true)]
+    [InlineData(800, 1280, true)]
+    [InlineData(540, 960, false)]
+    public void TheRaceBoxUnderTheSuccessPanelStaysOnScreenAndClearOfThePanel(int width, int height, bool race)
+    {
+        backend.Resize(width, height);
+        Run(1);
+        StartLevel(Grids.Lane, moveLimit: null, level: 4, withHud: false);
+        LevelSceneHooks.shouldShowRaceCompleteBanner = () => race;
+        ui.SetLevelSuccessPanel(true, new RewardData(InventoryItemType.Coins, 7));
+        var success = ui.levelSuccessPanel!;
+        RunUntil(() => success.coinAnimationStartedAt != null, maxFrames: 60, what: "the panel's entrance");
+        Run(20);
+        var banner = success.levelRaceCompleteBanner!;
+        Assert.Equal(race, banner.activeInHierarchy);
+        var panel = LayoutChecks.Box(success.panel!);
+        var title = success.panel!.gameObject.GetComponentsInChildren<Text>().Single(t => t.text == "Level Complete!");
+        LayoutChecks.Inside(panel, "the success panel", LayoutChecks.Window, "the window");
+        LayoutChecks.Inside(LayoutChecks.Ink(title), "the title", LayoutChecks.Window, "the window");
+        LayoutChecks.Apart(LayoutChecks.Ink(title), "the title", LayoutChecks.Box(success.hudCoin!), "the coin counter");
+        if (race)
+        {
+            var box = LayoutChecks.Box(banner);
+            LayoutChecks.Inside(box, "the race box", LayoutChecks.Window, "the window");
+            LayoutChecks.Apart(box, "the race box", LayoutChecks.Box(success.nextLevelButton!), "the Continue button");
+        }
     }
 
     [Fact]
@@ -471,9 +531,13 @@ public sealed class HudTests : PlayTest
             return;
         }
         Assert.Equal("ego_out_of_moves", shop.source);
+        // One coin counter on screen, the shop's, and nothing over the shop's title.
+        var counter = Assert.Single(GameObject.FindObjectsOfType<InventoryTracker>(), t => t.type == InventoryItemType.Coins && t.gameObject.activeInHierarchy);
+        Assert.True(counter.transform.IsChildOf(shop.transform));
         Press(shop.exitButton!);
         Assert.False(shop.gameObject.activeSelf);
         Assert.True(offer.gameObject.activeSelf);
+        Assert.True(offer.hudCoin!.activeSelf);
         Assert.Equal(coins, PersistenceManager.GetInventoryItem(InventoryItemType.Coins));
         Assert.Equal(LevelOutcome.Failed, gc.outcome);
     }

@@ -42,6 +42,18 @@ public sealed class RateUsTests : MenuTest
         return screen;
     }
 
+    [Fact]
+    public void TheQuestionNamesTheGameWholeAndReadsAsAQuestionInsideThePanel()
+    {
+        var screen = OpenRating();
+        var text = screen.GetComponentsInChildren<GridlockDrive.Engine.UI.Text>().Single(t => t.gameObject.name == "RateUsText");
+        var shown = System.Text.RegularExpressions.Regex.Replace(text.text, "<[^>]*>", "");
+        Assert.Contains("Gridlock Drive!", shown, StringComparison.Ordinal);
+        Assert.DoesNotContain("!?", shown, StringComparison.Ordinal);
+        Assert.EndsWith("?", shown.Split('\n')[0], StringComparison.Ordinal);
+        LayoutChecks.Inside(LayoutChecks.Ink(text), "the question", LayoutChecks.Window, "the window");
+    }
+
     private static float[] Lit(RateUsScreen s) => s.activeStars.Select(b => b.GetComponent<GridlockDrive.Engine.UI.Image>()!.color.a).ToArray();
 
     [Fact]

@@ -111,7 +111,8 @@ public sealed class LeagueNamePanel : Component
             face.outlineColor = Color.white;
             face.outlineWidth = 6f;
             var caption = RectTransform.Create("Name", band);
-            caption.StretchToParent(left: badgeSize * 0.55f, right: 30f);
+            // The badge stands over the band's left end: the name starts past the badge's right edge.
+            caption.StretchToParent(left: badgeSize * 0.8f + 16f, right: 30f);
             var text = GameUi.Caption(caption, LeagueArt.LeagueTitle(tier).ToUpperInvariant(), size.Y * 0.26f, LeagueArt.TierRim(tier));
             text.bestFit = true;
             text.maxSize = size.Y * 0.26f;

@@ -22,6 +22,9 @@ public sealed class LeagueResultScreen : BaseScreen
     public const string SOURCE = "trophy_league";
     public const string NoBoosterAnimation = "LeagueResultsScreenAnim1 0";
     public const string BoosterAnimation = "LeagueResultsScreenAnim2";
+
+    /// <summary>How far each of two reward slots stands from the middle; one alone stands in it.</summary>
+    public const float SlotOffset = 150f;
     public const string UpTitle = "Congratulations!";
     public const string LegendText = "You\u2019ve successfully secured your position in the Legend League!";
 
@@ -75,7 +78,15 @@ public sealed class LeagueResultScreen : BaseScreen
         var hasBooster = booster.amount > 0;
         hintIcon!.gameObject.SetActive(hasBooster && booster.type == InventoryItemType.GiveHintBooster);
         helicopterIcon!.gameObject.SetActive(hasBooster && booster.type == InventoryItemType.RemoveVehicleBooster);
-        boosterText.transform.parent!.gameObject.SetActive(hasBooster);
+        var boosterSlot = RectTransform.Of(boosterText.transform.parent!.gameObject);
+        var coinSlot = RectTransform.Of(coinTexts[0].transform.parent!.gameObject);
+        boosterSlot.gameObject.SetActive(hasBooster);
+        // A place that wins no coins shows no "0": only what is paid, in the middle.
+        var hasCoins = coins.amount > 0;
+        coinSlot.gameObject.SetActive(hasCoins);
+        var both = hasCoins && hasBooster;
+        coinSlot.anchoredPosition = new Vector2(both ? -SlotOffset : 0f, coinSlot.anchoredPosition.Y);
+        boosterSlot.anchoredPosition = new Vector2(both ? SlotOffset : 0f, boosterSlot.anchoredPosition.Y);
         animator!.Play(hasBooster ? BoosterAnimation : NoBoosterAnimation);
 
         EventManager.Instance?.TriggerEvent(EventName.LeagueEndRankChanged);
@@ -154,9 +165,9 @@ public sealed class LeagueResultScreen : BaseScreen
         var rewards = RectTransform.Create("Rewards", panel);
         rewards.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(760f, 330f));
         rewards.pivot = new Vector2(0.5f, 0.5f);
-        var (coinImage, coinText) = GameUi.RewardSlot(rewards, "CoinReward", new Vector2(-150f, 0f), 260f);
+        var (coinImage, coinText) = GameUi.RewardSlot(rewards, "CoinReward", new Vector2(-SlotOffset, 0f), 260f);
         coinImage.sprite = GiftIcons.Coin;
-        var (hint, boosterText) = GameUi.RewardSlot(rewards, "BoosterReward", new Vector2(150f, 0f), 260f);
+        var (hint, boosterText) = GameUi.RewardSlot(rewards, "BoosterReward", new Vector2(SlotOffset, 0f), 260f);
         hint.sprite = GiftIcons.Hint;
         var heli = GameUi.Icon(hint.rectTransform.parentRect!, "Helicopter", GiftIcons.Helicopter, new Vector2(0.5f, 1f), new Vector2(0f, -260f * 0.45f), 260f * 0.72f);
         screen.hintIcon = hint;
@@ -176,7 +187,7 @@ public sealed class LeagueResultScreen : BaseScreen
         animator.AddState(NoBoosterAnimation, 0.6f, s => s
             .Insert(0f, Tween.To(() => p.localScale, v => p.localScale = v, new Vector3(0.6f, 0.6f, 1f), 0.01f))
             .Insert(0.01f, p.TweenScale(1f, 0.45f).SetEase(Ease.OutBack))
-            .Insert(0f, Tween.To(() => slots.localPosition, v => slots.localPosition = v, new Vector3(150f, slots.localPosition.Y, 0f), 0.01f)))
+            .Insert(0f, Tween.To(() => slots.localPosition, v => slots.localPosition = v, new Vector3(0f, slots.localPosition.Y, 0f), 0.01f)))
             .OnEnter(() => SoundManager.PlaySound(SoundType.LeagueSuccessScreenOpen));
         animator.AddState(BoosterAnimation, 0.9f, s => s
             .Insert(0f, Tween.To(() => p.localScale, v => p.localScale = v, new Vector3(0.6f, 0.6f, 1f), 0.01f))

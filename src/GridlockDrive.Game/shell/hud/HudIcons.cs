@@ -73,6 +73,15 @@ public static class HudIcons
         Arc(p, new Vector2(92f, 80f), 48f, -0.3f * MathF.PI, 0.3f * MathF.PI, 7f, Color.white);
     });
 
+    /// <summary>The speaker without its sound waves, crossed out in red: sound is off.</summary>
+    public static UiSprite SpeakerOff => Get("hud-speaker-off", p =>
+    {
+        p.RoundBox(new Vector2(38f, 80f), new Vector2(18f, 24f), 5f, 0f, Color.white);
+        p.Polygon([new Vector2(46f, 58f), new Vector2(92f, 22f), new Vector2(92f, 138f), new Vector2(46f, 102f)], Color.white);
+        p.Capsule(new Vector2(106f, 56f), new Vector2(146f, 104f), 9f, UiPalette.AlertRed);
+        p.Capsule(new Vector2(106f, 104f), new Vector2(146f, 56f), 9f, UiPalette.AlertRed);
+    });
+
     public static UiSprite Vibrate => Get("hud-vibrate", p =>
     {
         p.RoundBox(new Vector2(80f, 80f), new Vector2(30f, 56f), 12f, 0f, Color.white);

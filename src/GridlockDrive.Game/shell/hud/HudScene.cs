@@ -124,6 +124,7 @@ public static class HudScene
         var skip = GameUi.BigButton(root, "HudSkipButton", "Skip", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(1f, 1f), new Vector2(-160f, -250f), new Vector2(260f, 110f), GiftIcons.Video);
         skip.onClick.AddListener(ui.OnSkipClickedInHUD);
         ui.hudSkipButton = skip.gameObject;
+        ui.topBand.AddRange([RectTransform.Of(restart.gameObject), RectTransform.Of(settings.gameObject), withMoves, noMoves, RectTransform.Of(skip.gameObject)]);
 
         var bar = RectTransform.Create("BoosterBar", root);
         bar.anchorMin = new Vector2(0f, 0f);
@@ -387,6 +388,7 @@ public static class HudScene
             success.levelRaceCompleteBanner = banner(panel);
             success.levelRaceCompleteBanner.SetActive(false);
         }
+        success.panel = panel;
         success.hudCoin = hudCoin;
         success.collectTarget = collectTarget;
         success.hudAnimator = coinAnimator;
@@ -535,6 +537,10 @@ public static class HudScene
         t.shadowColor = UiPalette.TitleShadowNavy with { a = 0.5f };
         t.shadowOffset = new Vector2(0f, -8f);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // "Super Hard 225" or "Level 99999" shrinks to its box rather than run into the corner buttons.
+        t.bestFit = true;
+        t.minSize = 36f;
+        t.maxSize = size;
         return t;
     }
 

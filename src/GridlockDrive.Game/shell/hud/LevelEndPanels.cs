@@ -35,6 +35,11 @@ public sealed class LevelEndSuccess : BaseScreen
     public Animator? hudAnimator;
     public GameObject? levelRaceCompleteBanner;
     public GameObject? skinProgressBar;
+
+    /// <summary>The panel (under the title ribbon), at <see cref="PanelY"/>, or <see cref="RaisedPanelY"/> with the race's box under it.</summary>
+    public RectTransform? panel;
+    public const float PanelY = -40f;
+    public const float RaisedPanelY = 90f;
     public int coinsGained;
 
     /// <summary>The panel's appear animation; its event starts the fly-in.</summary>
@@ -87,7 +92,13 @@ public sealed class LevelEndSuccess : BaseScreen
         {
             gainedCoinText.text = coinsGained.ToString(CultureInfo.InvariantCulture);
         }
-        levelRaceCompleteBanner?.SetActive(LevelSceneHooks.shouldShowRaceCompleteBanner());
+        var withRace = LevelSceneHooks.shouldShowRaceCompleteBanner();
+        levelRaceCompleteBanner?.SetActive(withRace);
+        if (panel != null)
+        {
+            // The race's box hangs under the panel; the two together go up so the box stays on screen.
+            panel.anchoredPosition = new Vector2(0f, withRace && levelRaceCompleteBanner != null ? RaisedPanelY : PanelY);
+        }
         skinProgressBar?.SetActive(false);
         if (panelAnimator != null && panelAnimator.stateNames.Contains(AppearState))
         {
@@ -278,9 +289,15 @@ public sealed class EndGameOfferPanel : BaseScreen
             Log.Warning($"[offer] not enough coins for {source} and the level has no shop");
             return;
         }
+        // The shop shows its own coin counter; the level's, drawn over every panel, would sit on the shop's title.
+        hudCoin?.SetActive(false);
         shop.gameObject.SetActive(true);
         shop.Prepare(source, success =>
         {
+            if (isAlive && gameObject.activeInHierarchy)
+            {
+                hudCoin?.SetActive(true);
+            }
             if (!success)
             {
                 return; // closed: the offer stays as it was

@@ -15,6 +15,11 @@ namespace Nork
         public GameObject? disabledState;
         public Button? button;
 
+        /// <summary>The row's picture, shown as <see cref="onIcon"/> or, when set, <see cref="offIcon"/> with the switch.</summary>
+        public Image? icon;
+        public UiSprite? onIcon;
+        public UiSprite? offIcon;
+
         private Func<bool>? _get;
         private Action<bool>? _set;
 
@@ -55,6 +60,10 @@ namespace Nork
             shownState = on;
             enabledState?.SetActive(on);
             disabledState?.SetActive(!on);
+            if (icon != null && offIcon != null)
+            {
+                icon.sprite = on ? onIcon : offIcon;
+            }
         }
     }
 }

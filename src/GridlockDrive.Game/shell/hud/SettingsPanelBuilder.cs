@@ -17,6 +17,7 @@ public static class SettingsPanelBuilder
         var panel = GameUi.Popup(parent, "SettingsPanel", TitleText, new Vector2(860f, height), out var go, UiPalette.FaceBlue, UiPalette.LipBlue);
         var settings = go.AddComponent<SettingsPanel>();
         settings.soundButton = Row(panel, "Sound", HudIcons.Speaker, -200f);
+        settings.soundButton.offIcon = HudIcons.SpeakerOff;
         settings.hapticButton = Row(panel, "Vibration", HudIcons.Vibrate, -400f);
         if (withHome)
         {
@@ -37,7 +38,7 @@ public static class SettingsPanelBuilder
         var disc = RectTransform.Create("IconDisc", row);
         disc.PlaceAt(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(116f, 116f));
         GameUi.Img(disc, UiPalette.FaceBlue, 58f, blocksPointer: false).shadowColor = UiPalette.LipBlue;
-        GameUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 84f);
+        var iconImage = GameUi.Icon(disc, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 84f);
         var label = GameUi.ChildLabel(row, "Caption", caption, 52f, UiPalette.InkBrown, TextAnchor.MiddleLeft, left: 164f, right: 256f);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
 
@@ -48,6 +49,8 @@ public static class SettingsPanelBuilder
         button.targetGraphic = track;
         var toggle = sw.gameObject.AddComponent<SettingsScreenButton>();
         toggle.button = button;
+        toggle.icon = iconImage;
+        toggle.onIcon = icon;
         toggle.enabledState = State(sw, "On", true);
         toggle.disabledState = State(sw, "Off", false);
         return toggle;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using GridlockDrive.Engine.Animation;
 using GridlockDrive.Engine.Core;
+using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Level;
@@ -56,6 +57,27 @@ public sealed class UIManager : Component, IGameHud
 
     /// <summary>Where the booster buttons sit: a strip along the bottom of the screen, empty until the boosters fill it.</summary>
     public RectTransform? boosterBar;
+
+    /// <summary>What the HUD keeps along the top of the window (buttons, title, moves, skip); the board stays below all of it.</summary>
+    public readonly List<RectTransform> topBand = new();
+
+    /// <summary>Between the top band and the booster strip, across the whole width.</summary>
+    public Rect? BoardArea()
+    {
+        float top = Screen.height, bottom = 0f;
+        foreach (var rt in topBand)
+        {
+            if (!rt.gameObject.isDestroyed)
+            {
+                top = MathF.Min(top, rt.screenRect.yMin);
+            }
+        }
+        if (boosterBar is { gameObject.isDestroyed: false } bar)
+        {
+            bottom = MathF.Max(bottom, bar.screenRect.yMax);
+        }
+        return top > bottom ? new Rect(0f, bottom, Screen.width, top - bottom) : null;
+    }
 
     /// <summary>The element pop-up this start showed, or −1.</summary>
     public int shownElementIntro { get; private set; } = -1;

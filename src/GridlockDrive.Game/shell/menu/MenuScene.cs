@@ -23,6 +23,14 @@ public static class MenuScene
     public const string SagaTrackContainerName = "SagaTrackContainer";
     public const string LevelPrefix = "Level ";
 
+    // The title card's top edge below the canvas top, its scale and its unscaled height; the play button's centre above the bottom.
+    private const float LogoTop = 200.8f;
+    private const float LogoScale = 0.64f;
+    private const float LogoHeight = 560f;
+    private const float PlayButtonY = 470f;
+    private const float PlayButtonHeight = 230f;
+    private const float SagaScale = 0.72f;
+
     private static readonly Color PlayFace = UiPalette.FaceGreen;
     private static readonly Color PlayLip = UiPalette.LipGreen;
     private static readonly Color PlayGold = UiPalette.FaceGold;
@@ -35,11 +43,17 @@ public static class MenuScene
         var menuRoot = Canvas("MenuCanvas", MenuOrder);
         Scenery.Build(menuRoot, traffic: true);
 
-        // The track fills the screen behind the title and the buttons, so several stops show.
+        // The track runs between the title and the play button, cut off at both, so no stop sits under either.
         var saga = RectTransform.Create(SagaTrackContainerName, menuRoot);
-        saga.StretchToParent();
-        var track = SagaManager.Build(saga.transform, ground: false);
-        GameArt.TitleCard(menuRoot, "Logo", new Vector2(0.5f, 1f), new Vector2(0f, -380f), 0.64f);
+        saga.StretchToParent(top: LogoTop + LogoHeight * LogoScale + 10f, bottom: PlayButtonY + PlayButtonHeight * 0.5f + 20f);
+        saga.gameObject.AddComponent<RectMask>();
+        // Drawn smaller, so the stop to play next shows above the current one in that band.
+        var scaled = RectTransform.Create("SagaTrackScale", saga);
+        scaled.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
+        scaled.pivot = new Vector2(0.5f, 0.5f);
+        scaled.gameObject.AddComponent<ScaledFill>().scale = SagaScale;
+        var track = SagaManager.Build(scaled.transform, ground: false);
+        GameArt.TitleCard(menuRoot, "Logo", new Vector2(0.5f, 1f), new Vector2(0f, -(LogoTop + LogoHeight * LogoScale * 0.5f)), LogoScale);
 
         var coinButton = CoinCounter(menuRoot);
         PlayButton(menuRoot);
@@ -120,7 +134,7 @@ public static class MenuScene
     private static void PlayButton(RectTransform root)
     {
         var rt = RectTransform.Create("PlayButton", root);
-        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(660f, 230f));
+        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, PlayButtonY), new Vector2(660f, PlayButtonHeight));
         rt.pivot = new Vector2(0.5f, 0.5f);
         var go = rt.gameObject;
         go.SetActive(false);
@@ -194,5 +208,30 @@ public static class MenuScene
             .Insert(0f, Paint(PlayFace, 0.4f))
             .Insert(0f, Lip(PlayLip, 0.4f))
             .Insert(0f, Scale(1f, 0.2f, Ease.OutQuad)), next: MenuPlayButton.NormalState);
+    }
+}
+
+/// <summary>Fills its parent at a smaller scale: laid out at the parent's size over the scale, then drawn scaled.</summary>
+public sealed class ScaledFill : Component
+{
+    public float scale = 1f;
+
+    protected override void Awake() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        var rt = RectTransform.Of(gameObject);
+        if (rt.parentRect is not { } parent || scale <= 0f)
+        {
+            return;
+        }
+        var size = parent.rect.size / scale;
+        if (rt.sizeDelta != size)
+        {
+            rt.sizeDelta = size;
+        }
+        rt.transform.localScale = new Vector3(scale, scale, 1f);
     }
 }

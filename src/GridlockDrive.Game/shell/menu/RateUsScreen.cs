@@ -14,7 +14,8 @@ namespace GridlockDrive.Game.Shell;
 public sealed class RateUsScreen : BaseScreen
 {
     public const string TitleText = "RATE US";
-    public const string RateText = "Enjoying <b>Gridlock Drive!</b>?\nTap a star to rate it!";
+    // The name ends in "!", so the question must not end on it.
+    public const string RateText = "How do you like <b>Gridlock Drive!</b> so far?\nTap a star to rate it!";
     public const string ThankYouText = "Thank you for your feedback!\nWe'll keep making the jams better.";
     public const float ANSWER_DELAY = 1f;
     public const int STAR_COUNT = 5;
