@@ -27,9 +27,6 @@ public sealed class SceneCoverageTests
     private static readonly string[] AwaitingTheirScenes =
     [
         "MultiplierIntroScreen", "MultiplierTrophyRewardScreen", "ChallengeLevelSuccessScreen", "ChallengeLevelFailedTimeScreen",
-        "ShopScreen", "FreeChestScreen", "SagaChestScreen",
-        "DailyQuestScreen", "DailyQuestReminderScreen", "LevelRaceIntroScreen", "LevelRaceLeaderboardScreen", "LevelRaceLeaderboardEndScreen",
-        "LevelRaceClaimScreen", "FortuneWheelScreen",
         "LeagueLeaderboradScreen", "LeagueRankScreen", "LeagueLevelSuccessScreen", "LeagueResultScreen",
     ];
 

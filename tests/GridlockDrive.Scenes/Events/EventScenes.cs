@@ -25,27 +25,27 @@ public sealed class EventScenes : ISceneGroup
         yield return Quiet("menu/events-level-16", "the menu at level 16 with the race, quest and wheel buttons", Player(16), []);
 
         yield return Quiet("race/locked", "the race's intro before its entry level, locked", Player(LevelRaceHelper.ENTRY_LEVEL - 2),
-            [Click<LevelRaceButton>(b => b.OnClick())]);
+            [Click<LevelRaceButton>(b => b.OnClick())], shows: [typeof(LevelRaceIntroScreen)]);
         yield return Quiet("race/intro", "the race offered after the win at its entry level: join free", Player(LevelRaceHelper.ENTRY_LEVEL),
             [Do.Call("the race's flow step", () =>
             {
                 PersistenceManager.SetAfterWin(1);
                 new LevelRaceFlowItem(afterWin: true).Process(() => Console.WriteLine("race intro closed"));
-            })]);
+            })], shows: [typeof(LevelRaceIntroScreen)]);
         yield return Quiet("race/intro-by-video", "the race's intro once a race was entered before: join by video", Player(16, () => PersistenceManager.IncrementLevelRaceEnterCount()),
-            [Click<LevelRaceButton>(b => b.OnClick())]);
-        yield return Quiet("race/board", "the race's standings forty minutes in, three levels won", Player(16, InRace), [Click<LevelRaceButton>(b => b.OnClick())]);
+            [Click<LevelRaceButton>(b => b.OnClick())], shows: [typeof(LevelRaceIntroScreen)]);
+        yield return Quiet("race/board", "the race's standings forty minutes in, three levels won", Player(16, InRace), [Click<LevelRaceButton>(b => b.OnClick())], shows: [typeof(LevelRaceLeaderboardScreen)]);
         yield return RaceWin();
-        yield return Quiet("race/end", "the race over in third place: the end board", Player(16, Ended), [EndFlow(), EndLine()]);
+        yield return Quiet("race/end", "the race over in third place: the end board", Player(16, Ended), [EndFlow(), EndLine()], shows: [typeof(LevelRaceLeaderboardEndScreen)]);
         yield return Quiet("race/end-board", "the third place's prize panel continued to the standings", Player(16, Ended),
-            [EndFlow(), Do.Seconds(2.2f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnSuccessContinueClicked())]);
+            [EndFlow(), Do.Seconds(2.2f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnSuccessContinueClicked())], shows: [typeof(LevelRaceLeaderboardEndScreen)]);
         yield return Quiet("race/chest", "the third place's chest opened", Player(16, Ended),
         [
             EndFlow(), Do.Seconds(2.2f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnSuccessContinueClicked()),
             Do.Seconds(0.6f), Click<LevelRaceLeaderboardEndScreen>(s => s.OnContinueClicked()), Do.Seconds(LevelRaceClaimChest.OPEN_LENGTH),
-        ]);
-        yield return Quiet("race/end-first", "the race over, won: first place", Player(16, EndedFirst), [EndFlow(), EndLine()]);
-        yield return Quiet("race/end-lost", "the race over with every bot ahead: no prize", Player(16, EndedLast), [EndFlow(), EndLine()]);
+        ], shows: [typeof(LevelRaceLeaderboardEndScreen), typeof(LevelRaceClaimScreen)]);
+        yield return Quiet("race/end-first", "the race over, won: first place", Player(16, EndedFirst), [EndFlow(), EndLine()], shows: [typeof(LevelRaceLeaderboardEndScreen)]);
+        yield return Quiet("race/end-lost", "the race over with every bot ahead: no prize", Player(16, EndedLast), [EndFlow(), EndLine()], shows: [typeof(LevelRaceLeaderboardEndScreen)]);
         yield return Quiet("race/banner", "the race's standings banner on a stand-in success panel", Player(16, InRace), [Do.Call("the banner", () =>
         {
             var canvas = RectTransform.Of(ScreenManager.Instance!.gameObject);
@@ -58,10 +58,10 @@ public sealed class EventScenes : ISceneGroup
         yield return Quiet("menu/level-10-quests-hand", "the menu at the quests' first level: the hand on their button", Player(DailyQuestHelper.OPEN_LEVEL), []);
         yield return Quiet("menu/level-13-wheel-hand", "the menu at the wheel's first level: the hand on its button", Player(FortuneWheelHelper.OPEN_LEVEL), []);
         yield return Quiet("quests/locked", "the quest list before its level, locked", Player(DailyQuestHelper.OPEN_LEVEL - 3),
-            [Click<DailyQuestButton>(b => b.OnClick())]);
-        yield return Quiet("quests/list", "the quest list with three quests under way", Player(16, Quests), [Click<DailyQuestButton>(b => b.OnClick())]);
+            [Click<DailyQuestButton>(b => b.OnClick())], shows: [typeof(DailyQuestScreen)]);
+        yield return Quiet("quests/list", "the quest list with three quests under way", Player(16, Quests), [Click<DailyQuestButton>(b => b.OnClick())], shows: [typeof(DailyQuestScreen)]);
         yield return Quiet("quests/claim", "a done quest's stars claimed and flying to the bar", Player(16, Quests),
-            [Click<DailyQuestButton>(b => b.OnClick()), Do.Seconds(0.5f), Click<DailyQuestScreen>(q => q.items[1].OnClaimClicked())]);
+            [Click<DailyQuestButton>(b => b.OnClick()), Do.Seconds(0.5f), Click<DailyQuestScreen>(q => q.items[1].OnClaimClicked())], shows: [typeof(DailyQuestScreen)]);
         yield return QuestGift();
         yield return Quiet("quests/done", "every quest of the day claimed", Player(16, () =>
         {
@@ -70,24 +70,24 @@ public sealed class EventScenes : ISceneGroup
             {
                 DailyQuestHelper.ClaimQuestItem(10, i);
             }
-        }), [Click<DailyQuestButton>(b => b.OnClick())]);
+        }), [Click<DailyQuestButton>(b => b.OnClick())], shows: [typeof(DailyQuestScreen)]);
         yield return Quiet("quests/reminder", "the reminder of the wheel's quest", Player(16, Quests),
-            [Do.Call("the reminder", () => ScreenManager.Instance!.ShowScreen<DailyQuestReminderScreen>(DailyQuestId.FortuneWheelSpin))]);
+            [Do.Call("the reminder", () => ScreenManager.Instance!.ShowScreen<DailyQuestReminderScreen>(DailyQuestId.FortuneWheelSpin))], shows: [typeof(DailyQuestReminderScreen)]);
 
         yield return Quiet("wheel/locked", "the wheel before its level, locked", Player(FortuneWheelHelper.OPEN_LEVEL - 3),
-            [Click<FortuneWheelButton>(b => b.OnClick())]);
-        yield return Quiet("wheel/idle", "the wheel with two tickets", Player(16, Tickets), [Click<FortuneWheelButton>(b => b.OnClick())], wheel: true);
+            [Click<FortuneWheelButton>(b => b.OnClick())], shows: [typeof(FortuneWheelScreen)]);
+        yield return Quiet("wheel/idle", "the wheel with two tickets", Player(16, Tickets), [Click<FortuneWheelButton>(b => b.OnClick())], wheel: true, shows: [typeof(FortuneWheelScreen)]);
         yield return Quiet("wheel/by-video", "the wheel without tickets: a spin by video", Player(16, () =>
             {
                 PersistenceManager.SetInventoryItem(InventoryItemType.WheelSpinTicket, 0);
                 PersistenceManager.SetTestAdAutoSuccess(true);
             }),
-            [Click<FortuneWheelButton>(b => b.OnClick())]);
+            [Click<FortuneWheelButton>(b => b.OnClick())], shows: [typeof(FortuneWheelScreen)]);
         yield return Quiet("wheel/spinning", "the wheel turning after a ticket spin", Player(16, Tickets),
-            [Click<FortuneWheelButton>(b => b.OnClick()), Do.Seconds(0.3f), Click<FortuneWheelScreen>(w => w.OnTicketSpinClicked())], wheel: true);
-        yield return Quiet("wheel/landed", "the wheel stopped, its prize panel hidden to show the slice", Player(16, Tickets), Spun(w => w.prizePanel!.SetActive(false)), wheel: true);
-        yield return Quiet("wheel/prize", "the wheel's prize panel", Player(16, Tickets), Spun(null), wheel: true);
-        yield return Quiet("wheel/x2", "the prize doubled by video", Player(16, Tickets), Spun(w => w.OnDoubleClaimClicked()), wheel: true);
+            [Click<FortuneWheelButton>(b => b.OnClick()), Do.Seconds(0.3f), Click<FortuneWheelScreen>(w => w.OnTicketSpinClicked())], wheel: true, shows: [typeof(FortuneWheelScreen)]);
+        yield return Quiet("wheel/landed", "the wheel stopped, its prize panel hidden to show the slice", Player(16, Tickets), Spun(w => w.prizePanel!.SetActive(false)), wheel: true, shows: [typeof(FortuneWheelScreen)]);
+        yield return Quiet("wheel/prize", "the wheel's prize panel", Player(16, Tickets), Spun(null), wheel: true, shows: [typeof(FortuneWheelScreen)]);
+        yield return Quiet("wheel/x2", "the prize doubled by video", Player(16, Tickets), Spun(w => w.OnDoubleClaimClicked()), wheel: true, shows: [typeof(FortuneWheelScreen)]);
     }
 
     /// <summary>1250 coins at <paramref name="level"/>, on the noon clock.</summary>
@@ -177,9 +177,12 @@ public sealed class EventScenes : ISceneGroup
         Do.Call("after the spin", () => then?.Invoke(Find<FortuneWheelScreen>())),
     ];
 
-    /// <summary>The menu opened quietly, <paramref name="open"/>, 1.2 s, the picture and the figures.</summary>
-    private static Scene Quiet(string name, string summary, SceneSetup setup, Step[] open, bool wheel = false) =>
-        new(name, summary, setup, Do.All(OpenQuiet(), open, [Do.Seconds(1.2f), Do.Shot(), Screens()], wheel ? [WheelPoints()] : [], [Figures()]).ToList());
+    /// <summary>The menu opened quietly, <paramref name="open"/>, 1.2 s, the picture and the figures; <paramref name="shows"/> are the screens it opens.</summary>
+    private static Scene Quiet(string name, string summary, SceneSetup setup, Step[] open, bool wheel = false, Type[]? shows = null) =>
+        new(name, summary, setup, Do.All(OpenQuiet(), open, [Do.Seconds(1.2f), Do.Shot(), Screens()], wheel ? [WheelPoints()] : [], [Figures()]).ToList())
+        {
+            shows = shows ?? [],
+        };
 
     /// <summary>The quest whose claim fills the star bar to the gift: its stars fly, the gift opens and pays.</summary>
     private static Scene QuestGift() => new("quests/gift", "the star bar filled to its gift by a claim, the gift paid", Player(16, () =>
@@ -198,7 +201,10 @@ public sealed class EventScenes : ISceneGroup
             Do.Shot("paid"),
             Screens(),
             Figures(),
-        ]).ToList());
+        ]).ToList())
+    {
+        shows = [typeof(DailyQuestScreen)],
+    };
 
     /// <summary>
     /// Level 16 in the race, won by the bot in the level scene: the race moves on by itself. Then, five minutes on,
@@ -224,7 +230,10 @@ public sealed class EventScenes : ISceneGroup
             Do.Shot(),
             Screens(),
             Figures(),
-        ]).ToList());
+        ]).ToList())
+    {
+        shows = [typeof(LevelEndSuccess), typeof(LevelRaceLeaderboardScreen)],
+    };
 
     /// <summary>The wheel's pointer tip and the point just inside the rim under it; the prize slice's colour and angle once a spin has picked it.</summary>
     private static Step WheelPoints() => new Lines("the wheel", () =>

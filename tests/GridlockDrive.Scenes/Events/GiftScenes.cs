@@ -32,23 +32,23 @@ public sealed class GiftScenes : ISceneGroup
             [Do.Call("the progress step", () => new SagaProgressFlowItem().Process(() => Console.WriteLine("progress animation done")))]);
         for (var day = 1; day <= DailyRewardHelper.CYCLE_LENGTH; day++)
         {
-            yield return StandIn($"daily/day-{day}", $"the daily reward on day {day} of its week", Daily(day), [DailyFlow()]);
+            yield return StandIn($"daily/day-{day}", $"the daily reward on day {day} of its week", Daily(day), [DailyFlow()], shows: [typeof(DailyRewardScreen)]);
         }
         yield return StandIn("daily/day-3-claimed", "day 3's reward claimed", Daily(3),
-            [DailyFlow(), Do.Seconds(1f), Do.Call("claim", () => Find<DailyRewardScreen>().OnClaimButtonClicked())]);
-        yield return StandIn("saga-chest/offer", "the Journey Gift after the win at level 22", JourneyGift(), [ChestFlow()]);
+            [DailyFlow(), Do.Seconds(1f), Do.Call("claim", () => Find<DailyRewardScreen>().OnClaimButtonClicked())], shows: [typeof(DailyRewardScreen)]);
+        yield return StandIn("saga-chest/offer", "the Journey Gift after the win at level 22", JourneyGift(), [ChestFlow()], shows: [typeof(SagaChestScreen)]);
         yield return StandIn("saga-chest/ad-offer", "the Journey Gift's free part claimed: the offer of more by video", JourneyGift(),
         [
             ChestFlow(), Do.Seconds(1f), Do.Call("claim free", () => Find<SagaChestScreen>().OnFreeClaimClicked()),
             Do.Seconds(SagaChestScreenAnimator.CLAIM_LENGTH + 0.2f),
-        ]);
+        ], shows: [typeof(SagaChestScreen)]);
         yield return StandIn("saga-chest/ad-claimed", "the Journey Gift's video part claimed, its coins flying", JourneyGift() with { ads = AdTuning.Quick },
         [
             ChestFlow(), Do.Seconds(1f), Do.Call("claim free", () => Find<SagaChestScreen>().OnFreeClaimClicked()),
             Do.Seconds(SagaChestScreenAnimator.CLAIM_LENGTH + 0.2f), Do.Until("a loaded video", () => GridlockDrive.Game.Ads.AdManager.Instance!.IsRewardedReady(), 5f),
             Do.Call("claim by video", () => Find<SagaChestScreen>().OnAdClaimClicked()),
             Do.Until("the video's coins", () => PersistenceManager.GetInventoryItem(InventoryItemType.Coins) > 1300, 10f),
-        ], look: 0.5f);
+        ], look: 0.5f, shows: [typeof(SagaChestScreen)]);
         yield return StandIn("free-chest/open", "the free chest opened, its rewards granted", Player(15), [Do.Call("open the chest", () =>
         {
             var rewards = FreeChestHelper.GetCurrentRewards();
@@ -58,14 +58,14 @@ public sealed class GiftScenes : ISceneGroup
             }
             FreeChestHelper.OnClaim();
             ScreenManager.Instance!.ShowScreen<FreeChestScreen>(rewards);
-        })]);
-        yield return StandIn("shop/menu", "the shop from the menu's button, the free chest ready", Player(15), [OpenShop()]);
+        })], shows: [typeof(FreeChestScreen)]);
+        yield return StandIn("shop/menu", "the shop from the menu's button, the free chest ready", Player(15), [OpenShop()], shows: [typeof(ShopScreen)]);
         yield return StandIn("shop/free-chest-locked", "the shop with the free chest counting down", Player(15, () =>
         {
             PersistenceManager.SetLastFreeChestTime(DateTimeUtils.GetSecondsSinceEpochLocal() - 4000);
             PersistenceManager.SetLastFreeChestIndex(0);
-        }), [OpenShop()]);
-        yield return StandIn("shop/before-free-chest", "the shop before the free chest's level: no chest tile", Player(FreeChestHelper.ENTRY_LEVEL - 2), [OpenShop()]);
+        }), [OpenShop()], shows: [typeof(ShopScreen)]);
+        yield return StandIn("shop/before-free-chest", "the shop before the free chest's level: no chest tile", Player(FreeChestHelper.ENTRY_LEVEL - 2), [OpenShop()], shows: [typeof(ShopScreen)]);
         yield return ShopFromLevel();
         yield return WithFlow("menu/level-1", "the menu a fresh install meets after the splash", Player(1), []);
         yield return WithFlow("menu/level-12-chest-ready", "the menu at level 12, the day's reward taken, the shop's free chest ready", Player(12, ClaimedToday),
@@ -125,8 +125,8 @@ public sealed class GiftScenes : ISceneGroup
     /// <summary>1.5 s, the picture, what is open and the coins.</summary>
     private static Step[] Look(float seconds = 1.5f) => [Do.Seconds(seconds), Do.Shot(), Screens(), Figures()];
 
-    /// <summary>The stand-in menu, <paramref name="open"/>, then <see cref="Look"/>.</summary>
-    private static Scene StandIn(string name, string summary, SceneSetup setup, Step[] open, float look = 1.5f) => new(name, summary, setup,
+    /// <summary>The stand-in menu, <paramref name="open"/>, then <see cref="Look"/>; <paramref name="shows"/> are the screens it opens.</summary>
+    private static Scene StandIn(string name, string summary, SceneSetup setup, Step[] open, float look = 1.5f, Type[]? shows = null) => new(name, summary, setup,
         Do.All(
         [
             Do.Call("open the stand-in menu", () =>
@@ -135,7 +135,10 @@ public sealed class GiftScenes : ISceneGroup
                 SceneManager.LoadSceneImmediate(StandInMenu);
             }),
             Do.Frames(1),
-        ], open, Look(look)).ToList());
+        ], open, Look(look)).ToList())
+    {
+        shows = shows ?? [],
+    };
 
     /// <summary>The game's menu with its flow, <paramref name="then"/>, then <see cref="Look"/>.</summary>
     private static Scene WithFlow(string name, string summary, SceneSetup setup, Step[] then) =>
@@ -183,6 +186,9 @@ public sealed class GiftScenes : ISceneGroup
             Do.Seconds(1.5f),
             Do.Shot(),
             Screens(),
-            Figures());
+            Figures())
+        {
+            shows = [typeof(EndGameOfferPanel), typeof(ShopScreen)],
+        };
     }
 }
