@@ -61,6 +61,24 @@ public sealed class SceneCatalogueTests : IDisposable
         Assert.Contains("scene round step 2 (wait-text:NO SUCH TEXT): not reached within 1800 frames (30 s): the text 'NO SUCH TEXT' on screen", result.stderr, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Several scenes run a child each, whether the runner was started through `dotnet` or through its own
+    /// app host (as `dotnet run` does); the host's dotted name once made the child read the dll as a scene.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SeveralScenesRunOneChildEachHoweverTheRunnerWasStarted(bool throughAppHost)
+    {
+        string[] args = ["daily/day-1", "wheel/idle", "--headless"];
+        var result = throughAppHost
+            ? ChildProcess.Run(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "GridlockDrive.Scenes.exe" : "GridlockDrive.Scenes"), args, TimeSpan.FromSeconds(180), needsDisplay: false, AppContext.BaseDirectory)
+            : SceneCatalogue.Run(args, TimeSpan.FromSeconds(180), needsDisplay: false);
+        Assert.True(result.exitCode == 0, result.ToString());
+        Assert.Contains("scene daily/day-1", result.lines);
+        Assert.Contains("scene wheel/idle", result.lines);
+    }
+
     /// <summary>Headless, a level scene runs its steps on the same fixed step and says it took no picture.</summary>
     [Fact]
     public void ALevelSceneRunsHeadless()

@@ -136,7 +136,14 @@ public static class Program
         stdout.Flush();
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
         var self = typeof(Program).Assembly.Location;
-        if (!Path.GetFileNameWithoutExtension(start.FileName).Equals(Path.GetFileNameWithoutExtension(self), StringComparison.Ordinal))
+        // Started through the app host (GridlockDrive.Scenes[.exe]) the child is the host again; through
+        // `dotnet` it needs the assembly. The host's name has a dot in it, so only ".exe" comes off.
+        var host = Path.GetFileName(start.FileName);
+        if (host.EndsWith(".exe", StringComparison.OrdinalIgnoreCase))
+        {
+            host = host[..^4];
+        }
+        if (!host.Equals(Path.GetFileNameWithoutExtension(self), StringComparison.Ordinal))
         {
             start.ArgumentList.Add(self);
         }
