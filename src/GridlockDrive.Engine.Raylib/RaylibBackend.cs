@@ -141,6 +141,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The passes' names, in drawing order.</summary>
     public IEnumerable<string> passNames => _passes.Select(p => p.GetType().Name);
 
+    /// <summary>The passes, in drawing order (--perf reads what the world pass drew).</summary>
+    public IReadOnlyList<IRenderPass> passes => _passes;
+
     public void SetTargetFrameRate(int fps) => RL.SetTargetFPS(fps);
 
     /// <summary>Saves the next drawn frame as PNG.</summary>
