@@ -16,6 +16,9 @@ public struct WorldPassStats
     public int quads;
     public int uploads;
 
+    /// <summary>True when the ground filled the view, so no sky was painted.</summary>
+    public bool skySkipped;
+
     /// <summary>Time spent issuing the pass's work (the GPU may still be drawing it).</summary>
     public double submitMs;
 
@@ -41,6 +44,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     private Vector3[] _trailPoints = new Vector3[64];
     private float[] _trailAges = new float[64];
     private LitShader? _shader;
+    private LitShader? _flatShader;
+    private LitShader? _boundShader;
     private TextureData? _softCircle;
     private int _frame;
 
@@ -60,6 +65,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         public Matrix4x4 model;
         public int subMesh;
         public float distance;
+        public bool flat;
     }
 
     private struct SpriteItem
@@ -75,7 +81,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         {
             return;
         }
-        _shader ??= new LitShader();
+        _shader ??= new LitShader(flat: false);
+        _flatShader ??= new LitShader(flat: true);
         _softCircle ??= new TextureData(Texture.CreateSoftCircle(64, 0.3f, "BlobShadow"));
         _frame++;
         _gpu.BeginFrame(_frame);
@@ -84,7 +91,20 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         var alloc0 = GC.GetAllocatedBytesForCurrentThread();
         var uploadsBefore = _gpu.uploads;
 
-        DrawBackground(cam, backend.width, backend.height);
+        var frustum = cam.frustum;
+        var camPos = cam.position;
+        Collect(cam, frustum, camPos);
+        // The backend's clear already holds a solid background; the sky is painted only where the
+        // ground leaves some of the view open.
+        if (cam.clearFlags == CameraClearFlags.Skybox && !GroundFillsView(cam.viewProjectionMatrix))
+        {
+            var look = RenderView.look;
+            RL.DrawRectangleGradientV(0, 0, backend.width, backend.height, RaylibBackend.ToRl(look.skyTopColor), RaylibBackend.ToRl(look.skyBottomColor));
+        }
+        else
+        {
+            _stats.skySkipped = cam.clearFlags == CameraClearFlags.Skybox;
+        }
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -99,10 +119,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.SetCullFace(0);
         Rlgl.EnableBackfaceCulling();
         _cullState = 1;
-
-        var frustum = cam.frustum;
-        var camPos = cam.position;
-        Collect(cam, frustum, camPos);
 
         BeginMeshes(cam, camPos);
         foreach (var item in _opaque)
@@ -152,23 +168,23 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         lastStats = _stats;
     }
 
-    private static void DrawBackground(in CameraView cam, int width, int height)
+    private bool GroundFillsView(in Matrix4x4 viewProjection)
     {
-        if (cam.clearFlags == CameraClearFlags.Skybox)
+        foreach (var item in _opaque)
         {
-            var look = RenderView.look;
-            RL.DrawRectangleGradientV(0, 0, width, height, RaylibBackend.ToRl(look.skyTopColor), RaylibBackend.ToRl(look.skyBottomColor));
+            if (item.gpu.fillsRectangle && ViewCover.RectangleFillsView(viewProjection, item.model, item.gpu.bounds))
+            {
+                return true;
+            }
         }
-        else
-        {
-            RL.ClearBackground(RaylibBackend.ToRl(cam.backgroundColor));
-        }
+        return false;
     }
 
     private void Collect(in CameraView cam, in Frustum frustum, Vector3 camPos)
     {
         _opaque.Clear();
         _transparent.Clear();
+        var fog = RenderView.look.fog;
         var meshes = RenderView.meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -193,7 +209,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                     continue;
                 }
                 var mat = r.GetMaterial(s);
-                var item = new MeshItem { gpu = gpu, material = mat, model = model, subMesh = s, distance = distance };
+                var flat = !fog && mat.mainTexture == null && !mat.doubleSided;
+                var item = new MeshItem { gpu = gpu, material = mat, model = model, subMesh = s, distance = distance, flat = flat };
                 (mat.transparent ? _transparent : _opaque).Add(item);
             }
         }
@@ -203,11 +220,19 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     private void BeginMeshes(in CameraView cam, Vector3 camPos)
     {
-        var sh = _shader!;
-        Rlgl.EnableShader(sh.id);
+        SetScene(_flatShader!, camPos);
+        SetScene(_shader!, camPos);
+        _boundShader = _shader;
         _boundMaterial = null;
         _boundVao = 0;
+        Rlgl.ActiveTextureSlot(0);
+        _viewProjection = cam.viewProjectionMatrix;
+    }
 
+    /// <summary>Binds the shader and gives it the frame's lights, camera and look.</summary>
+    private static void SetScene(LitShader sh, Vector3 camPos)
+    {
+        Rlgl.EnableShader(sh.id);
         var lights = RenderView.lights;
         var count = Math.Min(lights.Count, LitShader.MaxLights);
         var dirs = stackalloc Vector3[LitShader.MaxLights];
@@ -232,15 +257,19 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         SetVec4(sh.fogParams, new Vector4(look.fogStartDistance, look.fogEndDistance, look.fog ? 1f : 0f, 0f));
         SetVec3(sh.fogColor, Rgb(look.fogColor));
         SetInt(sh.texture0, 0);
-        Rlgl.ActiveTextureSlot(0);
-        _viewProjection = cam.viewProjectionMatrix;
     }
 
     private Matrix4x4 _viewProjection;
 
     private void DrawMesh(in MeshItem item)
     {
-        var sh = _shader!;
+        var sh = item.flat ? _flatShader! : _shader!;
+        if (sh != _boundShader)
+        {
+            Rlgl.EnableShader(sh.id);
+            _boundShader = sh;
+            _boundMaterial = null;
+        }
         var mat = item.material;
         if (mat != _boundMaterial)
         {
@@ -256,8 +285,11 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             var st = mat.mainTextureScale;
             var off = mat.mainTextureOffset;
             SetVec4(sh.uvTransform, new Vector4(st.X, st.Y, off.X, off.Y));
-            var tex = mat.mainTexture;
-            Rlgl.EnableTexture(tex is { } t ? TextureId(t) : Rlgl.GetTextureIdDefault());
+            if (!sh.flat)
+            {
+                var tex = mat.mainTexture;
+                Rlgl.EnableTexture(tex is { } t ? TextureId(t) : Rlgl.GetTextureIdDefault());
+            }
             SetCulling(!mat.doubleSided);
         }
         var model = item.model;
@@ -650,15 +682,21 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _gpu.Dispose();
         _shader?.Dispose();
         _shader = null;
+        _flatShader?.Dispose();
+        _flatShader = null;
     }
 
     // Sorting through cached delegates allocates nothing per frame.
 
-    /// <summary>Opaque order: by material, then by mesh, so state changes are few; near first within those.</summary>
+    /// <summary>Opaque order: by shader, by material, then by mesh, so state changes are few; near first within those.</summary>
     private static class ByState
     {
         public static readonly Comparison<MeshItem> Compare = static (x, y) =>
         {
+            if (x.flat != y.flat)
+            {
+                return x.flat ? -1 : 1;
+            }
             var m = x.material.sortKey.CompareTo(y.material.sortKey);
             if (m != 0)
             {

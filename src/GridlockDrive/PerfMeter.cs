@@ -89,7 +89,7 @@ internal sealed class PerfMeter : IDisposable
             if (window.passes.OfType<Engine.Raylib.Raylib3DPass>().FirstOrDefault() is { } world)
             {
                 var s = world.lastStats;
-                _stdout.WriteLine($"perf: last frame drew {s.meshDraws} meshes, {s.triangles} triangles, {s.quads} quads");
+                _stdout.WriteLine($"perf: last frame drew {s.meshDraws} meshes, {s.triangles} triangles, {s.quads} quads" + (s.skySkipped ? ", no sky (the ground fills the view)" : ""));
             }
         }
     }
