@@ -94,12 +94,13 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         var frustum = cam.frustum;
         var camPos = cam.position;
         Collect(cam, frustum, camPos);
+        var (drawWidth, drawHeight) = BeginScaledTarget(backend);
         // The backend's clear already holds a solid background; the sky is painted only where the
         // ground leaves some of the view open.
         if (cam.clearFlags == CameraClearFlags.Skybox && !GroundFillsView(cam.viewProjectionMatrix))
         {
             var look = RenderView.look;
-            RL.DrawRectangleGradientV(0, 0, backend.width, backend.height, RaylibBackend.ToRl(look.skyTopColor), RaylibBackend.ToRl(look.skyBottomColor));
+            RL.DrawRectangleGradientV(0, 0, drawWidth, drawHeight, RaylibBackend.ToRl(look.skyTopColor), RaylibBackend.ToRl(look.skyBottomColor));
         }
         else
         {
@@ -160,12 +161,85 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        EndScaledTarget(backend);
 
         _gpu.EndFrame();
         _stats.uploads = _gpu.uploads - uploadsBefore;
         _stats.submitMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _stats.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         lastStats = _stats;
+    }
+
+    /// <summary>
+    /// The share of the window's width and height the world is drawn at, then scaled up (the UI
+    /// stays sharp at full size); 1 draws at full resolution. Null, the default, picks it from the
+    /// window's size: full resolution up to <see cref="AutoScalePixels"/>, that many pixels beyond.
+    /// </summary>
+    public float? renderScale
+    {
+        get => _renderScale;
+        set => _renderScale = value is null or (> 0f and <= 1f)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(renderScale), value, "the render scale is above 0 and at most 1");
+    }
+
+    /// <summary>
+    /// Software GL shades every pixel on the CPU, and the game's lighting costs per pixel: past about
+    /// a million the world's picture no longer fits a 60 fps frame on a desktop, while scaling up
+    /// from there is hard to tell apart at a phone-shaped window's size.
+    /// </summary>
+    public const int AutoScalePixels = 1_000_000;
+
+    private float? _renderScale;
+    private RenderTexture2D _target;
+    private bool _drawingToTarget;
+
+    /// <summary>Size of the world's picture for a window of the given size.</summary>
+    public (int width, int height) DrawSize(int windowWidth, int windowHeight)
+    {
+        var pixels = (double)windowWidth * windowHeight;
+        var scale = _renderScale ?? (pixels > AutoScalePixels ? (float)Math.Sqrt(AutoScalePixels / pixels) : 1f);
+        return scale >= 1f
+            ? (windowWidth, windowHeight)
+            : (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
+    }
+
+    private (int width, int height) BeginScaledTarget(RaylibBackend backend)
+    {
+        var (w, h) = DrawSize(backend.width, backend.height);
+        _drawingToTarget = w < backend.width || h < backend.height;
+        if (!_drawingToTarget)
+        {
+            return (w, h);
+        }
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0)
+            {
+                RL.UnloadRenderTexture(_target);
+            }
+            _target = RL.LoadRenderTexture(w, h);
+            RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(RaylibBackend.ToRl(RenderView.camera is { clearFlags: CameraClearFlags.SolidColor } c ? c.backgroundColor : backend.clearColor));
+        return (w, h);
+    }
+
+    private void EndScaledTarget(RaylibBackend backend)
+    {
+        if (!_drawingToTarget)
+        {
+            return;
+        }
+        RL.EndTextureMode();
+        // Copied as it is: the target's alpha is not the picture's coverage, so no blending.
+        Rlgl.DisableColorBlend();
+        var t = _target.Texture;
+        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, backend.width, backend.height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private bool GroundFillsView(in Matrix4x4 viewProjection)
@@ -679,6 +753,11 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     public void Dispose()
     {
+        if (_target.Id != 0)
+        {
+            RL.UnloadRenderTexture(_target);
+            _target = default;
+        }
         _gpu.Dispose();
         _shader?.Dispose();
         _shader = null;
@@ -693,6 +772,12 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     {
         public static readonly Comparison<MeshItem> Compare = static (x, y) =>
         {
+            // A ground goes last: whatever stands on it has claimed its pixels by then, and the
+            // depth test turns the ground's fragments there away before they are shaded.
+            if (x.gpu.fillsRectangle != y.gpu.fillsRectangle)
+            {
+                return x.gpu.fillsRectangle ? 1 : -1;
+            }
             if (x.flat != y.flat)
             {
                 return x.flat ? -1 : 1;

@@ -8,11 +8,12 @@ namespace GridlockDrive;
 internal static class Backends
 {
     /// <summary>The window draws the 3D world, then the UI on top.</summary>
-    public static IBackend CreateWindow()
+    /// <param name="renderScale">The world's share of the window's size; null picks one from the size.</param>
+    public static IBackend CreateWindow(float? renderScale = null)
     {
         // Multisampling costs about a third of a frame under software GL for little visible gain on this look.
         var backend = new RaylibBackend(antialiasing: false);
-        backend.AddPass(new Raylib3DPass());
+        backend.AddPass(new Raylib3DPass { renderScale = renderScale });
         backend.AddPass(new RaylibUiPass());
         return backend;
     }

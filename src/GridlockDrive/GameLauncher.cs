@@ -96,7 +96,7 @@ public static class GameLauncher
         Initer.levelBuildFailed += OnBuildFailed;
         try
         {
-            IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow();
+            IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow(o.renderScale);
             using var host = new GameHost(backend, o.width, o.height);
             using var audio = o.headless ? null : Backends.CreateAudio();
             if (o.dev)
