@@ -311,9 +311,9 @@ public static class Physics
 
     /// <summary>
     /// True when one of the six face directions of the two boxes separates them by a clear gap (more
-    /// than a hundredth of the overlap tolerance, so rounding cannot turn a graze into a miss).
+    /// than <paramref name="beyond"/> and a hundredth of the overlap tolerance, so rounding cannot turn a graze into a miss).
     /// </summary>
-    internal static bool BoxesApart(Vector3 pa, Quaternion ra, Vector3 ha, Vector3 pb, Quaternion rb, Vector3 hb)
+    internal static bool BoxesApart(Vector3 pa, Quaternion ra, Vector3 ha, Vector3 pb, Quaternion rb, Vector3 hb, float beyond = 0f)
     {
         var a0 = Vector3.Transform(Vector3.UnitX, ra);
         var a1 = Vector3.Transform(Vector3.UnitY, ra);
@@ -322,7 +322,7 @@ public static class Physics
         var b1 = Vector3.Transform(Vector3.UnitY, rb);
         var b2 = Vector3.Transform(Vector3.UnitZ, rb);
         var d = pb - pa;
-        var gap = MathF.Max(1e-5f, _overlapTolerance * 0.01f);
+        var gap = MathF.Max(1e-5f, _overlapTolerance * 0.01f) + beyond;
         return Apart(a0) || Apart(a1) || Apart(a2) || Apart(b0) || Apart(b1) || Apart(b2);
 
         bool Apart(Vector3 axis)
