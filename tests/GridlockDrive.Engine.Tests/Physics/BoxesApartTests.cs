@@ -1,8 +1,8 @@
 using System.Numerics;
 using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Physics;
-
 namespace GridlockDrive.Engine.Tests.PhysicsFacade;
+
+using Physics = GridlockDrive.Engine.Physics.Physics;
 
 /// <summary>The quick plane test in front of the exact one: it may only answer "apart" where the boxes cannot touch.</summary>
 public sealed class BoxesApartTests
