@@ -184,9 +184,9 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     }
 
     /// <summary>
-    /// Software GL shades every pixel on the CPU, and the game's lighting costs per pixel: past about
-    /// a million the world's picture no longer fits a 60 fps frame on a desktop, while scaling up
-    /// from there is hard to tell apart at a phone-shaped window's size.
+    /// Software GL shades every pixel on the CPU, so the world's cost grows with the window's area:
+    /// above about a million pixels (a 720 × 1280 window has 0.92 million) it is drawn at that many
+    /// and scaled up, which softens its edges a little and leaves the UI untouched.
     /// </summary>
     public const int AutoScalePixels = 1_000_000;
 
