@@ -110,14 +110,14 @@ public class LevelStartBench
     }
 }
 
-/// <summary>The sweep alone, over the forty vehicles of the largest level standing on their cells.</summary>
+/// <summary>The sweep alone, over the 45 vehicles of the busiest shipped level standing on their cells.</summary>
 [MemoryDiagnoser]
 public class CrashMapBench
 {
     private GameHost _host = null!;
 
     [GlobalSetup]
-    public void Setup() => _host = FortyVehicleLevel.Start();
+    public void Setup() => _host = BusiestLevel.Start();
 
     [Benchmark]
     public int Sweep()
@@ -140,7 +140,7 @@ public class CrashMapBench
     }
 }
 
-/// <summary>One headless frame of the largest level: forty vehicles idling, two lights cycling, a walker crossing.</summary>
+/// <summary>One headless frame of the busiest shipped level: 45 vehicles idling, its lights cycling, its walkers walking.</summary>
 [MemoryDiagnoser]
 public class LevelFrameBench
 {
@@ -149,7 +149,7 @@ public class LevelFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = FortyVehicleLevel.Start();
+        _host = BusiestLevel.Start();
         for (var i = 0; i < 120; i++)
         {
             _host.RunFrame();
@@ -167,8 +167,8 @@ public class LevelFrameBench
     }
 }
 
-/// <summary>The largest level in the real level scene, headless.</summary>
-internal static class FortyVehicleLevel
+/// <summary>The busiest shipped level in the real level scene, headless.</summary>
+internal static class BusiestLevel
 {
     public static GameHost Start(bool withBot = false)
     {
@@ -176,14 +176,14 @@ internal static class FortyVehicleLevel
         Rng.Seed(1);
         var host = new GameHost(new HeadlessBackend());
         GameScenes.RegisterAll();
-        LevelSelection.overrideFile = Repo.fortyVehicles;
+        LevelSelection.overrideFile = Repo.largestShipped;
         // Straight into the level, as --level-file does: the start-up sequence has no part in a frame's cost.
         GameScenes.StartAtLevel();
         host.RunFrame();
         host.RunFrame();
-        if (GameController.instance?.vehicles.Count != 40)
+        if (GameController.instance?.vehicles.Count != 45)
         {
-            throw new InvalidOperationException("the forty-vehicle level did not start");
+            throw new InvalidOperationException("the busiest shipped level did not start with its 45 vehicles");
         }
         if (withBot)
         {
@@ -230,7 +230,7 @@ internal static class FortyVehicleLevel
                 times.Sort();
                 double P(double q) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(q * times.Count) - 1)];
                 output.WriteLine(FormattableString.Invariant(
-                    $"forty-vehicle level, {taps.Count} taps replayed: {times.Count} frames, {gc.outcome}, {gen2} gen-2 collections; logic+physics ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3} max {times[^1]:F3}"));
+                    $"busiest shipped level, {taps.Count} taps replayed: {times.Count} frames, {gc.outcome}, {gen2} gen-2 collections; logic+physics ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3} max {times[^1]:F3}"));
             }
             host.Dispose();
         }

@@ -24,6 +24,10 @@ internal sealed class GpuMesh
 
     /// <summary>False for meshes past 65535 vertices: raylib draws 16-bit indices only, so those are expanded.</summary>
     public bool indexed;
+
+    /// <summary>The mesh's own bounds, and whether it is a flat rectangle facing up that fills them (a ground).</summary>
+    public Core.Bounds bounds;
+    public bool fillsRectangle;
 }
 
 internal sealed class GpuTexture
@@ -102,6 +106,8 @@ internal sealed unsafe class GpuCache : IDisposable
             totalIndices += mesh.GetTriangles(s).Length;
         }
         gpu.version = mesh.version;
+        gpu.bounds = mesh.bounds;
+        gpu.fillsRectangle = subCount == 1 && ViewCover.FillsFlatRectangle(mesh);
         gpu.vertexCount = verts.Length;
         gpu.triangleCount = totalIndices / 3;
         gpu.indexed = verts.Length <= ushort.MaxValue;

@@ -3,13 +3,16 @@ using RL = Raylib_cs.Raylib;
 
 namespace GridlockDrive.Engine.Raylib;
 
-/// <summary>The one shader every mesh is drawn with: directional lights, two-colour ambient, Blinn-Phong, emission, fog.</summary>
+/// <summary>The shader meshes are drawn with: directional lights, two-colour ambient, Blinn-Phong, emission, fog.</summary>
 internal sealed class LitShader : IDisposable
 {
     public const int MaxLights = Rendering.Light.MaxLights;
 
+    // The flat variant is for untextured, single-sided materials without fog, which is most of a
+    // level: the same light per pixel, without the texture fetch, the fog and the two-sided test.
+    // Software GL runs every side of a branch, so leaving the unused work out of the shader is what
+    // saves. (Light per vertex would save more but shades the vehicles' rounded edges visibly differently.)
     private const string VertexSource = """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -19,6 +22,9 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // xy scale, zw offset
+        #ifdef FLAT
+        uniform vec4 baseColor;
+        #endif
 
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -32,12 +38,14 @@ internal sealed class LitShader : IDisposable
             fragNormal = mat3(matNormal) * vertexNormal;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
+            #ifdef FLAT
+            fragColor = baseColor * vertexColor;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -63,6 +71,36 @@ internal sealed class LitShader : IDisposable
 
         out vec4 finalColor;
 
+        #ifdef FLAT
+        void main()
+        {
+            vec3 color;
+            if (unlit == 1)
+            {
+                color = fragColor.rgb + emissionColor;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(viewPosition - fragPosition);
+                vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 specular = vec3(0.0);
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 l = -lightDirection[i];
+                    float nl = dot(n, l);
+                    if (nl > 0.0)
+                    {
+                        diffuse += lightColor[i] * nl;
+                        vec3 h = normalize(l + v);
+                        specular += lightColor[i] * pow(max(dot(n, h), 0.0), shininess);
+                    }
+                }
+                color = fragColor.rgb * diffuse + specularColor * specular + emissionColor;
+            }
+            finalColor = vec4(color, opaque == 1 ? 1.0 : fragColor.a);
+        }
+        #else
         void main()
         {
             // Texture rows are stored top first; the engine's v runs up from the bottom.
@@ -100,13 +138,17 @@ internal sealed class LitShader : IDisposable
             }
             finalColor = vec4(color, opaque == 1 ? 1.0 : albedo.a);
         }
+        #endif
         """;
 
     private Shader _shader;
 
-    public LitShader()
+    /// <param name="flat">The variant for untextured single-sided materials without fog.</param>
+    public LitShader(bool flat)
     {
-        _shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        this.flat = flat;
+        var header = flat ? "#version 330\n#define FLAT\n" : "#version 330\n";
+        _shader = RL.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (!RL.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("the lit shader did not compile or link (raylib's log above says why)");
@@ -134,6 +176,8 @@ internal sealed class LitShader : IDisposable
     }
 
     public uint id => _shader.Id;
+
+    public bool flat { get; }
 
     public int mvp { get; }
     public int matModel { get; }

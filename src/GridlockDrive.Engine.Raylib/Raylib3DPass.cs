@@ -16,6 +16,9 @@ public struct WorldPassStats
     public int quads;
     public int uploads;
 
+    /// <summary>True when the ground filled the view, so no sky was painted.</summary>
+    public bool skySkipped;
+
     /// <summary>Time spent issuing the pass's work (the GPU may still be drawing it).</summary>
     public double submitMs;
 
@@ -41,6 +44,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     private Vector3[] _trailPoints = new Vector3[64];
     private float[] _trailAges = new float[64];
     private LitShader? _shader;
+    private LitShader? _flatShader;
+    private LitShader? _boundShader;
     private TextureData? _softCircle;
     private int _frame;
 
@@ -60,6 +65,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         public Matrix4x4 model;
         public int subMesh;
         public float distance;
+        public bool flat;
     }
 
     private struct SpriteItem
@@ -75,7 +81,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         {
             return;
         }
-        _shader ??= new LitShader();
+        _shader ??= new LitShader(flat: false);
+        _flatShader ??= new LitShader(flat: true);
         _softCircle ??= new TextureData(Texture.CreateSoftCircle(64, 0.3f, "BlobShadow"));
         _frame++;
         _gpu.BeginFrame(_frame);
@@ -84,7 +91,21 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         var alloc0 = GC.GetAllocatedBytesForCurrentThread();
         var uploadsBefore = _gpu.uploads;
 
-        DrawBackground(cam, backend.width, backend.height);
+        var frustum = cam.frustum;
+        var camPos = cam.position;
+        Collect(cam, frustum, camPos);
+        var (drawWidth, drawHeight) = BeginScaledTarget(backend);
+        // The backend's clear already holds a solid background; the sky is painted only where the
+        // ground leaves some of the view open.
+        if (cam.clearFlags == CameraClearFlags.Skybox && !GroundFillsView(cam.viewProjectionMatrix))
+        {
+            var look = RenderView.look;
+            RL.DrawRectangleGradientV(0, 0, drawWidth, drawHeight, RaylibBackend.ToRl(look.skyTopColor), RaylibBackend.ToRl(look.skyBottomColor));
+        }
+        else
+        {
+            _stats.skySkipped = cam.clearFlags == CameraClearFlags.Skybox;
+        }
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -99,10 +120,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.SetCullFace(0);
         Rlgl.EnableBackfaceCulling();
         _cullState = 1;
-
-        var frustum = cam.frustum;
-        var camPos = cam.position;
-        Collect(cam, frustum, camPos);
 
         BeginMeshes(cam, camPos);
         foreach (var item in _opaque)
@@ -144,6 +161,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        EndScaledTarget(backend);
 
         _gpu.EndFrame();
         _stats.uploads = _gpu.uploads - uploadsBefore;
@@ -152,23 +170,95 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         lastStats = _stats;
     }
 
-    private static void DrawBackground(in CameraView cam, int width, int height)
+    /// <summary>
+    /// The share of the window's width and height the world is drawn at, then scaled up (the UI
+    /// stays sharp at full size); 1 draws at full resolution. Null, the default, picks it from the
+    /// window's size: full resolution up to <see cref="AutoScalePixels"/>, that many pixels beyond.
+    /// </summary>
+    public float? renderScale
     {
-        if (cam.clearFlags == CameraClearFlags.Skybox)
+        get => _renderScale;
+        set => _renderScale = value is null or (> 0f and <= 1f)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(renderScale), value, "the render scale is above 0 and at most 1");
+    }
+
+    /// <summary>
+    /// Software GL shades every pixel on the CPU, so the world's cost grows with the window's area:
+    /// above about a million pixels (a 720 × 1280 window has 0.92 million) it is drawn at that many
+    /// and scaled up, which softens its edges a little and leaves the UI untouched.
+    /// </summary>
+    public const int AutoScalePixels = 1_000_000;
+
+    private float? _renderScale;
+    private RenderTexture2D _target;
+    private bool _drawingToTarget;
+
+    /// <summary>Size of the world's picture for a window of the given size.</summary>
+    public (int width, int height) DrawSize(int windowWidth, int windowHeight)
+    {
+        var pixels = (double)windowWidth * windowHeight;
+        var scale = _renderScale ?? (pixels > AutoScalePixels ? (float)Math.Sqrt(AutoScalePixels / pixels) : 1f);
+        return scale >= 1f
+            ? (windowWidth, windowHeight)
+            : (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
+    }
+
+    private (int width, int height) BeginScaledTarget(RaylibBackend backend)
+    {
+        var (w, h) = DrawSize(backend.width, backend.height);
+        _drawingToTarget = w < backend.width || h < backend.height;
+        if (!_drawingToTarget)
         {
-            var look = RenderView.look;
-            RL.DrawRectangleGradientV(0, 0, width, height, RaylibBackend.ToRl(look.skyTopColor), RaylibBackend.ToRl(look.skyBottomColor));
+            return (w, h);
         }
-        else
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
-            RL.ClearBackground(RaylibBackend.ToRl(cam.backgroundColor));
+            if (_target.Id != 0)
+            {
+                RL.UnloadRenderTexture(_target);
+            }
+            _target = RL.LoadRenderTexture(w, h);
+            RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(RaylibBackend.ToRl(RenderView.camera is { clearFlags: CameraClearFlags.SolidColor } c ? c.backgroundColor : backend.clearColor));
+        return (w, h);
+    }
+
+    private void EndScaledTarget(RaylibBackend backend)
+    {
+        if (!_drawingToTarget)
+        {
+            return;
+        }
+        RL.EndTextureMode();
+        // Copied as it is: the target's alpha is not the picture's coverage, so no blending.
+        Rlgl.DisableColorBlend();
+        var t = _target.Texture;
+        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, backend.width, backend.height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private bool GroundFillsView(in Matrix4x4 viewProjection)
+    {
+        foreach (var item in _opaque)
+        {
+            if (item.gpu.fillsRectangle && ViewCover.RectangleFillsView(viewProjection, item.model, item.gpu.bounds))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Collect(in CameraView cam, in Frustum frustum, Vector3 camPos)
     {
         _opaque.Clear();
         _transparent.Clear();
+        var fog = RenderView.look.fog;
         var meshes = RenderView.meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -193,7 +283,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                     continue;
                 }
                 var mat = r.GetMaterial(s);
-                var item = new MeshItem { gpu = gpu, material = mat, model = model, subMesh = s, distance = distance };
+                var flat = !fog && mat.mainTexture == null && !mat.doubleSided;
+                var item = new MeshItem { gpu = gpu, material = mat, model = model, subMesh = s, distance = distance, flat = flat };
                 (mat.transparent ? _transparent : _opaque).Add(item);
             }
         }
@@ -203,11 +294,19 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     private void BeginMeshes(in CameraView cam, Vector3 camPos)
     {
-        var sh = _shader!;
-        Rlgl.EnableShader(sh.id);
+        SetScene(_flatShader!, camPos);
+        SetScene(_shader!, camPos);
+        _boundShader = _shader;
         _boundMaterial = null;
         _boundVao = 0;
+        Rlgl.ActiveTextureSlot(0);
+        _viewProjection = cam.viewProjectionMatrix;
+    }
 
+    /// <summary>Binds the shader and gives it the frame's lights, camera and look.</summary>
+    private static void SetScene(LitShader sh, Vector3 camPos)
+    {
+        Rlgl.EnableShader(sh.id);
         var lights = RenderView.lights;
         var count = Math.Min(lights.Count, LitShader.MaxLights);
         var dirs = stackalloc Vector3[LitShader.MaxLights];
@@ -232,15 +331,19 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         SetVec4(sh.fogParams, new Vector4(look.fogStartDistance, look.fogEndDistance, look.fog ? 1f : 0f, 0f));
         SetVec3(sh.fogColor, Rgb(look.fogColor));
         SetInt(sh.texture0, 0);
-        Rlgl.ActiveTextureSlot(0);
-        _viewProjection = cam.viewProjectionMatrix;
     }
 
     private Matrix4x4 _viewProjection;
 
     private void DrawMesh(in MeshItem item)
     {
-        var sh = _shader!;
+        var sh = item.flat ? _flatShader! : _shader!;
+        if (sh != _boundShader)
+        {
+            Rlgl.EnableShader(sh.id);
+            _boundShader = sh;
+            _boundMaterial = null;
+        }
         var mat = item.material;
         if (mat != _boundMaterial)
         {
@@ -256,8 +359,11 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             var st = mat.mainTextureScale;
             var off = mat.mainTextureOffset;
             SetVec4(sh.uvTransform, new Vector4(st.X, st.Y, off.X, off.Y));
-            var tex = mat.mainTexture;
-            Rlgl.EnableTexture(tex is { } t ? TextureId(t) : Rlgl.GetTextureIdDefault());
+            if (!sh.flat)
+            {
+                var tex = mat.mainTexture;
+                Rlgl.EnableTexture(tex is { } t ? TextureId(t) : Rlgl.GetTextureIdDefault());
+            }
             SetCulling(!mat.doubleSided);
         }
         var model = item.model;
@@ -647,18 +753,35 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     public void Dispose()
     {
+        if (_target.Id != 0)
+        {
+            RL.UnloadRenderTexture(_target);
+            _target = default;
+        }
         _gpu.Dispose();
         _shader?.Dispose();
         _shader = null;
+        _flatShader?.Dispose();
+        _flatShader = null;
     }
 
     // Sorting through cached delegates allocates nothing per frame.
 
-    /// <summary>Opaque order: by material, then by mesh, so state changes are few; near first within those.</summary>
+    /// <summary>Opaque order: by shader, by material, then by mesh, so state changes are few; near first within those.</summary>
     private static class ByState
     {
         public static readonly Comparison<MeshItem> Compare = static (x, y) =>
         {
+            // A ground goes last: whatever stands on it has claimed its pixels by then, and the
+            // depth test turns the ground's fragments there away before they are shaded.
+            if (x.gpu.fillsRectangle != y.gpu.fillsRectangle)
+            {
+                return x.gpu.fillsRectangle ? 1 : -1;
+            }
+            if (x.flat != y.flat)
+            {
+                return x.flat ? -1 : 1;
+            }
             var m = x.material.sortKey.CompareTo(y.material.sortKey);
             if (m != 0)
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Input;
+using GridlockDrive.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -214,7 +215,9 @@ public sealed class RaylibBackend : IBackend
     public void Render()
     {
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(clearColor));
+        // The one full-screen clear of the frame: a camera with a solid background has its colour here.
+        var background = RenderView.camera is { clearFlags: CameraClearFlags.SolidColor } cam ? cam.backgroundColor : clearColor;
+        RL.ClearBackground(ToRl(background));
         if (_passMs.Length != _passes.Count)
         {
             _passMs = new double[_passes.Count];
@@ -260,6 +263,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>The passes' names, in drawing order.</summary>
     public IEnumerable<string> passNames => _passes.Select(p => p.GetType().Name);
+
+    /// <summary>The passes, in drawing order (--perf reads what the world pass drew).</summary>
+    public IReadOnlyList<IRenderPass> passes => _passes;
 
     public void SetTargetFrameRate(int fps) => RL.SetTargetFPS(fps);
 

@@ -9,7 +9,8 @@ internal static class Backends
 {
     /// <summary>The window draws the 3D world, then the UI on top.</summary>
     /// <param name="placementPath">Where the window's size and place are kept between runs, or null.</param>
-    public static IBackend CreateWindow(string? placementPath = null)
+    /// <param name="renderScale">The world's share of the window's size; null picks one from the size.</param>
+    public static IBackend CreateWindow(string? placementPath = null, float? renderScale = null)
     {
         // Multisampling costs about a third of a frame under software GL for little visible gain on this look.
         var backend = new RaylibBackend(antialiasing: false)
@@ -17,7 +18,7 @@ internal static class Backends
             placementPath = placementPath,
             icon = (GameIcon.Size, GameIcon.Size, GameIcon.Paint()),
         };
-        backend.AddPass(new Raylib3DPass());
+        backend.AddPass(new Raylib3DPass { renderScale = renderScale });
         backend.AddPass(new RaylibUiPass());
         return backend;
     }

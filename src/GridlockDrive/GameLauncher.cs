@@ -157,7 +157,7 @@ public static class GameLauncher
             // The window keeps its size and place between ordinary runs; --size and tool runs leave that alone.
             var keepPlacement = !o.sizeGiven && o.screenshot == null && o.uiDump == null && o.frames == null && !o.autoplay;
             var placementFile = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName);
-            IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow(keepPlacement ? placementFile : null);
+            IBackend backend = o.headless ? new HeadlessBackend(o.width, o.height) : Backends.CreateWindow(keepPlacement ? placementFile : null, o.renderScale);
             if (!o.headless && (o.screenshot != null || o.uiDump != null))
             {
                 // A picture "after N frames" shows the same moment however loaded the machine is.

@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     public bool soak { get; init; }
     public bool dev { get; init; }
 
+    /// <summary>The share of the window's size the world is drawn at; null picks one from the window's size.</summary>
+    public float? renderScale { get; init; }
+
     public const int DefaultScreenshotFrames = 120;
 
     public const string Usage = """
@@ -56,6 +59,8 @@ public sealed record LaunchOptions
           --ui-dump FILE          write the frame's UI and vehicle boxes as JSON after --frames frames (default 120), then exit
           --frames N              stop after N frames
           --size WxH              window size (default: the last run's, else 540x960)
+          --render-scale auto|S   draw the world at S (0.25 to 1) of the window's size and scale it up; auto: full size up
+                                  to about a million pixels, less beyond (the UI is always drawn at full size)
           --offline               report no internet reachability
           --seed N                fix the random numbers
           --monkey FRAMES         with --headless: random presses and keys over everything for FRAMES frames, checking the game's rules
@@ -99,6 +104,7 @@ public sealed record LaunchOptions
             levels = result.GetValue(line.levels),
             challenge = challenge?.kind,
             challengeIndex = challenge?.index,
+            renderScale = result.GetValue(line.renderScale) is { } scale && scale > 0f ? scale : null,
         };
         if (size is { } wh)
         {
@@ -170,6 +176,10 @@ public sealed record LaunchOptions
         public readonly Option<(int width, int height)?> size = CommandLineParts.Valued(
             "--size", "--size needs WIDTHxHEIGHT, each from 200 to 8192 (for example 540x960)", v => CommandLineParts.Size(v, 200, 8192));
 
+        /// <summary>0 stands for auto.</summary>
+        public readonly Option<float?> renderScale = CommandLineParts.Valued(
+            "--render-scale", "--render-scale needs auto or a number from 0.25 to 1", RenderScale);
+
         public readonly Option<(int from, int to)?> levels = CommandLineParts.Valued(
             "--levels", "--levels needs a range A-B of level numbers with A <= B (for example 1-20)", Range);
 
@@ -186,11 +196,16 @@ public sealed record LaunchOptions
         public Line()
         {
             root = CommandLineParts.Root("Gridlock Drive!");
-            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, levels, challenge })
+            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge })
             {
                 root.Options.Add(option);
             }
         }
+
+        private static float? RenderScale(string text) =>
+            text == "auto" ? 0f
+            : float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s >= 0.25f && s <= 1f ? s
+            : null;
 
         private static (int from, int to)? Range(string text)
         {

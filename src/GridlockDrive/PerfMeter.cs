@@ -86,6 +86,11 @@ internal sealed class PerfMeter : IDisposable
                 _stdout.WriteLine($"perf:   {names[i],-15} " + Percentiles(_passes[i]));
             }
             _stdout.WriteLine("perf:   finish+swap     " + Percentiles(_present));
+            if (window.passes.OfType<Engine.Raylib.Raylib3DPass>().FirstOrDefault() is { } world)
+            {
+                var s = world.lastStats;
+                _stdout.WriteLine($"perf: last frame drew {s.meshDraws} meshes, {s.triangles} triangles, {s.quads} quads" + (s.skySkipped ? ", no sky (the ground fills the view)" : ""));
+            }
         }
     }
 

@@ -30,6 +30,11 @@ public sealed class CommandLineTests
     [InlineData("--headless --monkey 0", "--monkey needs a number of frames")]
     [InlineData("--headless --perf", "--perf measures the window")]
     [InlineData("--autoplay --headless --soak", "--soak works only with --autoplay --headless --levels")]
+    [InlineData("--render-scale", "--render-scale needs auto or a number from 0.25 to 1")]
+    [InlineData("--render-scale 0.2", "--render-scale needs auto or a number from 0.25 to 1")]
+    [InlineData("--render-scale 1.5", "--render-scale needs auto or a number from 0.25 to 1")]
+    [InlineData("--render-scale half", "--render-scale needs auto or a number from 0.25 to 1")]
+    [InlineData("--render-scale 0,5", "--render-scale needs auto or a number from 0.25 to 1")]
     public void BadLinesExitTwoWithOneLine(string line, string expected)
     {
         var err = new StringWriter();
@@ -88,6 +93,19 @@ public sealed class CommandLineTests
     {
         var size = CommandLineParts.Size(text, 200, 8192);
         Assert.Equal(width == 0 ? null : (width, height), size);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--render-scale auto", null)]
+    [InlineData("--render-scale 0.25", 0.25f)]
+    [InlineData("--render-scale 0.5", 0.5f)]
+    [InlineData("--render-scale 1", 1f)]
+    public void TheRenderScaleIsAutoOrAShare(string line, float? expected)
+    {
+        var o = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.renderScale);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ public static class Cli
     public const string Usage = """
         LevelForge COMMAND [options]
           generate [--seed S] [--workers K] [--assets DIR]  design every shipped level into the assets folder
-          verify [--assets DIR] [--overlap-every K]  check every shipped level; exit 1 on any fault
+          verify [--assets DIR] [--overlap-every K] [--workers K]  check every shipped level (in K processes, one a
+                                           core unless told); exit 1 on any fault
           render FILE... [--out DIR]               a top-down PNG of each level file
           sheets [--assets DIR] [--out DIR]        contact sheets of 50 levels each
           stats [--assets DIR] [--out FILE]        the difficulty curve as a chart and a table
@@ -54,7 +55,13 @@ public static class Cli
                     return 0;
                 }
                 case "verify":
-                    return Verify(assets, (int)Long(options, "--overlap-every", 1), stdout);
+                    return Verify(assets, (int)Long(options, "--overlap-every", 1), (int)Long(options, "--workers", Environment.ProcessorCount), stdout);
+                case "verify-part":
+                {
+                    using var bench = new Bench(assets);
+                    Workers.VerifyPart(bench, assets, (int)Long(options, "--overlap-every", 1), (int)Long(options, "--part", 0), (int)Long(options, "--of", 1), stdout);
+                    return 0;
+                }
                 case "render":
                     return Render(assets, files, options.GetValueOrDefault("--out", "."), stdout, stderr);
                 case "sheets":
@@ -96,10 +103,22 @@ public static class Cli
         return 0;
     }
 
-    public static int Verify(string assets, int overlapEvery, TextWriter stdout)
+    public static int Verify(string assets, int overlapEvery, int workers, TextWriter stdout)
     {
-        using var bench = new Bench(assets);
-        var report = Shipped.Verify(bench, assets, overlapEvery);
+        if (workers < 1)
+        {
+            throw new ArgumentException($"--workers wants 1 or more (not {workers})");
+        }
+        Shipped.Report report;
+        if (workers == 1)
+        {
+            using var bench = new Bench(assets);
+            report = Shipped.Verify(bench, assets, overlapEvery);
+        }
+        else
+        {
+            report = Shipped.VerifyInParallel(assets, overlapEvery, workers);
+        }
         foreach (var line in report.failures)
         {
             stdout.WriteLine(line);

@@ -120,70 +120,123 @@ public static class Shipped
     /// </summary>
     public static Report Verify(Bench bench, string assets, int overlapEvery = 1, IEnumerable<(LevelSet set, int number, string path)>? which = null)
     {
+        CheckOverlapEvery(overlapEvery);
+        var results = new List<FileResult>();
+        var index = 0;
+        foreach (var (set, number, path) in which ?? Files())
+        {
+            results.Add(CheckFile(bench, assets, ++index, set, number, path, overlapEvery));
+        }
+        return Merge(assets, results, withElementList: which == null);
+    }
+
+    /// <summary>
+    /// <see cref="Verify"/> over every shipped file, split over <paramref name="workers"/> child processes
+    /// (the engine is one per process); the results are put back in file order, so the report is the same.
+    /// </summary>
+    public static Report VerifyInParallel(string assets, int overlapEvery, int workers)
+    {
+        CheckOverlapEvery(overlapEvery);
+        var results = Workers.VerifyAll(assets, overlapEvery, Math.Max(1, workers));
+        return Merge(assets, results.OrderBy(r => r.index).ToList(), withElementList: true);
+    }
+
+    /// <summary>The child's part of a parallel verify: every file whose position modulo <paramref name="of"/> is <paramref name="part"/>.</summary>
+    public static IEnumerable<FileResult> VerifyPart(Bench bench, string assets, int overlapEvery, int part, int of)
+    {
+        var index = 0;
+        foreach (var (set, number, path) in Files())
+        {
+            if (index++ % of == part)
+            {
+                yield return CheckFile(bench, assets, index, set, number, path, overlapEvery);
+            }
+        }
+    }
+
+    private static void CheckOverlapEvery(int overlapEvery)
+    {
         if (overlapEvery < 1)
         {
             throw new ArgumentException($"the overlap test runs on every K-th level, K ≥ 1 (not {overlapEvery})");
         }
+    }
+
+    /// <summary>
+    /// What one file's checks found on their own. <see cref="layoutKey"/> and <see cref="elements"/> (for a
+    /// main level without faults) are for the checks across files, made in file order by <see cref="Merge"/>.
+    /// </summary>
+    public sealed record FileResult(int index, LevelSet set, int number, string path, List<string> faults, string? tutorialFault, string? layoutKey, List<Element>? elements);
+
+    private static FileResult CheckFile(Bench bench, string assets, int index, LevelSet set, int number, string path, int overlapEvery)
+    {
+        var full = Path.Combine(assets, path);
+        if (!File.Exists(full))
+        {
+            return new FileResult(index, set, number, path, ["missing"], null, null, null);
+        }
+        BuiltLevel level;
+        var text = File.ReadAllText(full);
+        try
+        {
+            level = bench.Build(text, path);
+        }
+        catch (LevelFileException e)
+        {
+            return new FileResult(index, set, number, path, ["does not build: " + e.fault], null, null, null);
+        }
+        var faults = Verifier.Check(level, checkOverlaps: index % overlapEvery == 0 || overlapEvery == 1);
+        var tutorialFault = set == LevelSet.Main && number <= 2 ? CheckTutorial(assets, number, level) : null;
+        List<Element>? elements = null;
+        if (set == LevelSet.Main && faults.Count == 0 && tutorialFault == null)
+        {
+            var m = Metrics.Of(level, Verifier.Solve(level));
+            elements = Enum.GetValues<Element>().Where(m.Has).ToList();
+        }
+        return new FileResult(index, set, number, path, faults, tutorialFault, LayoutKey(text), elements);
+    }
+
+    /// <summary>The report from every file's results in file order: repeated layouts, then the element list.</summary>
+    private static Report Merge(string assets, List<FileResult> results, bool withElementList)
+    {
         var failures = new List<string>();
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         var firstWith = new Dictionary<Element, int>();
-        var files = 0;
-        var index = 0;
-        foreach (var (set, number, path) in which ?? Files())
+        foreach (var r in results)
         {
-            files++;
-            index++;
-            var full = Path.Combine(assets, path);
-            if (!File.Exists(full))
+            if (r.layoutKey == null)
             {
-                failures.Add($"{path}: missing");
+                failures.Add($"{r.path}: {r.faults[0]}");
                 continue;
             }
-            BuiltLevel level;
-            try
-            {
-                level = bench.Build(File.ReadAllText(full), path);
-            }
-            catch (LevelFileException e)
-            {
-                failures.Add($"{path}: does not build: {e.fault}");
-                continue;
-            }
-            var faults = Verifier.Check(level, checkOverlaps: index % overlapEvery == 0 || overlapEvery == 1);
-            var key = LayoutKey(File.ReadAllText(full));
-            if (seen.TryGetValue(key, out var twin))
+            var faults = new List<string>(r.faults);
+            var twinFault = seen.TryGetValue(r.layoutKey, out var twin);
+            if (twinFault)
             {
                 faults.Add("the same layout as " + twin);
             }
             else
             {
-                seen[key] = path;
+                seen[r.layoutKey] = r.path;
             }
-            if (set == LevelSet.Main && number <= 2)
+            if (r.tutorialFault != null)
             {
-                var tutorialFault = CheckTutorial(assets, number, level);
-                if (tutorialFault != null)
-                {
-                    faults.Add(tutorialFault);
-                }
+                faults.Add(r.tutorialFault);
             }
-            if (set == LevelSet.Main && faults.Count == 0)
+            if (!twinFault && r.elements != null)
             {
-                var m = Metrics.Of(level, Verifier.Solve(level));
-                foreach (var e in Enum.GetValues<Element>())
+                foreach (var e in r.elements)
                 {
-                    if (m.Has(e) && !firstWith.ContainsKey(e))
-                    {
-                        firstWith[e] = number;
-                    }
+                    firstWith.TryAdd(e, r.number);
                 }
             }
             if (faults.Count > 0)
             {
-                failures.Add($"{path}: {string.Join("; ", faults)}");
+                failures.Add($"{r.path}: {string.Join("; ", faults)}");
             }
         }
-        if (which == null)
+        var files = results.Count;
+        if (withElementList)
         {
             var fault = CheckElementList(assets, firstWith);
             if (fault != null)

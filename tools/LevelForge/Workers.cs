@@ -62,4 +62,61 @@ public static class Workers
         }
         return records;
     }
+
+    /// <summary>Runs <paramref name="count"/> verifying children and gathers every file's result.</summary>
+    public static List<Shipped.FileResult> VerifyAll(string assets, int overlapEvery, int count)
+    {
+        var results = new List<Shipped.FileResult>();
+        foreach (var text in RunChildren(count, part => string.Create(CultureInfo.InvariantCulture,
+            $"verify-part --part {part} --of {count} --overlap-every {overlapEvery} --assets \"{assets}\"")))
+        {
+            foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                results.Add(JsonSerializer.Deserialize<Shipped.FileResult>(line) ?? throw new InvalidOperationException("a worker wrote an empty result"));
+            }
+        }
+        return results;
+    }
+
+    /// <summary>The child's part of a parallel verify, one JSON line a file.</summary>
+    public static void VerifyPart(Bench bench, string assets, int overlapEvery, int part, int of, TextWriter output)
+    {
+        foreach (var r in Shipped.VerifyPart(bench, assets, overlapEvery, part, of))
+        {
+            output.WriteLine(JsonSerializer.Serialize(r));
+        }
+        output.Flush();
+    }
+
+    /// <summary>Starts the children at once and returns each one's whole output, in part order.</summary>
+    private static List<string> RunChildren(int count, Func<int, string> arguments)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("the forge cannot find its own executable");
+        var prefix = Path.GetFileNameWithoutExtension(self) == "dotnet" ? $"\"{typeof(Workers).Assembly.Location}\" " : "";
+        var children = new List<(Process process, Task<string> output, Task<string> errors)>();
+        for (var part = 0; part < count; part++)
+        {
+            var info = new ProcessStartInfo(self, prefix + arguments(part))
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            var p = Process.Start(info) ?? throw new InvalidOperationException("a worker process did not start");
+            children.Add((p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync()));
+        }
+        var outputs = new List<string>();
+        foreach (var (p, output, errors) in children)
+        {
+            var text = output.Result;
+            p.WaitForExit();
+            if (p.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"a worker failed (exit {p.ExitCode}): {errors.Result.Trim()}");
+            }
+            outputs.Add(text);
+            p.Dispose();
+        }
+        return outputs;
+    }
 }

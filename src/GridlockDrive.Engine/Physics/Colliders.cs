@@ -149,8 +149,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override ShapeSupport Support(Vector3 absScale) =>
-        ShapeSupport.Box(Vector3.Max(_size * absScale * 0.5f, new Vector3(PhysicsSystem.MinimumExtent)));
+    internal override ShapeSupport Support(Vector3 absScale) => ShapeSupport.Box(HalfExtents(absScale));
+
+    /// <summary>Half the box's size in the world, at the smallest extent the simulation takes.</summary>
+    internal Vector3 HalfExtents(Vector3 absScale) => Vector3.Max(_size * absScale * 0.5f, new Vector3(PhysicsSystem.MinimumExtent));
 }
 
 public sealed class SphereCollider : Collider

@@ -2,6 +2,7 @@ using System.Numerics;
 using GridlockDrive.Engine.Core;
 using JWorld = Jitter2.World;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -205,6 +206,22 @@ internal static class ContactTracker
         }
     }
 
+    /// <summary>Two boxes placed straight in their bodies, with a face plane between them more than <paramref name="beyond"/> wide.</summary>
+    private static bool BoxesApart(ColliderShape a, ColliderShape b, in JQuaternion oa, in JQuaternion ob, in JVector pa, in JVector pb, float beyond)
+    {
+        if (a.OriginalShape is not BoxShape boxA || b.OriginalShape is not BoxShape boxB
+            || !IsIdentity(a.Transformation) || !IsIdentity(b.Transformation))
+        {
+            return false;
+        }
+        var ca = (pa + JVector.Transform(a.Translation, oa)).ToV();
+        var cb = (pb + JVector.Transform(b.Translation, ob)).ToV();
+        return Physics.BoxesApart(ca, oa.ToQ(), boxA.Size.ToV() * 0.5f, cb, ob.ToQ(), boxB.Size.ToV() * 0.5f, beyond);
+    }
+
+    private static bool IsIdentity(in JMatrix m) =>
+        m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
+
     private static void Test(JWorld w, Collider x, Collider y, int stamp, float margin)
     {
         var a = x.id < y.id ? x : y;
@@ -220,6 +237,12 @@ internal static class ContactTracker
         var pb = bodyB.Position;
         Pairs.TryGetValue(key, out var pair);
 
+        // Most candidate pairs are neighbours in a queue with a gap between them: the plane test settles
+        // those for a fraction of the exact one (a pair already touching keeps its contact within the margin).
+        if (BoxesApart(shapeA, shapeB, oa, ob, pa, pb, pair == null ? 0f : margin))
+        {
+            return;
+        }
         JVector pointA, pointB, normal;
         float separation;
         if (NarrowPhase.MprEpa(shapeA, shapeB, oa, ob, pa, pb, out pointA, out pointB, out normal, out var penetration))

@@ -233,6 +233,13 @@ public static class Physics
         Place(b, nameof(b), positionB, rotationB, out var sb, out var pb, out var rb);
         direction = Vector3.Zero;
         distance = 0f;
+        // Most pairs asked about are near but apart: two boxes with a plane between them cannot
+        // penetrate, and that test costs a fraction of the exact one.
+        if (a is BoxCollider boxA && b is BoxCollider boxB
+            && BoxesApart(pa, ra, boxA.HalfExtents(Collider.AbsScale(a.transform)), pb, rb, boxB.HalfExtents(Collider.AbsScale(b.transform))))
+        {
+            return false;
+        }
         if (!NarrowPhase.MprEpa(sa, sb, ra.ToJ(), rb.ToJ(), pa.ToJ(), pb.ToJ(), out _, out _, out var normal, out var penetration)
             || penetration <= _overlapTolerance)
         {
@@ -300,6 +307,30 @@ public static class Physics
         QueryProxies.Clear();
         found.Sort(static (x, y) => x.id.CompareTo(y.id));
         return found.ToArray();
+    }
+
+    /// <summary>
+    /// True when one of the six face directions of the two boxes separates them by a clear gap (more
+    /// than <paramref name="beyond"/> and a hundredth of the overlap tolerance, so rounding cannot turn a graze into a miss).
+    /// </summary>
+    internal static bool BoxesApart(Vector3 pa, Quaternion ra, Vector3 ha, Vector3 pb, Quaternion rb, Vector3 hb, float beyond = 0f)
+    {
+        var a0 = Vector3.Transform(Vector3.UnitX, ra);
+        var a1 = Vector3.Transform(Vector3.UnitY, ra);
+        var a2 = Vector3.Transform(Vector3.UnitZ, ra);
+        var b0 = Vector3.Transform(Vector3.UnitX, rb);
+        var b1 = Vector3.Transform(Vector3.UnitY, rb);
+        var b2 = Vector3.Transform(Vector3.UnitZ, rb);
+        var d = pb - pa;
+        var gap = MathF.Max(1e-5f, _overlapTolerance * 0.01f) + beyond;
+        return Apart(a0) || Apart(a1) || Apart(a2) || Apart(b0) || Apart(b1) || Apart(b2);
+
+        bool Apart(Vector3 axis)
+        {
+            var ra2 = ha.X * MathF.Abs(Vector3.Dot(a0, axis)) + ha.Y * MathF.Abs(Vector3.Dot(a1, axis)) + ha.Z * MathF.Abs(Vector3.Dot(a2, axis));
+            var rb2 = hb.X * MathF.Abs(Vector3.Dot(b0, axis)) + hb.Y * MathF.Abs(Vector3.Dot(b1, axis)) + hb.Z * MathF.Abs(Vector3.Dot(b2, axis));
+            return MathF.Abs(Vector3.Dot(d, axis)) > ra2 + rb2 + gap;
+        }
     }
 
     private static void Place(Collider c, string paramName, Vector3 position, Quaternion rotation, out ShapeSupport support, out Vector3 p, out Quaternion r)

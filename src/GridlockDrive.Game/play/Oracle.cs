@@ -73,8 +73,10 @@ public sealed class Oracle
             var a = v.predictionCollider;
             var reach = Shape.Radius(a);
             var centre = a.center * Vector3.Abs(a.transform.lossyScale);
-            var hitVehicles = _vehicleCrashMap[v];
-            var hitObstacles = _obstacleCrashMap[v];
+            // The path's poses first, then, a chunk of poses at a time, only the shapes near the chunk
+            // are tested, in the same order as pose by pose: most of a level is far from any stretch of a path.
+            var samples = _samples;
+            samples.Clear();
             var t = 0f;
             do
             {
@@ -86,33 +88,78 @@ public sealed class Oracle
                 }
                 var p = v.spline.GetPoint(t);
                 var r = Quat.LookRotation(d);
-                var at = p + Vector3.Transform(centre, r);
-                for (var i = 0; i < vehicles.Count; i++)
+                samples.Add(new Sample(p, r, p + Vector3.Transform(centre, r)));
+            }
+            while (t < 1f);
+            var hitVehicles = _vehicleCrashMap[v];
+            var hitObstacles = _obstacleCrashMap[v];
+            for (var from = 0; from < samples.Count; from += SamplesAChunk)
+            {
+                var to = Math.Min(samples.Count, from + SamplesAChunk);
+                var low = new Vector3(float.MaxValue);
+                var high = new Vector3(float.MinValue);
+                for (var k = from; k < to; k++)
                 {
-                    var w = vehicles[i];
-                    if (w.predictionCollider == a || w.isMoving || hitVehicles.Contains(w) || !others[i].Near(at, reach))
-                    {
-                        continue;
-                    }
-                    if (Physics.Overlap(a, p, r, w.predictionCollider, others[i].position, others[i].rotation))
-                    {
-                        hitVehicles.Add(w);
-                    }
+                    low = Vector3.Min(low, samples[k].centre);
+                    high = Vector3.Max(high, samples[k].centre);
                 }
-                for (var i = 0; i < obstacles.Count; i++)
+                Nearby(others, low, high, reach, _nearVehicles);
+                Nearby(stones, low, high, reach, _nearObstacles);
+                if (_nearVehicles.Count == 0 && _nearObstacles.Count == 0)
                 {
-                    var o = obstacles[i];
-                    if (hitObstacles.Contains(o) || !stones[i].Near(at, reach))
+                    continue;
+                }
+                for (var k = from; k < to; k++)
+                {
+                    var (p, r, at) = samples[k];
+                    foreach (var i in _nearVehicles)
                     {
-                        continue;
+                        var w = vehicles[i];
+                        if (w.predictionCollider == a || w.isMoving || hitVehicles.Contains(w) || !others[i].Near(at, reach))
+                        {
+                            continue;
+                        }
+                        if (Physics.Overlap(a, p, r, w.predictionCollider, others[i].position, others[i].rotation))
+                        {
+                            hitVehicles.Add(w);
+                        }
                     }
-                    if (Physics.Overlap(a, p, r, o.colli, stones[i].position, stones[i].rotation))
+                    foreach (var i in _nearObstacles)
                     {
-                        hitObstacles.Add(o);
+                        var o = obstacles[i];
+                        if (hitObstacles.Contains(o) || !stones[i].Near(at, reach))
+                        {
+                            continue;
+                        }
+                        if (Physics.Overlap(a, p, r, o.colli, stones[i].position, stones[i].rotation))
+                        {
+                            hitObstacles.Add(o);
+                        }
                     }
                 }
             }
-            while (t < 1f);
+        }
+    }
+
+    /// <summary>Poses a chunk of the path: each chunk tests only the shapes near the box around its poses.</summary>
+    private const int SamplesAChunk = 8;
+
+    private readonly record struct Sample(Vector3 position, Quaternion rotation, Vector3 centre);
+
+    private readonly List<Sample> _samples = new();
+    private readonly List<int> _nearVehicles = new();
+    private readonly List<int> _nearObstacles = new();
+
+    /// <summary>The indices, in order, of the shapes that come within <paramref name="reach"/> of the box.</summary>
+    private static void Nearby(Shape[] shapes, Vector3 low, Vector3 high, float reach, List<int> into)
+    {
+        into.Clear();
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            if (shapes[i].NearBox(low, high, reach))
+            {
+                into.Add(i);
+            }
         }
     }
 
@@ -226,6 +273,14 @@ public sealed class Oracle
         {
             var reach = radius + _radius;
             return Vector3.DistanceSquared(centre, _centre) <= reach * reach;
+        }
+
+        /// <summary>False only when no point of the box is <see cref="Near"/>.</summary>
+        public bool NearBox(Vector3 low, Vector3 high, float radius)
+        {
+            // A little slack, so rounding cannot drop a shape the exact test would keep.
+            var reach = (radius + _radius) * 1.001f + 1e-3f;
+            return Vector3.DistanceSquared(Vector3.Clamp(_centre, low, high), _centre) <= reach * reach;
         }
 
         public static float Radius(Collider c)
