@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 
 namespace GridlockDrive.Bench;
 

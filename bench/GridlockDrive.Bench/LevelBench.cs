@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Content;

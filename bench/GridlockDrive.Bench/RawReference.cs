@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Shell;

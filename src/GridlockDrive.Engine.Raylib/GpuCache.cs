@@ -1,8 +1,5 @@
 using System.Buffers;
-using System.Numerics;
 using System.Runtime.InteropServices;
-using GridlockDrive.Engine.Rendering;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace GridlockDrive.Engine.Raylib;

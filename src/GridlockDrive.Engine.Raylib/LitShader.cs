@@ -1,4 +1,3 @@
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace GridlockDrive.Engine.Raylib;

@@ -1,7 +1,4 @@
-using System.Numerics;
 using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Rendering;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using Texture = GridlockDrive.Engine.Rendering.Texture;
 

@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using GridlockDrive.Engine.Audio;
 using GridlockDrive.Engine.Core;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace GridlockDrive.Engine.Raylib;

@@ -1,8 +1,5 @@
-using System.Numerics;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Input;
-using GridlockDrive.Engine.Rendering;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace GridlockDrive.Engine.Raylib;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using GridlockDrive.Engine.UI;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace GridlockDrive.Engine.Raylib;

@@ -1,9 +1,6 @@
-using System.Globalization;
 using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive;
 

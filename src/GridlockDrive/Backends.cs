@@ -1,5 +1,4 @@
 using GridlockDrive.Engine.Audio;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Raylib;
 
 namespace GridlockDrive;

@@ -1,5 +1,4 @@
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive;
 

@@ -1,10 +1,8 @@
 using System.Net.NetworkInformation;
 using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.DevOptions;
 using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive;
 

@@ -1,12 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.State;
 using Nork;
 using InputKey = GridlockDrive.Engine.Input.Key;

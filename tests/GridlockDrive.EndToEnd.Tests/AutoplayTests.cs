@@ -1,5 +1,4 @@
 using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 
 namespace GridlockDrive.EndToEnd.Tests;
 

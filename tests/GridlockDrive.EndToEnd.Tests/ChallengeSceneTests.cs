@@ -1,6 +1,3 @@
-using GridlockDrive.EndToEnd.Tests.Support;
-using Xunit.Abstractions;
-
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>Challenge mode and the trophy boost played in a window, each chain once to its last scene for all the checks.</summary>

@@ -1,5 +1,3 @@
-using GridlockDrive;
-
 namespace GridlockDrive.EndToEnd.Tests;
 
 [Collection(InProcess.Name)]

@@ -1,6 +1,3 @@
-using GridlockDrive.EndToEnd.Tests.Support;
-using Xunit.Abstractions;
-
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>The live events' and gifts' scenes played once in a window, each in its own process.</summary>

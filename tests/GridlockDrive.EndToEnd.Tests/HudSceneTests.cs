@@ -1,6 +1,3 @@
-using GridlockDrive.EndToEnd.Tests.Support;
-using Xunit.Abstractions;
-
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Xunit.Abstractions;
-
 [assembly: TestCollectionOrderer("GridlockDrive.EndToEnd.Tests.InProcessFirst", "GridlockDrive.EndToEnd.Tests")]
 
 namespace GridlockDrive.EndToEnd.Tests;

@@ -1,6 +1,3 @@
-using GridlockDrive.EndToEnd.Tests.Support;
-using Xunit.Abstractions;
-
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>The league's moments in a real window: joining, a win that climbs the board, a claimed week.</summary>

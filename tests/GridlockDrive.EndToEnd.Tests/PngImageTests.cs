@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using GridlockDrive.EndToEnd.Tests.Support;
 
 namespace GridlockDrive.EndToEnd.Tests;
 

@@ -1,6 +1,3 @@
-using GridlockDrive.EndToEnd.Tests.Support;
-using Xunit.Abstractions;
-
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>Runs the catalogue's lit world once in a window and keeps its report and screenshot.</summary>

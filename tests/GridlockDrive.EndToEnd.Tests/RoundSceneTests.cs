@@ -1,5 +1,3 @@
-using GridlockDrive.EndToEnd.Tests.Support;
-
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>A new player's first round in a window: consent, level 1 won by the bot, the menu after it; then offline.</summary>

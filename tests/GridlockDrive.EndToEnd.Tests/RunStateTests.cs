@@ -1,6 +1,4 @@
-using System.Reflection;
 using GridlockDrive.EndToEnd.Tests.Faults;
-using GridlockDrive.EndToEnd.Tests.Support;
 using GridlockDrive.Engine.Core;
 
 namespace GridlockDrive.EndToEnd.Tests;

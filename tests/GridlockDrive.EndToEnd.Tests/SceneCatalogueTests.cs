@@ -1,5 +1,3 @@
-using GridlockDrive.EndToEnd.Tests.Support;
-
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>The catalogue's command line: its list, its one-line errors with exit 2, a failed step with exit 1, a headless run.</summary>

@@ -1,5 +1,3 @@
-using GridlockDrive.EndToEnd.Tests.Support;
-
 namespace GridlockDrive.EndToEnd.Tests;
 
 /// <summary>

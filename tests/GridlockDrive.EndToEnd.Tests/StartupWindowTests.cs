@@ -1,4 +1,3 @@
-using GridlockDrive.EndToEnd.Tests.Support;
 using GridlockDrive.Engine.Storage;
 
 namespace GridlockDrive.EndToEnd.Tests;

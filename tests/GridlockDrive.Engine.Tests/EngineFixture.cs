@@ -1,6 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-
 namespace GridlockDrive.Engine.Tests;
 
 /// <summary>A clean engine and a headless host per test; frames run in milliseconds.</summary>

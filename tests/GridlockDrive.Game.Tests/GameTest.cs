@@ -1,8 +1,5 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
 
 namespace GridlockDrive.Game.Tests;
 

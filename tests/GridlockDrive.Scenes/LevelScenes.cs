@@ -1,6 +1,3 @@
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Play;
-
 namespace GridlockDrive.Scenes;
 
 /// <summary>Every main level by number, "level/1" … "level/676", opened at once on a fresh store at that level.</summary>

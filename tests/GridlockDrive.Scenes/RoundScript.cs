@@ -1,8 +1,4 @@
 using System.Globalization;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Scenes;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.Raylib;
@@ -8,11 +6,7 @@ using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Scenes.Render;
 
 namespace GridlockDrive.Scenes;

@@ -1,8 +1,5 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Engine.UI;
 
 namespace GridlockDrive.Scenes;
 

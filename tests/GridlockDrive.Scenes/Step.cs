@@ -1,10 +1,6 @@
 using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.Rendering;
-using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Scenes;
 

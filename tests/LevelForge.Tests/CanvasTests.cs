@@ -1,4 +1,3 @@
-using LevelForge;
 using Raylib_cs;
 
 namespace LevelForge.Tests;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using GridlockDrive.Game.Level;
-using LevelForge;
 
 namespace LevelForge.Tests;
 

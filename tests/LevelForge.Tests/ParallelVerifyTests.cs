@@ -1,5 +1,3 @@
-using LevelForge;
-
 namespace LevelForge.Tests;
 
 /// <summary>verify split over processes: the same report, line for line, as the one-process run.</summary>

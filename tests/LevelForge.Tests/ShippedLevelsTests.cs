@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using LevelForge;
 
 namespace LevelForge.Tests;
 

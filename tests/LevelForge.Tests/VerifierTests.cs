@@ -1,5 +1,3 @@
-using LevelForge;
-
 namespace LevelForge.Tests;
 
 /// <summary>Small levels, each broken in one way, through the same checks the shipped files pass.</summary>

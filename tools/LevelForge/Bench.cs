@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.State;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace LevelForge;
 
 /// <summary>The difficulty curve drawn over the level number, and the same figures as a table.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using GridlockDrive.Game.Level;
-
 namespace LevelForge;
 
 /// <summary>One vehicle the composer put down, and the round in which it expects it to leave.</summary>

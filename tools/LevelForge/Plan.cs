@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace LevelForge;
 
 /// <summary>The three level folders the game reads.</summary>

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 
 namespace LevelForge;

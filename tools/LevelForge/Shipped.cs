@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Game.Level;
 
 namespace LevelForge;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 
 namespace LevelForge;

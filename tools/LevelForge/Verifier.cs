@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using GridlockDrive.Engine.Physics;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 
 namespace LevelForge;

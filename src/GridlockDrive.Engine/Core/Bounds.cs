@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace GridlockDrive.Engine.Core;
 
 /// <summary>An axis-aligned box: centre and extents (half the size).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace GridlockDrive.Engine.Core;
 
 /// <summary>Float helpers in the engine's usual shape.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace GridlockDrive.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object relative to its parent, with the world pose derived on demand.</summary>

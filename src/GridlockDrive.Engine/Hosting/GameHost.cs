@@ -1,9 +1,8 @@
 using System.Diagnostics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.Physics;
-using GridlockDrive.Engine.Storage;
 using GridlockDrive.Engine.Rendering;
+using GridlockDrive.Engine.Storage;
 using GridlockDrive.Engine.Tweening;
 using GridlockDrive.Engine.UI;
 

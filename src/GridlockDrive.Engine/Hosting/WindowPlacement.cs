@@ -1,5 +1,4 @@
 using System.Globalization;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 
 namespace GridlockDrive.Engine.Hosting;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.Physics;
 
 /// <summary>One point of a contact, seen from the receiving collider.</summary>

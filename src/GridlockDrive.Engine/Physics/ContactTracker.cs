@@ -1,10 +1,8 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using JWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
 namespace GridlockDrive.Engine.Physics;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 

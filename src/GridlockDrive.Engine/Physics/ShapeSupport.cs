@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 

@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.Rendering;
 
 /// <summary>Colours along 0..1, blended linearly between keys. Evaluating allocates nothing.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.Rendering;
 
 /// <summary>One part of a combined mesh: a mesh, where it goes, and an optional colour painted on its vertices.</summary>
@@ -13,7 +10,7 @@ public readonly record struct CombineInstance(Mesh mesh, Matrix4x4 transform, Co
 
 /// <summary>
 /// Low-poly shapes centred on the origin, with outward normals, texture coordinates and the
-/// engine's front-face winding; and <see cref="Combine"/> to make a model one mesh (one draw).
+/// engine's front-face winding; and <see cref="Combine(IReadOnlyList{CombineInstance}, string)"/> to make a model one mesh (one draw).
 /// </summary>
 public static class MeshBuilder
 {

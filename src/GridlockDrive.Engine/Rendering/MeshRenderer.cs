@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.Rendering;
 
 /// <summary>Draws a mesh at its object's transform, each sub-mesh with the material of the same slot.</summary>

@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.Rendering;
 
 /// <summary>Scene-wide look: ambient light, fog, the sky gradient and the blob-shadow tint.</summary>

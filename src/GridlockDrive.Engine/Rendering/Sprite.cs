@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.Rendering;
 
 /// <summary>A region of a texture with a pivot, drawn by a <see cref="SpriteRenderer"/> (or an image of the UI).</summary>

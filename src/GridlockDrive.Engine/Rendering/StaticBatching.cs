@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using GridlockDrive.Engine.Core;
 
 namespace GridlockDrive.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 
 namespace GridlockDrive.Engine.Rendering;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.Rendering;
 
 public enum TrailAlignment

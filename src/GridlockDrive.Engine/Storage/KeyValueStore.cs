@@ -1,5 +1,4 @@
 using System.Globalization;
-using GridlockDrive.Engine.Core;
 using Microsoft.Data.Sqlite;
 
 namespace GridlockDrive.Engine.Storage;

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using Color = GridlockDrive.Engine.Core.Color;
 
 namespace GridlockDrive.Engine.Tweening;

@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.Tweening;
 
 /// <summary>Runs every live tween once per frame from the host's clock.</summary>

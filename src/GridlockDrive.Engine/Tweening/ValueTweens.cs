@@ -1,5 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using Color = GridlockDrive.Engine.Core.Color;
 
 namespace GridlockDrive.Engine.Tweening;

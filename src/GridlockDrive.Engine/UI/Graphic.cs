@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.UI;
 
 /// <summary>Something drawn on a canvas. With <see cref="raycastTarget"/> it also catches the pointer.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using GridlockDrive.Engine.Core;
 
 namespace GridlockDrive.Engine.UI;
 

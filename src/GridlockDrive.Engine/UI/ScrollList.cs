@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.UI;
 
 /// <summary>What a <see cref="ScrollList"/> shows: how many rows, how tall each is, and what kind of cell draws it.</summary>
@@ -42,7 +39,7 @@ public class ScrollCell : Component
 /// <summary>
 /// A vertical list that makes cells only for the rows in view (plus <see cref="cacheMargin"/>) and
 /// reuses cells that scroll out, per kind. Dragged or wheeled with inertia, clamped at both ends;
-/// <see cref="JumpTo"/> eases a row into view. The list's own rect is the viewport (it clips); rows
+/// <see cref="JumpTo(int, float, UiEase, float, Action?)"/> eases a row into view. The list's own rect is the viewport (it clips); rows
 /// live in <see cref="content"/>. Give the list an image (a clear one will do) so drags on empty space land.
 /// </summary>
 public sealed class ScrollList : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler

@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.UI;
 
 /// <summary>A list of listeners called in the order added. A listener that throws is reported and the rest still run.</summary>

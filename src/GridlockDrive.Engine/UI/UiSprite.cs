@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using GridlockDrive.Engine.Core;
 
 namespace GridlockDrive.Engine.UI;
 

@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Game.Ads;
 
 /// <summary>One ad impression's revenue, as the attribution service logs it.</summary>

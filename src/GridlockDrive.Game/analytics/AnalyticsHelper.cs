@@ -1,8 +1,5 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Analytics;
 

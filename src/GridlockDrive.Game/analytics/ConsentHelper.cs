@@ -1,5 +1,4 @@
 using System.Collections;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Analytics;
 

@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Services;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using GridlockDrive.Game.Level;
 
 namespace GridlockDrive.Game.Analytics;

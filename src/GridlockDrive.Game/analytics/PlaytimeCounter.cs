@@ -1,7 +1,5 @@
 using System.Collections;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Analytics;
 

@@ -1,5 +1,3 @@
-using GridlockDrive.Game.State;
-
 namespace GridlockDrive.Game.Challenge;
 
 /// <summary>Where a challenge stands. Stored as its number; a challenge without an entry is <see cref="Locked"/>.</summary>

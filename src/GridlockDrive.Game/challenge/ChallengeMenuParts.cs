@@ -1,12 +1,8 @@
-using System.Globalization;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 using Nork;
 

@@ -1,11 +1,7 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 using UI.Screen.Menu;
 using Utils;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;

@@ -1,10 +1,6 @@
-using System.Globalization;
-using System.Text.Json;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Challenge;
 

@@ -1,11 +1,8 @@
-using System.Globalization;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Level;
+using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Shell;
 using Nork;
 

@@ -1,5 +1,4 @@
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
 using GridlockDrive.Game.Play;
 

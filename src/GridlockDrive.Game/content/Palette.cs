@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 
 namespace GridlockDrive.Game.Content;

@@ -1,11 +1,7 @@
+using GridlockDrive.Engine.Input;
+using GridlockDrive.Game.Shell;
 using INotifyPropertyChanged = System.ComponentModel.INotifyPropertyChanged;
 using PropertyChangedEventArgs = System.ComponentModel.PropertyChangedEventArgs;
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Input;
-using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.DevOptions;
 

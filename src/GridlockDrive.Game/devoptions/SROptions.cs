@@ -1,7 +1,5 @@
 using System.ComponentModel;
-using System.Globalization;
 using System.Runtime.CompilerServices;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Ads;
@@ -10,7 +8,6 @@ using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.DevOptions;
 

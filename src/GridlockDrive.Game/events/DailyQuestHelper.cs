@@ -1,8 +1,5 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.Analytics;
 using GridlockDrive.Engine.Storage;
-using GridlockDrive.Game.State;
+using GridlockDrive.Game.Analytics;
 
 namespace GridlockDrive.Game.Events;
 

@@ -1,15 +1,10 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Events;
@@ -866,7 +861,7 @@ public class DailyQuestTracker : Component
         ScreenManager.Instance?.ShowScreen<DailyQuestReminderScreen>(questId, new Dictionary<string, object> { ["custom"] = questId.ToString() });
     }
 
-    /// <summary>A small purple scroll badge on <paramref name="button"/>'s top-left corner for <paramref name="questId"/>.</summary>
+    /// <summary>A small purple scroll badge on <paramref name="buttonRect"/>'s top-left corner for <paramref name="questId"/>.</summary>
     public static T Build<T>(RectTransform buttonRect, DailyQuestId questId)
         where T : DailyQuestTracker, new()
     {

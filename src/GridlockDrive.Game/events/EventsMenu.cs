@@ -1,7 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-
 namespace GridlockDrive.Game.Events;
 
 /// <summary>Puts the live events into a menu: their buttons down the right edge and their screens on the screens canvas.</summary>

@@ -1,8 +1,6 @@
-using System.Globalization;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Analytics;
-using GridlockDrive.Game.State;
+using GridlockDrive.Game.Level;
 
 namespace GridlockDrive.Game.Events;
 

@@ -1,9 +1,5 @@
-using System.Globalization;
-using GridlockDrive.Game.Analytics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
+using GridlockDrive.Game.Analytics;
 
 namespace GridlockDrive.Game.Events;
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Analytics;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Events;
 

@@ -1,9 +1,5 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Events;

@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Events;

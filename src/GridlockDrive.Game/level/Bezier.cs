@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Game.Level;
 
 /// <summary>One cubic Bézier curve; t is clamped to [0, 1].</summary>

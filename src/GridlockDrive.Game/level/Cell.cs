@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace GridlockDrive.Game.Level;
 
 /// <summary>One grid cell: where it is, whether it is road, and the vehicle that starts on it.</summary>

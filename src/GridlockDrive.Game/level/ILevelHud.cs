@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Game.Level;
 
 /// <summary>What the level loader asks of the in-game HUD.</summary>

@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Level;
 

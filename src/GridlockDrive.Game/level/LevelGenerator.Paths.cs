@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace GridlockDrive.Game.Level;
 
 public sealed partial class LevelGenerator

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Game.Level;
 
 public sealed partial class LevelGenerator

@@ -1,9 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Level;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 
 namespace GridlockDrive.Game.Level;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Game.State;
-
 namespace GridlockDrive.Game.Level;
 
 /// <summary>Picks the level file of this game scene and has it built. One per game scene.</summary>

@@ -1,6 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.State;
-
 namespace GridlockDrive.Game.Level;
 
 /// <summary>Which level file a game scene plays.</summary>

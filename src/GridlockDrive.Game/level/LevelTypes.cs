@@ -1,5 +1,3 @@
-using GridlockDrive.Game.State;
-
 namespace GridlockDrive.Game.Level;
 
 public enum LevelStartType

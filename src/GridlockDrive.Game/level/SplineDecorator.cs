@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Game.Level;
 
 /// <summary>Strings copies of its items along a spline, evenly in t, once when created.</summary>

@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.Tweening;
 using GridlockDrive.Game.Analytics;
@@ -9,7 +6,6 @@ using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Play;
 

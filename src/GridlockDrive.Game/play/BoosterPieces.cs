@@ -1,5 +1,4 @@
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 
 namespace GridlockDrive.Game.Play;
 

@@ -1,11 +1,8 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
-using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Play;
 

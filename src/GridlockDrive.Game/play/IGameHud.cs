@@ -1,5 +1,4 @@
 using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Play;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.Physics;

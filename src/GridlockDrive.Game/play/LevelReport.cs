@@ -1,9 +1,6 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 using Nork.Framework.Analytics;
 
 namespace GridlockDrive.Game.Play;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Physics;
 using GridlockDrive.Engine.Tweening;
 

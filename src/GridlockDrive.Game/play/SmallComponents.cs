@@ -1,9 +1,6 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.Physics;
 using GridlockDrive.Engine.Rendering;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Content;
 
 namespace GridlockDrive.Game.Play;

@@ -1,8 +1,6 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Play;
 

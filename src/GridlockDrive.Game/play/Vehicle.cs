@@ -1,13 +1,10 @@
-using System.Numerics;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Physics;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.Tweening;
 using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Play;

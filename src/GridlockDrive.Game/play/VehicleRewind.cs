@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 
 namespace GridlockDrive.Game.Play;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using GridlockDrive.Engine.Hosting;
 
 namespace GridlockDrive.Game.Services;

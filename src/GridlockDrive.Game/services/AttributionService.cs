@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Text.Json;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Events;

@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Game.Services;
 
 public enum ProgressionStatus

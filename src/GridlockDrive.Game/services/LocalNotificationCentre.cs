@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;

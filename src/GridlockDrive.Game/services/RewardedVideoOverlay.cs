@@ -1,9 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-using static GridlockDrive.Game.Shell.GameUi;
 using GridlockDrive.Game.Shell;
+using static GridlockDrive.Game.Shell.GameUi;
 
 namespace GridlockDrive.Game.Services;
 

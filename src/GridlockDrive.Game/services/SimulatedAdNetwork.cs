@@ -1,5 +1,3 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 
 namespace GridlockDrive.Game.Services;

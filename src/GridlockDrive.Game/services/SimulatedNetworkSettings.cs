@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace GridlockDrive.Game.Services;
 
 /// <summary>How the stand-in ad network behaves: timings on the unscaled clock, fill rate and the revenue it pays.</summary>

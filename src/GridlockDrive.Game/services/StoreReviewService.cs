@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Game.Services;
 
 /// <summary>How a step of the store's in-app review ended.</summary>

@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Shell;

@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Challenge;
 using GridlockDrive.Game.Content;
@@ -9,7 +8,6 @@ using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 using Nork;
 using Nork.Framework.Analytics;
 using Notifications;

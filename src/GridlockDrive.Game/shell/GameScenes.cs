@@ -1,7 +1,4 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Level;
 using Nork;
 

@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Shell;
 

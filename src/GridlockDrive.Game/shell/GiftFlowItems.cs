@@ -1,7 +1,5 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace Menu.MenuFlowItems;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.State;
-
 namespace GridlockDrive.Game.Shell;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 
 namespace Nork;
 

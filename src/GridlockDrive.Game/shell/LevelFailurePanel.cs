@@ -1,7 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-
 namespace GridlockDrive.Game.Shell;
 
 /// <summary>Says on screen that the level could not be built, instead of leaving an empty field.</summary>

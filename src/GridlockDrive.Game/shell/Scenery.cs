@@ -1,7 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-
 namespace GridlockDrive.Game.Shell;
 
 /// <summary>The sunny backdrop of the loading layer and the menu: sky, sun, drifting clouds, hills and a road.</summary>

@@ -1,8 +1,5 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Physics;
 using GridlockDrive.Engine.Rendering;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Shell;

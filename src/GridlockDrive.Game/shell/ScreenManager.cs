@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Shell;
 
 namespace Nork;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-
 namespace GridlockDrive.Game.Shell;
 
 /// <summary>The menu's shop button: a tap sound, then the shop opened from "menu_shop_button".</summary>

@@ -1,14 +1,8 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using FreeChest;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
-using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Shell;

@@ -1,10 +1,5 @@
-using System.Globalization;
-using System.Numerics;
 using FreeChest;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Shell;

@@ -1,7 +1,5 @@
 using GridlockDrive.Engine.Audio;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Shell;
 

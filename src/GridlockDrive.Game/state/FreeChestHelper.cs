@@ -1,9 +1,6 @@
-using GridlockDrive.Engine.Core;
-using System.Globalization;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
 
 namespace FreeChest;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 

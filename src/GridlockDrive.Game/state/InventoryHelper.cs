@@ -1,7 +1,3 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-
 namespace GridlockDrive.Game.State;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Game.State;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using GridlockDrive.Engine.Hosting;
-using Xunit.Abstractions;
 
 namespace GridlockDrive.EndToEnd.Tests.Faults;
 

@@ -1,5 +1,4 @@
 using Nork.Framework.Analytics;
-using Xunit.Abstractions;
 
 namespace GridlockDrive.EndToEnd.Tests.Faults;
 

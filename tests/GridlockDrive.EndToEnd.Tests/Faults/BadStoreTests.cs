@@ -1,5 +1,4 @@
 using GridlockDrive.Engine.Storage;
-using Xunit.Abstractions;
 
 namespace GridlockDrive.EndToEnd.Tests.Faults;
 

@@ -5,7 +5,6 @@ using System.Text.RegularExpressions;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Level;
-using Xunit.Abstractions;
 
 namespace GridlockDrive.EndToEnd.Tests.Faults;
 

@@ -1,5 +1,3 @@
-using Xunit.Abstractions;
-
 namespace GridlockDrive.EndToEnd.Tests.Faults;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tests.Tweening;
 using GridlockDrive.Engine.Tweening;
 

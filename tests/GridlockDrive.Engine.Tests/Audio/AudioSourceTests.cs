@@ -1,6 +1,4 @@
 using GridlockDrive.Engine.Audio;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using AudioOut = GridlockDrive.Engine.Audio.Audio;
 
 namespace GridlockDrive.Engine.Tests.Audio;

@@ -1,6 +1,4 @@
 using GridlockDrive.Engine.Audio;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Raylib;
 
 namespace GridlockDrive.Engine.Tests.Audio;

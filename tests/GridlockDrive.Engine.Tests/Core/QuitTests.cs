@@ -1,6 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.Tests.Tweening;
 
 namespace GridlockDrive.Engine.Tests.Core;

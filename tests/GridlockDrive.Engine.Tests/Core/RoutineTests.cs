@@ -1,5 +1,4 @@
 using System.Collections;
-using GridlockDrive.Engine.Core;
 
 namespace GridlockDrive.Engine.Tests.Core;
 

@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-
 namespace GridlockDrive.Engine.Tests.Core;
 
 public sealed class SceneTests : EngineTest

@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Hosting;
-
 namespace GridlockDrive.Engine.Tests;
 
 public sealed class WindowPlacementTests : IDisposable

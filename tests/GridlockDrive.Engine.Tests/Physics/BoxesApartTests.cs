@@ -1,5 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 namespace GridlockDrive.Engine.Tests.PhysicsFacade;
 
 using Physics = GridlockDrive.Engine.Physics.Physics;

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Physics;
 using Xunit.Abstractions;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Physics;
 
 namespace GridlockDrive.Engine.Tests.PhysicsFacade;

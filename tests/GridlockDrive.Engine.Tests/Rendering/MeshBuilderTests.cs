@@ -1,5 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 
 namespace GridlockDrive.Engine.Tests.Rendering;

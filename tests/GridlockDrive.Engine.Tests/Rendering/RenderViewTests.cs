@@ -1,8 +1,5 @@
-using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
 
 namespace GridlockDrive.Engine.Tests.Rendering;

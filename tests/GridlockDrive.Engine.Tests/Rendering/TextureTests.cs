@@ -1,6 +1,4 @@
 using System.Buffers.Binary;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
 
 namespace GridlockDrive.Engine.Tests.Rendering;

@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 
 namespace GridlockDrive.Engine.Tests.Storage;

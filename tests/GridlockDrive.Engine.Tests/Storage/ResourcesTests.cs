@@ -1,5 +1,4 @@
 using System.Text.Json;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 
 namespace GridlockDrive.Engine.Tests.Storage;

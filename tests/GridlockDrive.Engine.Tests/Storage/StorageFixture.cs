@@ -1,7 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Engine.Storage;
-
 namespace GridlockDrive.Engine.Tests.Storage;
 
 /// <summary>A clean engine, a scratch folder removed afterwards, and the log lines written meanwhile.</summary>

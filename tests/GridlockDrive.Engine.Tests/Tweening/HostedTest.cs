@@ -1,6 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-
 namespace GridlockDrive.Engine.Tests.Tweening;
 
 /// <summary>A clean engine and a headless host stepping 1/60 s per frame; callback exceptions reach the test.</summary>

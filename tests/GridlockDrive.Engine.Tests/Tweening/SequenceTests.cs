@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
 
 namespace GridlockDrive.Engine.Tests.Tweening;

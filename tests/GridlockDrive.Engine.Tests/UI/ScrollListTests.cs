@@ -1,5 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 
 namespace GridlockDrive.Engine.Tests.UI;

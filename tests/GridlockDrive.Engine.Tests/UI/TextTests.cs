@@ -1,6 +1,4 @@
 using System.Buffers.Binary;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 
 namespace GridlockDrive.Engine.Tests.UI;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text.Json;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 
 namespace GridlockDrive.Engine.Tests.UI;

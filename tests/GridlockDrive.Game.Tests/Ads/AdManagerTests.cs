@@ -1,9 +1,7 @@
 using System.Globalization;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Ads;
 

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Services;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;

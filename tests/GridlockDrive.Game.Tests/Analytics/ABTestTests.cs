@@ -1,8 +1,4 @@
-using Framework.Editor;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
-using Nork.Framework.Analytics;
 
 namespace GridlockDrive.Game.Tests.Analytics;
 

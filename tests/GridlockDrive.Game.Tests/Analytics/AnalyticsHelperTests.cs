@@ -1,9 +1,6 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Analytics;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 using Nork.Framework.Analytics;
 
 namespace GridlockDrive.Game.Tests.Analytics;

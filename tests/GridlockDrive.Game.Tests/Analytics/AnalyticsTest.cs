@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Framework.Editor;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Game.Services;
 using Nork.Framework.Analytics;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Services;
 using Nork.Framework.Analytics;
 

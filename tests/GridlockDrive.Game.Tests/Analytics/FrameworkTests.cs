@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Services;

@@ -1,10 +1,7 @@
 using System.Collections;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Analytics;
 

@@ -1,10 +1,6 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Challenge;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Play;
 
 namespace GridlockDrive.Game.Tests.Challenge;

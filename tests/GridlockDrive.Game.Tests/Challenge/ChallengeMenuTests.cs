@@ -1,15 +1,9 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Challenge;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Gifts;
 using GridlockDrive.Game.Tests.Shell;
 using Menu.MenuFlowItems;
-using Nork;
 
 namespace GridlockDrive.Game.Tests.Challenge;
 

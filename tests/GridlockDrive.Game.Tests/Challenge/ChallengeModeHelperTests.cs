@@ -1,6 +1,5 @@
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Challenge;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Challenge;
 

@@ -1,9 +1,5 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Challenge;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Shell;
 using Menu.MenuFlowItems;
 using Nork;

@@ -1,8 +1,6 @@
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Challenge;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Gifts;
 
 namespace GridlockDrive.Game.Tests.Challenge;

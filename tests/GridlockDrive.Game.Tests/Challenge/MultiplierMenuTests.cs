@@ -1,9 +1,6 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Challenge;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Gifts;
 using GridlockDrive.Game.Tests.Shell;
 using Menu.MenuFlowItems;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Play;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Tests.Content;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Physics;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Tests.Content;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Physics;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Tests.Content;

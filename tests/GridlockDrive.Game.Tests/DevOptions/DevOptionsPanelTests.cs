@@ -1,13 +1,8 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.DevOptions;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Play;
 using GridlockDrive.Game.Tests.Shell;
 

@@ -1,16 +1,11 @@
 using System.ComponentModel;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
+using Framework.Editor;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Challenge;
 using GridlockDrive.Game.DevOptions;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Play;
-using Framework.Editor;
 using Nork.Framework.Analytics;
 
 namespace GridlockDrive.Game.Tests.DevOptions;

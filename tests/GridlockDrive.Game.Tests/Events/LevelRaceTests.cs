@@ -1,7 +1,5 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 
 namespace GridlockDrive.Game.Tests.Events;

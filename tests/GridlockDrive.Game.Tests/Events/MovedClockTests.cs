@@ -1,8 +1,5 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Challenge;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Challenge;
 
 namespace GridlockDrive.Game.Tests.Events;

@@ -1,8 +1,4 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
-using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Faults;
 

@@ -1,6 +1,4 @@
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 
 namespace GridlockDrive.Game.Tests.Gifts;

@@ -1,11 +1,7 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 using Nork.Framework.Analytics;
 

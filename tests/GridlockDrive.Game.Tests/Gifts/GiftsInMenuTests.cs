@@ -1,13 +1,6 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Shell;
-using Managers;
 using Menu.MenuFlowItems;
-using Nork;
 
 namespace GridlockDrive.Game.Tests.Gifts;
 

@@ -1,7 +1,5 @@
 using FreeChest;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 
 namespace GridlockDrive.Game.Tests.Gifts;

@@ -1,7 +1,4 @@
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 
 namespace GridlockDrive.Game.Tests.Gifts;

@@ -1,8 +1,5 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.League;
 

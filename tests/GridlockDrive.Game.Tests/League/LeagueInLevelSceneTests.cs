@@ -1,8 +1,5 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Play;
 
 namespace GridlockDrive.Game.Tests.League;

@@ -1,8 +1,5 @@
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
-using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.Tests.Shell;
-using Menu.MenuFlowItems;
 
 namespace GridlockDrive.Game.Tests.League;
 

@@ -1,9 +1,6 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Events.LeagueBoard;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Tests.League;

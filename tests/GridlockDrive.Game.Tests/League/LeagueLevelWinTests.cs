@@ -1,7 +1,5 @@
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Play;
 
 namespace GridlockDrive.Game.Tests.League;

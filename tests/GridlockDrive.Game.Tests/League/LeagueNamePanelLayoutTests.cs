@@ -1,5 +1,4 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Tests.Shell;

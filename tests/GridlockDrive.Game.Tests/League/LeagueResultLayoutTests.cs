@@ -1,9 +1,7 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Tests.Shell;
 using Menu.MenuFlowItems;
-using Nork;
 
 namespace GridlockDrive.Game.Tests.League;
 

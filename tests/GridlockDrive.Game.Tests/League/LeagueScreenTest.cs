@@ -1,7 +1,5 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Tests.League;

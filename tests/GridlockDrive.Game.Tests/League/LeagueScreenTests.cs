@@ -1,7 +1,5 @@
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Events.LeagueBoard;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 using Nork;
 using Timer = GridlockDrive.Game.Events.Timer;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Game.Level;
 
 namespace GridlockDrive.Game.Tests.Level;
 

@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Tests.Level;

@@ -1,5 +1,3 @@
-using GridlockDrive.Game.Level;
-
 namespace GridlockDrive.Game.Tests.Level;
 
 public sealed class LevelFileTests

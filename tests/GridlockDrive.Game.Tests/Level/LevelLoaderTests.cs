@@ -1,8 +1,4 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Level;
 

@@ -1,6 +1,4 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
-using GridlockDrive.Game.Level;
 
 namespace GridlockDrive.Game.Tests.Level;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Content;
 
 namespace GridlockDrive.Game.Tests.Level;

@@ -1,6 +1,4 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Tests.Level;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.Level;
 
 namespace GridlockDrive.Game.Tests.Level;
 

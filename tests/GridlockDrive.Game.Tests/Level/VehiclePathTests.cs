@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.Level;
 
 namespace GridlockDrive.Game.Tests.Level;
 

@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Tests.Play;

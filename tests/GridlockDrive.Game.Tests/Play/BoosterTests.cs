@@ -1,13 +1,10 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Play;
 

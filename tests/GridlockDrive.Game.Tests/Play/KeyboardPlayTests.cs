@@ -1,9 +1,6 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Play;
 

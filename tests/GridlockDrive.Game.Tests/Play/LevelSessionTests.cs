@@ -1,8 +1,5 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Play;
 

@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Tests.Play;

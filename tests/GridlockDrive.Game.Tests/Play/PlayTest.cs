@@ -1,12 +1,7 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork.Framework.Analytics;
 
 namespace GridlockDrive.Game.Tests.Play;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Tests.Play;

@@ -1,8 +1,4 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.Play;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Tests.Play;
 

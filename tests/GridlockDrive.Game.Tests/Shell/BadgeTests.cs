@@ -1,7 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Game.Shell;
-
 namespace GridlockDrive.Game.Tests.Shell;
 
 /// <summary>The menu badge: asked once a second while active, shown and hidden only when its answer changes.</summary>

@@ -1,16 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Physics;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using Nork;
 
 namespace GridlockDrive.Game.Tests.Shell;
 

@@ -1,8 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Engine.Storage;
-using GridlockDrive.Game.Shell;
-
 namespace GridlockDrive.Game.Tests.Shell;
 
 /// <summary>The new-element list read from an assets folder of its own: good, broken or missing.</summary>

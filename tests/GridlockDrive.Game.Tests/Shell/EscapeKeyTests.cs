@@ -1,12 +1,7 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Play;
-using Nork;
 using UI;
 
 namespace GridlockDrive.Game.Tests.Shell;

@@ -1,13 +1,8 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Tests.Shell;

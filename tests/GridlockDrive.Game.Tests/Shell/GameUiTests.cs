@@ -1,8 +1,5 @@
 using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Tests.Shell;
 

@@ -1,11 +1,7 @@
 using GridlockDrive.Engine.Audio;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using GridlockDrive.Game.Tests.Ads;
 using GridlockDrive.Game.Tests.Play;
 using Nork;

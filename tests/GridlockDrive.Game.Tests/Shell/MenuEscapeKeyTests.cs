@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.UI;
 using Menu.MenuFlowItems;

@@ -1,6 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 using Nork;
 

@@ -1,7 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 using UI.Screen.Menu;
 

@@ -1,15 +1,9 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.Tests.Analytics;
-using Nork;
 using Menu.MenuFlowItems;
-using Notifications;
+using Nork;
 
 namespace GridlockDrive.Game.Tests.Shell;
 

@@ -1,11 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Notifications;
 
 namespace GridlockDrive.Game.Tests.Shell;

@@ -1,7 +1,4 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 
 namespace GridlockDrive.Game.Tests.Shell;

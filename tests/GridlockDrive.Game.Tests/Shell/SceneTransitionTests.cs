@@ -1,7 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Game.Shell;
-
 namespace GridlockDrive.Game.Tests.Shell;
 
 public sealed class SceneTransitionTests : GameTest

@@ -1,7 +1,4 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Tests.Shell;
 

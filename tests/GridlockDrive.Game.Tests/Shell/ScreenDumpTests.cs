@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Rendering;
-using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.Tests.Play;
 
 namespace GridlockDrive.Game.Tests.Shell;

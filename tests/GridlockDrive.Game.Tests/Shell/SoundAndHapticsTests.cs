@@ -1,8 +1,5 @@
 using GridlockDrive.Engine.Audio;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Tests.Shell;

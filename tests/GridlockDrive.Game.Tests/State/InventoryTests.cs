@@ -1,8 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.State;
-
 namespace GridlockDrive.Game.Tests.State;
 
 public sealed class InventoryTests : GameTest

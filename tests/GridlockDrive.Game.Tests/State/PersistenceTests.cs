@@ -1,5 +1,4 @@
 using GridlockDrive.Engine.Storage;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Tests.State;
 

@@ -1,12 +1,7 @@
 using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.Rendering;
-using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.Play;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Scenes.Boosters;
 

@@ -1,13 +1,7 @@
 using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Scenes.Events;

@@ -1,12 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 using Nork;
 using static GridlockDrive.Scenes.Events.EventMenu;

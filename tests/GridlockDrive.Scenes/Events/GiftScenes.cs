@@ -1,13 +1,5 @@
-using System.Numerics;
 using FreeChest;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
-using Managers;
 using Menu.MenuFlowItems;
 using Nork;
 using static GridlockDrive.Scenes.Events.EventMenu;

@@ -1,13 +1,6 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Challenge;
-using GridlockDrive.Game.Content;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Events.LeagueBoard;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
-using Managers;
 using Menu.MenuFlowItems;
 using Nork;
 

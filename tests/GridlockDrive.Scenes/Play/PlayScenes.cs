@@ -1,5 +1,4 @@
 using GridlockDrive.Engine.Input;
-using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Scenes.Play;
 

@@ -1,10 +1,5 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Rendering;
 using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Level;
-using GridlockDrive.Game.Play;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Scenes.Render;
 

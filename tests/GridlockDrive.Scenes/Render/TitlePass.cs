@@ -1,7 +1,7 @@
-using System.Numerics;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Raylib;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace GridlockDrive.Scenes.Render;

@@ -1,7 +1,4 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Services;
 

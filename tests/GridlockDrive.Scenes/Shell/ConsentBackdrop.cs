@@ -1,7 +1,4 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
 
 namespace GridlockDrive.Scenes.Shell;

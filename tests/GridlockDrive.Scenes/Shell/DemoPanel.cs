@@ -1,7 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-
 namespace GridlockDrive.Scenes.Shell;
 
 /// <summary>The demo pop-up: every widget of the toolkit in one panel, styled the way the game's panels are meant to look.</summary>

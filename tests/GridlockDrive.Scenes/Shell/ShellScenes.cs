@@ -1,10 +1,5 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 using UI.Screen.Menu;
 

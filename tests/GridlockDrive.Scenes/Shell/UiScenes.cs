@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
 using RL = Raylib_cs.Raylib;
 

@@ -1,5 +1,4 @@
 using Framework.Editor;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 
 namespace Nork.Framework.Analytics;

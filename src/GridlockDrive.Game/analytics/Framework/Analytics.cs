@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using Framework.Editor;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Services;

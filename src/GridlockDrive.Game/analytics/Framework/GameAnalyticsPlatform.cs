@@ -1,5 +1,3 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Services;
 
 namespace Nork.Framework.Analytics;

@@ -1,10 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Events.LeagueBoard;
 

@@ -1,6 +1,4 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace Menu.MenuFlowItems;

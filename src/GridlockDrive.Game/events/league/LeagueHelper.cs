@@ -1,9 +1,6 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Level;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Events;
 

@@ -1,7 +1,6 @@
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Events;
 

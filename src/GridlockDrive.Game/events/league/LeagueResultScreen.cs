@@ -1,13 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Events;

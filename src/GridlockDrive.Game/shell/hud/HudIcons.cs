@@ -1,7 +1,3 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-
 namespace GridlockDrive.Game.Shell;
 
 /// <summary>

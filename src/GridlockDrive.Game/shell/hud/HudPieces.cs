@@ -1,7 +1,5 @@
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
-using GridlockDrive.Engine.UI;
 using Nork;
 
 namespace GridlockDrive.Game.Shell;

@@ -1,9 +1,5 @@
-using System.Numerics;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.State;
 using Nork;
 using UI;
 

@@ -1,4 +1,3 @@
-using GridlockDrive.Engine.UI;
 using Nork;
 
 namespace GridlockDrive.Game.Shell;

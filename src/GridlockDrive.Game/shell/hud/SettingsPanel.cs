@@ -1,10 +1,7 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Input;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Shell;
-using GridlockDrive.Game.State;
 
 namespace Nork
 {

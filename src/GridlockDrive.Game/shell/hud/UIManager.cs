@@ -1,13 +1,9 @@
 using System.Collections;
-using System.Globalization;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Shell;

@@ -1,5 +1,3 @@
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 using Nork;
 

@@ -1,6 +1,4 @@
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Level;
 using Nork;
 using UI.Screen.Menu;

@@ -1,11 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
 using Managers;
 using Nork;
 using UI.Screen.Menu;

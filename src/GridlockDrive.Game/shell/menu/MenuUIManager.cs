@@ -1,7 +1,3 @@
-using System.Globalization;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
-using GridlockDrive.Game.State;
 using Nork;
 
 namespace GridlockDrive.Game.Shell;

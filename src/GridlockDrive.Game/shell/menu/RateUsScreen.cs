@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Analytics;
 using Nork;
 

@@ -1,7 +1,5 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
 using Notifications;
 
 namespace GridlockDrive.Game.Shell;

@@ -1,5 +1,4 @@
 using System.Collections;
-using GridlockDrive.Engine.Core;
 
 namespace GridlockDrive.Game.Shell;
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Events;
 using GridlockDrive.Game.Services;
 

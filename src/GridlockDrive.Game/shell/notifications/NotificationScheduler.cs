@@ -1,5 +1,4 @@
 using GridlockDrive.Game.Events;
-using GridlockDrive.Game.State;
 
 namespace Notifications;
 

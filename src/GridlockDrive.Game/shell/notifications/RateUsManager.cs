@@ -1,7 +1,5 @@
 using System.Collections;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 
 namespace GridlockDrive.Game.Shell;
 

@@ -1,6 +1,4 @@
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
 
 namespace GridlockDrive.Game.Shell;
 

@@ -1,13 +1,9 @@
 using System.Collections;
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Engine.Tweening;
-using GridlockDrive.Engine.UI;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Services;
-using GridlockDrive.Game.State;
 using Nork;
 using Notifications;
 

@@ -1,0 +1,3 @@
+// The namespaces most files of this project use.
+global using System.Numerics;
+global using GridlockDrive.Engine.Core;

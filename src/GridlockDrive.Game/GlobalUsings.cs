@@ -1,0 +1,6 @@
+// The namespaces most files of this project use.
+global using System.Globalization;
+global using System.Numerics;
+global using GridlockDrive.Engine.Core;
+global using GridlockDrive.Engine.UI;
+global using GridlockDrive.Game.State;

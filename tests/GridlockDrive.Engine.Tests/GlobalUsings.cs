@@ -1,0 +1,4 @@
+// The namespaces most files of this project use.
+global using System.Numerics;
+global using GridlockDrive.Engine.Core;
+global using GridlockDrive.Engine.Hosting;

@@ -1,0 +1,1 @@
+// The namespaces most files of this project use.

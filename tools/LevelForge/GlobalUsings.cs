@@ -1,0 +1,3 @@
+// The namespaces most files of this project use.
+global using System.Globalization;
+global using GridlockDrive.Game.Level;
