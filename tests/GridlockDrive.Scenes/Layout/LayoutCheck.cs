@@ -66,7 +66,8 @@ public sealed record LayoutFinding(string scene, string size, string rule, strin
 ///   text-leaves-rect, text-leaves-window  a text's glyphs outside its own box or the window;
 ///   texts-overlap                         two texts' glyphs on top of each other;
 ///   control-leaves-window                 a control partly off the window;
-///   control-covered                       a control under a later element that takes the pointer (not one of its own parts);
+///   control-covered                       a control under a later element that takes the pointer (not one of its own parts;
+///                                         a list only when hidden whole), unless a dim over the whole window is above it;
 ///   vehicle-off-window, vehicle-under-hud a standing vehicle not wholly on screen, or under drawn UI.
 /// Faded-out and zero-sized elements are not drawn and take part in nothing.
 /// </summary>
@@ -112,14 +113,17 @@ public static class LayoutCheck
             for (var j = i + 1; j < texts.Count; j++)
             {
                 var (low, high) = (texts[i], texts[j]);
-                if (Related(low.path, high.path) || !Overlap(low.ink!.Value, high.ink!.Value) || HiddenByLayer(low, high, drawn))
+                if (Related(low.path, high.path) || IsShadow(low, high) || !Overlap(low.ink!.Value, high.ink!.Value)
+                    || HiddenByLayer(low, high, drawn, window))
                 {
                     continue;
                 }
                 Add(TextsOverlap, $"{low.path} \"{low.text}\" and {high.path} \"{high.text}\"");
             }
         }
-        foreach (var c in drawn.Where(e => e.interactive))
+        // A pop-up's dim over the whole window takes every press: what lies under it is not in play.
+        bool UnderDim(UiDumpElement e) => drawn.Any(d => d.order > e.order && d.blocksPointer && Inside(window, d.rect));
+        foreach (var c in drawn.Where(e => e.interactive && !UnderDim(e)))
         {
             if (!Inside(c.rect, window))
             {
@@ -127,14 +131,15 @@ public static class LayoutCheck
             }
             foreach (var cover in drawn)
             {
+                // Buttons float over a scrolling list by design; the list is lost only when hidden whole.
+                var hides = c.kind == "list" ? Inside(c.rect, cover.rect) : Overlap(c.rect, cover.rect);
                 if (cover.order > c.order && cover.blocksPointer && !Within(cover.path, c.path)
-                    && !Inside(window, cover.rect) && Overlap(c.rect, cover.rect))
+                    && !Inside(window, cover.rect) && hides)
                 {
                     Add(ControlCovered, $"{c.path} under {cover.path}");
                 }
             }
         }
-        // A pop-up's dim over the whole window parks the board: what lies under it is not in play.
         var boardInPlay = !drawn.Any(e => e.blocksPointer && Inside(window, e.rect));
         foreach (var v in dump.vehicles)
         {
@@ -166,10 +171,19 @@ public static class LayoutCheck
         !e.blocksPointer && e.text == null
         && ((e.rect.xMin <= Slack && e.rect.xMax >= window.xMax - Slack) || (e.rect.yMin <= Slack && e.rect.yMax >= window.yMax - Slack));
 
-    /// <summary>The lower text sits behind a pop-up: another canvas drew a pointer-taking panel over all of its glyphs in between.</summary>
-    private static bool HiddenByLayer(UiDumpElement low, UiDumpElement high, List<UiDumpElement> drawn) =>
+    /// <summary>
+    /// The lower text sits behind a pop-up: in between, a dim over the whole window, or another canvas's
+    /// pointer-taking panel over all of its glyphs.
+    /// </summary>
+    private static bool HiddenByLayer(UiDumpElement low, UiDumpElement high, List<UiDumpElement> drawn, Rect window) =>
         drawn.Any(e => e.order > low.order && e.order < high.order && e.blocksPointer
-            && Canvas(e.path) != Canvas(low.path) && Inside(low.ink!.Value, e.rect));
+            && (Inside(window, e.rect) || (Canvas(e.path) != Canvas(low.path) && Inside(low.ink!.Value, e.rect))));
+
+    /// <summary>A drop shadow or outline: the same words drawn twice by siblings.</summary>
+    private static bool IsShadow(UiDumpElement a, UiDumpElement b) =>
+        a.text == b.text && Parent(a.path) == Parent(b.path);
+
+    private static string Parent(string path) => path[..Math.Max(0, path.LastIndexOf('/'))];
 
     private static string Canvas(string path) => path.Split('/')[0];
 
