@@ -197,11 +197,8 @@ public static class Program
                 scenes.Add(scene);
             }
         }
-        if (parsed.GetValue<int?>("--seed") is { } n)
-        {
-            scenes = scenes.Select(s => s with { setup = s.setup with { seed = n } }).ToList();
-        }
-        return LayoutRunner.Run(scenes, sizes is { Count: > 0 } ? sizes : [.. LayoutRunner.DefaultSizes], jobs ?? Math.Max(1, Environment.ProcessorCount / 3), stdout);
+        return LayoutRunner.Run(scenes, sizes is { Count: > 0 } ? sizes : [.. LayoutRunner.DefaultSizes], jobs ?? Math.Max(1, Environment.ProcessorCount / 3),
+            stdout, parsed.GetValue<int?>("--seed"));
     }
 
     private static List<(int w, int h)>? ParseSizes(ArgumentResult result)

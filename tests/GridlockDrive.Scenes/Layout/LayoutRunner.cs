@@ -24,10 +24,11 @@ public static class LayoutRunner
         Catalogue.all.Where(s => !s.name.StartsWith("level/", StringComparison.Ordinal))
             .Concat(SampleLevels.Select(n => Catalogue.Find("level/" + n.ToString(CultureInfo.InvariantCulture))!));
 
-    public static int Run(IReadOnlyList<Scene> scenes, IReadOnlyList<(int w, int h)> sizes, int jobs, TextWriter stdout)
+    /// <summary>Checks <paramref name="scenes"/> at <paramref name="sizes"/>; <paramref name="seed"/> overrides each scene's own. Exit 1 on any finding or failed run.</summary>
+    public static int Run(IReadOnlyList<Scene> scenes, IReadOnlyList<(int w, int h)> sizes, int jobs, TextWriter stdout, int? seed = null)
     {
         var clock = Stopwatch.StartNew();
-        var lines = jobs <= 1 || scenes.Count <= 1 ? InProcess(scenes, sizes, stdout) : Spread(scenes, sizes, jobs);
+        var lines = jobs <= 1 || scenes.Count <= 1 ? InProcess(scenes, sizes, seed, stdout) : Spread(scenes, sizes, jobs, seed);
         if (jobs > 1 && scenes.Count > 1)
         {
             foreach (var line in lines)
@@ -55,7 +56,7 @@ public static class LayoutRunner
     }
 
     /// <summary>Each scene at each size in this process, the lines printed as they come.</summary>
-    private static List<string> InProcess(IReadOnlyList<Scene> scenes, IReadOnlyList<(int w, int h)> sizes, TextWriter stdout)
+    private static List<string> InProcess(IReadOnlyList<Scene> scenes, IReadOnlyList<(int w, int h)> sizes, int? seed, TextWriter stdout)
     {
         var lines = new List<string>();
         void Say(string line)
@@ -82,7 +83,8 @@ public static class LayoutRunner
                 string? failure;
                 try
                 {
-                    failure = SceneRun.Play(scene with { setup = scene.setup with { width = w, height = h } }, true, target, TextWriter.Null);
+                    var setup = scene.setup with { width = w, height = h, seed = seed ?? scene.setup.seed };
+                    failure = SceneRun.Play(scene with { setup = setup }, true, target, TextWriter.Null);
                 }
                 catch (Exception e)
                 {
@@ -108,7 +110,7 @@ public static class LayoutRunner
     }
 
     /// <summary>Batches of scenes in child processes, <paramref name="jobs"/> at a time; the lines come back in the scenes' order.</summary>
-    private static List<string> Spread(IReadOnlyList<Scene> scenes, IReadOnlyList<(int w, int h)> sizes, int jobs)
+    private static List<string> Spread(IReadOnlyList<Scene> scenes, IReadOnlyList<(int w, int h)> sizes, int jobs, int? seed)
     {
         // Levels are alike and quick, so they go twenty to a process; every other scene has one of its own.
         var batches = new List<List<string>>();
@@ -125,10 +127,11 @@ public static class LayoutRunner
             }
         }
         var sizeArg = string.Join(',', sizes.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.w}x{s.h}")));
+        string[] seedArg = seed is { } n ? ["--seed", n.ToString(CultureInfo.InvariantCulture)] : [];
         var results = new List<string>[batches.Count];
         Parallel.For(0, batches.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
-            results[i] = Child(["--layout-check", "--jobs", "1", "--sizes", sizeArg, .. batches[i]], string.Join(' ', batches[i]));
+            results[i] = Child(["--layout-check", "--jobs", "1", "--sizes", sizeArg, .. seedArg, .. batches[i]], string.Join(' ', batches[i]));
         });
         return results.SelectMany(r => r).ToList();
     }
