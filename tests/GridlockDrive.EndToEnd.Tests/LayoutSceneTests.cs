@@ -25,7 +25,9 @@ public sealed class LayoutSceneTests : IDisposable
         var everything = Environment.GetEnvironmentVariable("GRIDLOCK_LAYOUT") == "all";
         var result = SceneCatalogue.Run(["--layout-check", everything ? "--all" : "--sample", "--jobs", "4"],
             TimeSpan.FromMinutes(everything ? 120 : 20), needsDisplay: false);
-        var report = string.Join('\n', result.lines.Where(l => l.StartsWith("finding ", StringComparison.Ordinal) || l.StartsWith("failed ", StringComparison.Ordinal) || l.StartsWith("layout check:", StringComparison.Ordinal) || l.StartsWith("  ", StringComparison.Ordinal)));
+        // The findings, then the summary by rule, area and size (the lines come trimmed).
+        string[] kept = ["finding ", "failed ", "layout check:", "rule ", "area ", "size "];
+        var report = string.Join('\n', result.lines.Where(l => kept.Any(k => l.StartsWith(k, StringComparison.Ordinal))));
         Assert.True(result.exitCode == 0, $"the layout check found faults (exit {result.exitCode}):\n{report}\n{result.stderr}");
         Assert.Contains(result.lines, l => l.StartsWith("layout check: ", StringComparison.Ordinal) && l.EndsWith(": 0 findings, 0 scene runs failed", StringComparison.Ordinal));
     }
