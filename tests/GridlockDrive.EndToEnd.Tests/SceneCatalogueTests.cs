@@ -40,6 +40,17 @@ public sealed class SceneCatalogueTests : IDisposable
     [InlineData("--data-dir DIR wait-text:ACCEPT fly", "unknown round step 'fly'")]
     [InlineData("--data-dir DIR wait:abc", "unknown round step 'wait:abc'")]
     [InlineData("--seed x level/9", "--seed")]
+    [InlineData("level/9 --ui-dump", "--ui-dump takes a FILE, or goes with --out DIR")]
+    [InlineData("level/9 --ui-dump a.json --out dir", "--ui-dump FILE is one scene's last frame")]
+    [InlineData("level/1 level/9 --ui-dump a.json", "--ui-dump FILE is the last frame of one scene")]
+    [InlineData("level/9 --sizes 540x960", "--sizes, --all, --sample and --jobs go with --layout-check")]
+    [InlineData("--all", "--sizes, --all, --sample and --jobs go with --layout-check")]
+    [InlineData("--layout-check", "--layout-check checks the scenes named, or --all of them, or the --sample")]
+    [InlineData("--layout-check --all level/9", "--layout-check checks the scenes named, or --all of them, or the --sample")]
+    [InlineData("--layout-check --sizes 540x960,1280 level/9", "--sizes takes WIDTHxHEIGHT sizes with commas between")]
+    [InlineData("--layout-check --jobs 0 level/9", "--jobs takes a whole number above 0")]
+    [InlineData("--layout-check level/9 --out dir", "--layout-check takes scene names")]
+    [InlineData("--layout-check nowhere", "no scene 'nowhere'")]
     public void BadArgumentsExitWithTwoAndOneLine(string args, string message)
     {
         var result = SceneCatalogue.Run(args.Replace("DIR", _dir, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries), TimeSpan.FromSeconds(60), needsDisplay: false);

@@ -12,6 +12,7 @@ namespace GridlockDrive.EndToEnd.Tests;
 /// when the scene runs), so a walk over the catalogue sees all of them. No window: the catalogue and the game's
 /// types are read in this process.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class SceneCoverageTests
 {
     /// <summary>Pop-ups that open over the game without a screen manager.</summary>

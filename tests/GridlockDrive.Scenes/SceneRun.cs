@@ -11,8 +11,12 @@ using GridlockDrive.Scenes.Render;
 
 namespace GridlockDrive.Scenes;
 
-/// <summary>Where a run's pictures go: every shot into one file, or into a folder by scene and shot name.</summary>
-public sealed record ShotTarget(string? file, string? dir);
+/// <summary>
+/// Where a run's pictures go: every shot into one file, or into a folder by scene and shot name. <paramref name="dump"/>
+/// is the UI dump's file (the scene's last frame); with a folder, <paramref name="dumps"/> puts a dump beside each shot.
+/// <paramref name="frameSeen"/> hears of each shot's frame and the last one (by shot name, "" for the end).
+/// </summary>
+public sealed record ShotTarget(string? file, string? dir, string? dump = null, bool dumps = false, Action<string>? frameSeen = null);
 
 /// <summary>
 /// One scene played: the fresh run its set-up asks for, a host on the fixed-step clock (a window, or headless),
@@ -103,6 +107,11 @@ public sealed class SceneRun : IDisposable
         {
             run.Shot(shots.file);
         }
+        if (shots.dump != null)
+        {
+            run.Dump(shots.dump);
+        }
+        shots.frameSeen?.Invoke("");
         return null;
     }
 
@@ -261,6 +270,22 @@ public sealed class SceneRun : IDisposable
             output.WriteLine("shot " + file);
         }
         _shotsTaken++;
+        if (_shots.dumps)
+        {
+            Dump(Path.ChangeExtension(file, ".json"));
+        }
+        _shots.frameSeen?.Invoke(Path.GetFileNameWithoutExtension(file));
+    }
+
+    /// <summary>Where a named dump of this scene goes: the --ui-dump file, else beside the shot of that name.</summary>
+    public string DumpPath(string name) => _shots.dump ?? Path.ChangeExtension(ShotPath(name), ".json");
+
+    /// <summary>Writes the UI dump of the last frame (what it drew, the vehicles' boxes) into <paramref name="file"/>; runs no frame.</summary>
+    public void Dump(string file)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        ScreenDump.Write(file);
+        output.WriteLine("dump " + file);
     }
 
     public void Dispose()

@@ -128,6 +128,9 @@ public static class Do
     /// <summary>The picture of the last frame drawn into <paramref name="file"/> as given, then one frame.</summary>
     public static Step ShotFile(string file) => new Act("shot " + file, r => r.Shot(file));
 
+    /// <summary>The UI dump of the last frame: OUT/SCENE/NAME.json (the unnamed one OUT/SCENE.json), or the --ui-dump file. No frame runs.</summary>
+    public static Step Dump(string name = "") => new Act(name.Length == 0 ? "dump" : "dump " + name, r => r.Dump(r.DumpPath(name)));
+
     /// <summary>A bot plays the running level and every level scene that opens after this step.</summary>
     public static Step Bot() => new Act("bot", r =>
     {
