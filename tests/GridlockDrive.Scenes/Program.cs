@@ -223,13 +223,14 @@ public static class Program
     }
 
     /// <summary>Runs this program again for one scene, its output passed through.</summary>
-    private static int RunAlone(string scene, IEnumerable<string> args, TextWriter stdout)
+    /// <summary>
+    /// A child of this runner: through the app host (GridlockDrive.Scenes[.exe]) the child is the host again;
+    /// through `dotnet` it needs the assembly. The host's name has a dot in it, so only ".exe" comes off.
+    /// </summary>
+    internal static ProcessStartInfo ChildStart()
     {
-        stdout.Flush();
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
         var self = typeof(Program).Assembly.Location;
-        // Started through the app host (GridlockDrive.Scenes[.exe]) the child is the host again; through
-        // `dotnet` it needs the assembly. The host's name has a dot in it, so only ".exe" comes off.
         var host = Path.GetFileName(start.FileName);
         if (host.EndsWith(".exe", StringComparison.OrdinalIgnoreCase))
         {
@@ -239,6 +240,13 @@ public static class Program
         {
             start.ArgumentList.Add(self);
         }
+        return start;
+    }
+
+    private static int RunAlone(string scene, IEnumerable<string> args, TextWriter stdout)
+    {
+        stdout.Flush();
+        var start = ChildStart();
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

@@ -135,12 +135,9 @@ public static class LayoutRunner
 
     private static List<string> Child(IEnumerable<string> args, string what)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        var self = typeof(LayoutRunner).Assembly.Location;
-        if (!Path.GetFileNameWithoutExtension(start.FileName).Equals(Path.GetFileNameWithoutExtension(self), StringComparison.Ordinal))
-        {
-            start.ArgumentList.Add(self);
-        }
+        var start = Program.ChildStart();
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
