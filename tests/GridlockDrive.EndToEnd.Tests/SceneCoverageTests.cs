@@ -20,16 +20,6 @@ public sealed class SceneCoverageTests
         typeof(ConsentPopup), typeof(RewardedVideoOverlay), typeof(MediationDebuggerScreen), typeof(DevOptionsPanel), typeof(SceneTransition),
     ];
 
-    /// <summary>
-    /// Screens whose scenes are being ported on other branches, which declare what they show as they land; each
-    /// entry goes when a scene declares it (the test says so).
-    /// </summary>
-    private static readonly string[] AwaitingTheirScenes =
-    [
-        "MultiplierIntroScreen", "MultiplierTrophyRewardScreen", "ChallengeLevelSuccessScreen", "ChallengeLevelFailedTimeScreen",
-        "LeagueLeaderboradScreen", "LeagueRankScreen", "LeagueLevelSuccessScreen", "LeagueResultScreen",
-    ];
-
     private static IEnumerable<Type> ScreensAndPopups =>
         typeof(BaseScreen).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(BaseScreen).IsAssignableFrom(t))
@@ -39,16 +29,8 @@ public sealed class SceneCoverageTests
     public void EveryScreenAndPopUpHasASceneThatShowsIt()
     {
         var shown = Catalogue.all.SelectMany(s => s.shows).ToHashSet();
-        var screens = ScreensAndPopups.ToList();
-
-        var missing = screens.Where(t => !shown.Contains(t) && !AwaitingTheirScenes.Contains(t.Name)).Select(t => t.FullName).Order(StringComparer.Ordinal).ToList();
+        var missing = ScreensAndPopups.Where(t => !shown.Contains(t)).Select(t => t.FullName).Order(StringComparer.Ordinal).ToList();
         Assert.True(missing.Count == 0, "no catalogue scene declares (shows = [...]) that it shows: " + string.Join(", ", missing));
-
-        var nowShown = screens.Where(t => shown.Contains(t) && AwaitingTheirScenes.Contains(t.Name)).Select(t => t.Name).ToList();
-        Assert.True(nowShown.Count == 0, "a scene shows these now; take them off the awaiting list: " + string.Join(", ", nowShown));
-
-        var unknown = AwaitingTheirScenes.Where(n => screens.All(t => t.Name != n)).ToList();
-        Assert.True(unknown.Count == 0, "the awaiting list names no screen of the game: " + string.Join(", ", unknown));
     }
 
     /// <summary>Scenes declare screens, not helpers: a declared type the list above does not hold is a slip.</summary>
