@@ -10,8 +10,9 @@ namespace GridlockDrive.EndToEnd.Tests;
 /// <summary>
 /// Every screen and pop-up of the game has a catalogue scene that says it shows it (the runner checks the claim
 /// when the scene runs), so a walk over the catalogue sees all of them. No window: the catalogue and the game's
-/// types are read in this process.
+/// types are read in this process, where one scene also runs headless, so it takes turns with the other in-process tests.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class SceneCoverageTests
 {
     /// <summary>Pop-ups that open over the game without a screen manager.</summary>
