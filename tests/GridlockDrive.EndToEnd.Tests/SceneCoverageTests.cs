@@ -10,7 +10,7 @@ namespace GridlockDrive.EndToEnd.Tests;
 /// <summary>
 /// Every screen and pop-up of the game has a catalogue scene that says it shows it (the runner checks the claim
 /// when the scene runs), so a walk over the catalogue sees all of them. No window: the catalogue and the game's
-/// types are read in this process.
+/// types are read in this process, where one scene also runs headless, so it takes turns with the other in-process tests.
 /// </summary>
 [Collection(InProcess.Name)]
 public sealed class SceneCoverageTests
@@ -19,16 +19,6 @@ public sealed class SceneCoverageTests
     private static readonly Type[] OtherPopups =
     [
         typeof(ConsentPopup), typeof(RewardedVideoOverlay), typeof(MediationDebuggerScreen), typeof(DevOptionsPanel), typeof(SceneTransition),
-    ];
-
-    /// <summary>
-    /// Screens whose scenes are being ported on other branches, which declare what they show as they land; each
-    /// entry goes when a scene declares it (the test says so).
-    /// </summary>
-    private static readonly string[] AwaitingTheirScenes =
-    [
-        "MultiplierIntroScreen", "MultiplierTrophyRewardScreen", "ChallengeLevelSuccessScreen", "ChallengeLevelFailedTimeScreen",
-        "LeagueLeaderboradScreen", "LeagueRankScreen", "LeagueLevelSuccessScreen", "LeagueResultScreen",
     ];
 
     private static IEnumerable<Type> ScreensAndPopups =>
@@ -40,16 +30,8 @@ public sealed class SceneCoverageTests
     public void EveryScreenAndPopUpHasASceneThatShowsIt()
     {
         var shown = Catalogue.all.SelectMany(s => s.shows).ToHashSet();
-        var screens = ScreensAndPopups.ToList();
-
-        var missing = screens.Where(t => !shown.Contains(t) && !AwaitingTheirScenes.Contains(t.Name)).Select(t => t.FullName).Order(StringComparer.Ordinal).ToList();
+        var missing = ScreensAndPopups.Where(t => !shown.Contains(t)).Select(t => t.FullName).Order(StringComparer.Ordinal).ToList();
         Assert.True(missing.Count == 0, "no catalogue scene declares (shows = [...]) that it shows: " + string.Join(", ", missing));
-
-        var nowShown = screens.Where(t => shown.Contains(t) && AwaitingTheirScenes.Contains(t.Name)).Select(t => t.Name).ToList();
-        Assert.True(nowShown.Count == 0, "a scene shows these now; take them off the awaiting list: " + string.Join(", ", nowShown));
-
-        var unknown = AwaitingTheirScenes.Where(n => screens.All(t => t.Name != n)).ToList();
-        Assert.True(unknown.Count == 0, "the awaiting list names no screen of the game: " + string.Join(", ", unknown));
     }
 
     /// <summary>Scenes declare screens, not helpers: a declared type the list above does not hold is a slip.</summary>

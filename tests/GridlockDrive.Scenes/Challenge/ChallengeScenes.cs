@@ -46,10 +46,13 @@ public sealed class ChallengeScenes : ISceneGroup
         }
     }
 
-    /// <summary>One moment of a chain: its scene's name and summary, and the steps from the moment before up to its picture (left out).</summary>
-    private sealed record Moment(string name, string summary, Step[] steps);
+    /// <summary>
+    /// One moment of a chain: its scene's name and summary, the steps from the moment before up to its picture (left
+    /// out), and the screens those steps open.
+    /// </summary>
+    private sealed record Moment(string name, string summary, Step[] steps, Type[]? opens = null);
 
-    /// <summary>One scene per moment, each playing the chain up to it; the moments before take named pictures.</summary>
+    /// <summary>One scene per moment, each playing the chain up to it; the moments before take named pictures, and their screens count as shown.</summary>
     private static IEnumerable<Scene> Chain(SceneSetup setup, Moment[] moments)
     {
         for (var k = 0; k < moments.Length; k++)
@@ -60,7 +63,10 @@ public sealed class ChallengeScenes : ISceneGroup
                 steps.AddRange(moments[i].steps);
                 steps.Add(Do.Shot(i == k ? "" : moments[i].name.Split('/')[1]));
             }
-            yield return new Scene(moments[k].name, moments[k].summary, setup, steps);
+            yield return new Scene(moments[k].name, moments[k].summary, setup, steps)
+            {
+                shows = moments.Take(k + 1).SelectMany(m => m.opens ?? []).Distinct().ToList(),
+            };
         }
     }
 
@@ -138,7 +144,7 @@ public sealed class ChallengeScenes : ISceneGroup
                 Check(() => $"the prize screen shows the prize ({held.success?.reward})",
                     () => held.success != null && held.success.reward.amount == held.level!.paidReward!.amount),
                 Do.Seconds(2.3f),
-            ]),
+            ], opens: [typeof(ChallengeLevelSuccessScreen)]),
             new("challenge/back-on-tab", "the prize collected: the menu reopens the panel on the super-hard tab", [
                 Do.Call("continue", () => held.success!.OnContinueClicked()),
                 Do.Seconds(3f),
@@ -153,7 +159,7 @@ public sealed class ChallengeScenes : ISceneGroup
                 Tap("close", () => Panel().closeButton!),
                 Do.Seconds(0.6f),
                 Check("the close button hides the panel and the menu flow goes on", () => !Panel().isOpen),
-            ]),
+            ], opens: [typeof(Game.Events.LeagueRankScreen)]),
         ];
     }
 
@@ -182,12 +188,12 @@ public sealed class ChallengeScenes : ISceneGroup
                 Tap("the boost button", () => Button().button!),
                 Do.Seconds(0.8f),
                 Check("the first tap opens the intro", () => Open<MultiplierIntroScreen>().gameObject.activeSelf),
-            ]),
+            ], opens: [typeof(MultiplierIntroScreen)]),
             new("multiplier/reward", "the video paid: the trophy reward screen", [
                 Tap("claim", () => Open<MultiplierIntroScreen>().claimButton!),
                 Do.Seconds(0.8f),
                 Check("the video pays: the reward screen opens", () => Open<MultiplierTrophyRewardScreen>().gameObject.activeSelf),
-            ]),
+            ], opens: [typeof(MultiplierTrophyRewardScreen)]),
             new("multiplier/running", "the boost running: the countdown on the button", [
                 Tap("claim", () => Open<MultiplierTrophyRewardScreen>().claimButton!),
                 Do.Seconds(1.5f),
@@ -249,7 +255,10 @@ public sealed class ChallengeScenes : ISceneGroup
             Do.Seconds(0.3f),
             Do.Shot(),
         ]).ToList();
-        return new Scene("league/challenge-win", "super hard 3 won by the bot in a Silver week: the league's board after a challenge", toLevel.setup, steps);
+        return new Scene("league/challenge-win", "super hard 3 won by the bot in a Silver week: the league's board after a challenge", toLevel.setup, steps)
+        {
+            shows = [typeof(Game.Events.LeagueLevelSuccessScreen)],
+        };
     }
 
     /// <summary>The journey's panel in a Silver week: each card carries the trophies its win brings.</summary>
@@ -285,7 +294,10 @@ public sealed class ChallengeScenes : ISceneGroup
             Check("no coin is taken", () => PersistenceManager.GetInventoryItem(InventoryItemType.Coins) == 100),
             Check("the shop opens", () => GameObject.FindObjectOfType<ShopScreen>() is { } shop && shop.gameObject.activeInHierarchy),
             Do.Shot(),
-        ]).ToList());
+        ]).ToList())
+        {
+            shows = [typeof(ShopScreen)],
+        };
     }
 
     /// <summary>PLAY on hard 14 without a connection: the connection screen, and no level.</summary>
@@ -303,7 +315,10 @@ public sealed class ChallengeScenes : ISceneGroup
                 Check("the connection screen opens", () => GameObject.FindObjectOfType<ConnectionProblemsScreen>() is { } c && c.gameObject.activeInHierarchy),
                 Check("the menu stays", () => SceneManager.activeScene?.name == GameScenes.Menu),
                 Do.Shot(),
-            ]).ToList());
+            ]).ToList())
+        {
+            shows = [typeof(ConnectionProblemsScreen)],
+        };
     }
 
     /// <summary>A run of the boost started an hour ago: over, the button is back; its tap plays a video and starts the next run.</summary>
@@ -330,7 +345,10 @@ public sealed class ChallengeScenes : ISceneGroup
             Do.Seconds(0.8f),
             Check("a run after the first goes straight to the reward", () => GameObject.FindObjectOfType<MultiplierTrophyRewardScreen>() is { } r && r.gameObject.activeSelf),
             Do.Shot(),
-        ]).ToList());
+        ]).ToList())
+        {
+            shows = [typeof(MultiplierTrophyRewardScreen)],
+        };
     }
 
     /// <summary>Level 17 (a boss level) opened in a Silver week joined on Monday, the boost running or not.</summary>
@@ -415,7 +433,7 @@ public sealed class ChallengeScenes : ISceneGroup
                     ScreenManager.Instance!.Show_Screen(held.moves.gameObject, null);
                 }),
                 Do.Seconds(0.5f),
-            ]).ToArray()),
+            ]).ToArray(), opens: [typeof(ChallengeLevelFailedMovesScreen)]),
             new("challenge/failed-time", "hard challenge 7 failed: out of time", [
                 Do.Call("out of time instead", () =>
                 {
@@ -423,7 +441,7 @@ public sealed class ChallengeScenes : ISceneGroup
                     ScreenManager.Instance!.Show_Screen(held.time!.gameObject, null);
                 }),
                 Do.Seconds(0.5f),
-            ]),
+            ], opens: [typeof(ChallengeLevelFailedTimeScreen)]),
         ];
     }
 

@@ -22,29 +22,29 @@ public sealed class LeagueScenes : ISceneGroup
     public IEnumerable<Scene> Scenes()
     {
         yield return OnMenu("league/rank-locked", "level 8, never joined: the league button opens the locked rank screen", 8, () => { },
-            [Do.Seconds(0.5f), Do.Call("the league button", () => Find<LeagueButton>().OnClick())], shotAt: 3f);
+            [Do.Seconds(0.5f), Do.Call("the league button", () => Find<LeagueButton>().OnClick())], shotAt: 3f, shows: [typeof(LeagueRankScreen)]);
         yield return OnMenu("league/rank-joinable", "level 14, never joined: the menu flow opens the rank screen with its start button", 14, () => { },
-            [], shotAt: 3f);
+            [], shotAt: 3f, shows: [typeof(LeagueRankScreen)]);
         yield return Join();
         yield return OnMenu("league/rank-joined", "a joined week: the leaderboard's info button opens the rank screen", 22, () =>
         {
             LeagueHelper.StartFirstLeague();
             Win(18);
         }, [Do.Seconds(0.5f), Do.Call("the league button", () => Find<LeagueButton>().OnClick()), Do.Seconds(1f),
-            Do.Call("the info button", () => Find<LeagueLeaderboradScreen>().OnInfoClicked())], shotAt: 4f);
+            Do.Call("the info button", () => Find<LeagueLeaderboradScreen>().OnInfoClicked())], shotAt: 4f, shows: [typeof(LeagueLeaderboradScreen), typeof(LeagueRankScreen)]);
         yield return OnMenu("league/button", "a joined week: the menu's league button", 22, () =>
         {
             LeagueHelper.StartFirstLeague();
             Win(18);
-        }, [], shotAt: 3f);
+        }, [], shotAt: 3f, shows: []);
         yield return OnMenu("league/board", "a Silver week near its demotion zone, opened from the league button", 30, () =>
         {
             JoinedOn(Now.AddDays(-2));
             LeagueHelper.ForceSetLeagueType(LeagueType.Silver);
             Win(4);
-        }, [Do.Seconds(0.5f), Do.Call("the league button", () => Find<LeagueButton>().OnClick())], shotAt: 3f);
+        }, [Do.Seconds(0.5f), Do.Call("the league button", () => Find<LeagueButton>().OnClick())], shotAt: 3f, shows: [typeof(LeagueLeaderboradScreen)]);
         yield return OnMenu("league/board-claim", "a finished week: the menu flow opens the leaderboard with its claim", 40, FinishedWeek(32),
-            [], shotAt: 2.5f);
+            [], shotAt: 2.5f, shows: [typeof(LeagueLeaderboradScreen)]);
         yield return Result("league/result-promoted", "a week finished first: the result screen, promoted with a booster", FinishedWeek(32), rankUp: false);
         yield return Result("league/rank-up", "a week finished first, its result claimed: the rank screen's tier-up animation", FinishedWeek(32), rankUp: true);
         yield return Result("league/result-promoted-no-booster", "a Bronze week ended in the lower promotion places: ranked up, coins only",
@@ -140,12 +140,18 @@ public sealed class LeagueScenes : ISceneGroup
 
     // ---- the scenes ----
 
-    /// <summary>The menu with only the league's flow step, <paramref name="then"/>, the picture <paramref name="shotAt"/> seconds in, and the report.</summary>
-    private static Scene OnMenu(string name, string summary, int level, Action league, Step[] then, float shotAt)
+    /// <summary>
+    /// The menu with only the league's flow step, <paramref name="then"/>, the picture <paramref name="shotAt"/> seconds in, and
+    /// the report; <paramref name="shows"/> are the screens it opens.
+    /// </summary>
+    private static Scene OnMenu(string name, string summary, int level, Action league, Step[] then, float shotAt, Type[] shows)
     {
         var clock = new Moments();
         return new Scene(name, summary, Setup(level, league),
-            Do.All(OpenMenu(), [clock.Mark()], then, [clock.At(shotAt), Do.Shot(), clock.At(shotAt + 0.1f), new Report()]).ToList());
+            Do.All(OpenMenu(), [clock.Mark()], then, [clock.At(shotAt), Do.Shot(), clock.At(shotAt + 0.1f), new Report()]).ToList())
+        {
+            shows = shows,
+        };
     }
 
     /// <summary>The rank screen's start pressed: the week begins and its leaderboard opens.</summary>
@@ -160,7 +166,10 @@ public sealed class LeagueScenes : ISceneGroup
                 clock.At(2.4f), Do.Call("start", () => Find<LeagueRankScreen>().OnStartClicked()),
                 clock.At(4.5f), Do.Shot("board"),
                 clock.At(4.6f), new Report(),
-            ]).ToList());
+            ]).ToList())
+        {
+            shows = [typeof(LeagueRankScreen), typeof(LeagueLeaderboradScreen)],
+        };
     }
 
     /// <summary>The finished week's leaderboard claimed: the result screen, and with <paramref name="rankUp"/> its claim too (the rank screen's tier change).</summary>
@@ -175,7 +184,10 @@ public sealed class LeagueScenes : ISceneGroup
             ? [clock.At(4.2f), Do.Call("claim the result", () => Find<LeagueResultScreen>().OnClaimClicked()), clock.At(5.5f), Do.Shot(), clock.At(5.6f)]
             : [clock.At(4f), Do.Shot(), clock.At(4.1f)],
         [new Report()]);
-        return new Scene(name, summary, Setup(40, week), steps.ToList());
+        return new Scene(name, summary, Setup(40, week), steps.ToList())
+        {
+            shows = rankUp ? [typeof(LeagueLeaderboradScreen), typeof(LeagueResultScreen), typeof(LeagueRankScreen)] : [typeof(LeagueLeaderboradScreen), typeof(LeagueResultScreen)],
+        };
     }
 
     /// <summary>
@@ -235,7 +247,7 @@ public sealed class LeagueScenes : ISceneGroup
         }
         steps.Add(Do.Print(() => continued[0] ? "continue to the menu" : "no continuation yet"));
         steps.Add(new Report());
-        return new Scene(name, summary, setup, steps);
+        return new Scene(name, summary, setup, steps) { shows = [typeof(LeagueLevelSuccessScreen)] };
     }
 
     /// <summary>Raises the total until one win of <paramref name="kind"/> (30 trophies for a boss level, 60 boosted) moves the player as <paramref name="move"/> asks, then wins it.</summary>
