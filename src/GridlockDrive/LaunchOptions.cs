@@ -42,7 +42,8 @@ public sealed record LaunchOptions
     /// <summary>The share of the window's size the world is drawn at; null picks one from the window's size.</summary>
     public float? renderScale { get; init; }
 
-    public const int DefaultScreenshotFrames = 120;
+    /// <summary>Three seconds on the fixed step: a first launch's terms are up by then, past the splash's fade.</summary>
+    public const int DefaultScreenshotFrames = 180;
 
     public const string Usage = """
         usage: GridlockDrive [options]
@@ -55,8 +56,8 @@ public sealed record LaunchOptions
           --headless              no window: fixed 1/60 s steps as fast as possible
           --autoplay              a bot plays to a win, without boosters or offers
           --levels A-B            with --autoplay --headless: main levels A..B, one line each, then "won W/N"
-          --screenshot FILE       save a PNG after --frames frames (default 120), then exit
-          --ui-dump FILE          write the frame's UI and vehicle boxes as JSON after --frames frames (default 120), then exit
+          --screenshot FILE       save a PNG after --frames frames (default 180), then exit
+          --ui-dump FILE          write the frame's UI and vehicle boxes as JSON after --frames frames (default 180), then exit
           --frames N              stop after N frames
           --size WxH              window size (default: the last run's, else 540x960)
           --render-scale auto|S   draw the world at S (0.25 to 1) of the window's size and scale it up; auto: full size up
