@@ -76,14 +76,14 @@ public sealed class ConsentPopup : Component
         Ribbon(panelRt);
         Badge(panelRt);
 
-        var welcome = Label(Band(panelRt, "Welcome", -240f, 90f, 50f), WelcomeText, 60f, Brown);
+        var welcome = Label(GameUi.Band(panelRt, "Welcome", -240f, 90f, 50f), WelcomeText, 60f, Brown);
         welcome.bestFit = true;
         welcome.maxSize = 60f;
         welcome.horizontalOverflow = HorizontalWrapMode.Overflow;
 
-        Label(Band(panelRt, "Body", -345f, 150f, 80f), BodyText, 42f, SoftBrown);
+        Label(GameUi.Band(panelRt, "Body", -345f, 150f, 80f), BodyText, 42f, SoftBrown);
 
-        var points = Band(panelRt, "Points", -515f, 450f, 60f);
+        var points = GameUi.Band(panelRt, "Points", -515f, 450f, 60f);
         var pointsBg = GameUi.Img(points, UiPalette.PlateCream, 36f, blocksPointer: true);
         pointsBg.outlineColor = UiPalette.PlateRimTan;
         pointsBg.outlineWidth = 4f;
@@ -91,7 +91,7 @@ public sealed class ConsentPopup : Component
         Point(points, 1, Orange, "\u25B6", PointAdsText);
         Point(points, 2, Green, "\u2713", PointProgressText);
 
-        Label(Band(panelRt, "Agreement", -990f, 150f, 80f), AgreementText, 38f, SoftBrown);
+        Label(GameUi.Band(panelRt, "Agreement", -990f, 150f, 80f), AgreementText, 38f, SoftBrown);
 
         component.acceptButton = AcceptButton(panelRt);
         component.acceptButton.onClick.AddListener(component.OnConsentPopupClosed);
@@ -132,18 +132,6 @@ public sealed class ConsentPopup : Component
         shield.StretchToParent(30f, 30f, 28f, 32f);
         var s = GameUi.Img(shield, Color.white, blocksPointer: false);
         s.sprite = ShieldSprite();
-    }
-
-    /// <summary>A full-width band of the panel, <paramref name="top"/> below its top edge.</summary>
-    private static RectTransform Band(RectTransform panel, string name, float top, float height, float inset = 70f)
-    {
-        var rt = RectTransform.Create(name, panel);
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = new Vector2(1f, 1f);
-        rt.pivot = new Vector2(0.5f, 1f);
-        rt.sizeDelta = new Vector2(-2f * inset, height);
-        rt.anchoredPosition = new Vector2(0f, top);
-        return rt;
     }
 
     private static void Point(RectTransform box, int row, Color tint, string glyph, string text)
