@@ -70,6 +70,26 @@ internal sealed class LitShader : IDisposable
 
         out vec4 finalColor;
 
+        // The sky/ground ambient and every light's diffuse (returned) and specular (out) at normal n.
+        vec3 Light(vec3 n, out vec3 specular)
+        {
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            specular = vec3(0.0);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 l = -lightDirection[i];
+                float nl = dot(n, l);
+                if (nl > 0.0)
+                {
+                    diffuse += lightColor[i] * nl;
+                    vec3 h = normalize(l + v);
+                    specular += lightColor[i] * pow(max(dot(n, h), 0.0), shininess);
+                }
+            }
+            return diffuse;
+        }
+
         #ifdef FLAT
         void main()
         {
@@ -81,20 +101,8 @@ internal sealed class LitShader : IDisposable
             else
             {
                 vec3 n = normalize(fragNormal);
-                vec3 v = normalize(viewPosition - fragPosition);
-                vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 specular = vec3(0.0);
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 l = -lightDirection[i];
-                    float nl = dot(n, l);
-                    if (nl > 0.0)
-                    {
-                        diffuse += lightColor[i] * nl;
-                        vec3 h = normalize(l + v);
-                        specular += lightColor[i] * pow(max(dot(n, h), 0.0), shininess);
-                    }
-                }
+                vec3 specular;
+                vec3 diffuse = Light(n, specular);
                 color = fragColor.rgb * diffuse + specularColor * specular + emissionColor;
             }
             finalColor = vec4(color, opaque == 1 ? 1.0 : fragColor.a);
@@ -114,20 +122,8 @@ internal sealed class LitShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 // The view mirrors z, so OpenGL calls the engine's front faces back faces.
                 if (doubleSided == 1 && gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPosition - fragPosition);
-                vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 specular = vec3(0.0);
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 l = -lightDirection[i];
-                    float nl = dot(n, l);
-                    if (nl > 0.0)
-                    {
-                        diffuse += lightColor[i] * nl;
-                        vec3 h = normalize(l + v);
-                        specular += lightColor[i] * pow(max(dot(n, h), 0.0), shininess);
-                    }
-                }
+                vec3 specular;
+                vec3 diffuse = Light(n, specular);
                 color = albedo.rgb * diffuse + specularColor * specular + emissionColor;
             }
             if (fogParams.z > 0.5)

@@ -76,12 +76,12 @@ public sealed class ConsentPopup : Component
         Ribbon(panelRt);
         Badge(panelRt);
 
-        var welcome = Label(GameUi.Band(panelRt, "Welcome", -240f, 90f, 50f), WelcomeText, 60f, Brown);
+        var welcome = GameUi.LabelOver(GameUi.Band(panelRt, "Welcome", -240f, 90f, 50f), WelcomeText, 60f, Brown);
         welcome.bestFit = true;
         welcome.maxSize = 60f;
         welcome.horizontalOverflow = HorizontalWrapMode.Overflow;
 
-        Label(GameUi.Band(panelRt, "Body", -345f, 150f, 80f), BodyText, 42f, SoftBrown);
+        GameUi.LabelOver(GameUi.Band(panelRt, "Body", -345f, 150f, 80f), BodyText, 42f, SoftBrown);
 
         var points = GameUi.Band(panelRt, "Points", -515f, 450f, 60f);
         var pointsBg = GameUi.Img(points, UiPalette.PlateCream, 36f, blocksPointer: true);
@@ -91,7 +91,7 @@ public sealed class ConsentPopup : Component
         Point(points, 1, Orange, "\u25B6", PointAdsText);
         Point(points, 2, Green, "\u2713", PointProgressText);
 
-        Label(GameUi.Band(panelRt, "Agreement", -990f, 150f, 80f), AgreementText, 38f, SoftBrown);
+        GameUi.LabelOver(GameUi.Band(panelRt, "Agreement", -990f, 150f, 80f), AgreementText, 38f, SoftBrown);
 
         component.acceptButton = AcceptButton(panelRt);
         component.acceptButton.onClick.AddListener(component.OnConsentPopupClosed);
@@ -106,7 +106,7 @@ public sealed class ConsentPopup : Component
         var ribbon = GameUi.Img(ribbonRt, Orange, 46f, blocksPointer: true);
         ribbon.shadowColor = UiPalette.LipOrange;
         ribbon.shadowOffset = new Vector2(0f, -14f);
-        var title = Label(ribbonRt, TitleText, 74f, Color.white);
+        var title = GameUi.LabelOver(ribbonRt, TitleText, 74f, Color.white);
         title.bestFit = true;
         title.maxSize = 74f;
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -149,12 +149,12 @@ public sealed class ConsentPopup : Component
         var disc = GameUi.Img(icon, tint, 42f, blocksPointer: true);
         disc.shadowColor = Color.black with { a = 0.18f };
         disc.shadowOffset = new Vector2(0f, -5f);
-        var g = Label(icon, glyph, 46f, Color.white);
+        var g = GameUi.LabelOver(icon, glyph, 46f, Color.white);
         g.rectTransform.StretchToParent();
 
         var label = RectTransform.Create("Text", rt);
         label.StretchToParent(left: 120f, right: 10f);
-        var t = Label(label, text, 38f, Brown);
+        var t = GameUi.LabelOver(label, text, 38f, Brown);
         t.alignment = TextAnchor.MiddleLeft;
     }
 
@@ -172,29 +172,12 @@ public sealed class ConsentPopup : Component
         shine.offsetMin = new Vector2(20f, 0f);
         shine.offsetMax = new Vector2(-20f, -10f);
         GameUi.Img(shine, Color.white with { a = 0.18f }, 34f, blocksPointer: false);
-        var caption = Label(rt, AcceptText, 68f, Color.white);
+        var caption = GameUi.LabelOver(rt, AcceptText, 68f, Color.white);
         caption.outlineColor = DarkGreen;
         caption.outlineWidth = 5f;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         return button;
-    }
-
-    // Every part of the popup takes the pointer, so nothing behind it can be tapped.
-
-    private static Text Label(RectTransform rt, string text, float size, Color color)
-    {
-        var holder = rt.GetComponent<Graphic>() == null ? rt : RectTransform.Create("Label", rt.transform);
-        if (holder != rt)
-        {
-            holder.StretchToParent();
-        }
-        var t = holder.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.raycastTarget = false;
-        return t;
     }
 
     private static UiSprite? _shield;
