@@ -188,7 +188,12 @@ public static class UiDump
         return false;
     }
 
-    /// <summary>The box round the laid-out glyphs (advance wide, ascent to descent tall), in window pixels from the bottom left.</summary>
+    /// <summary>
+    /// The box of the laid-out glyphs themselves, in window pixels from the bottom left: the union of
+    /// each glyph's outline box, placed and scaled as the backend draws it (faux bold widens it by its
+    /// smear). The outline stroke and the shadow are effects round the glyphs and are left out.
+    /// A font without outline boxes falls back to <see cref="LineBox(Text)"/>.
+    /// </summary>
     internal static Rect? Ink(Text text)
     {
         var list = new UiDrawList();
@@ -199,7 +204,39 @@ public static class UiDump
         }
         var cmd = list.commands[^1];
         var font = cmd.font ?? text.font;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        if (!font.hasGlyphBounds)
+        {
+            return LineBox(list, cmd, font);
+        }
+        var box = new Extent();
+        for (var i = cmd.glyphStart; i < cmd.glyphStart + cmd.glyphCount; i++)
+        {
+            var g = list.glyphs[i];
+            if (!font.TryGetGlyphBounds(font.GetGlyphIndex(g.codepoint), out var xMin, out var yMin, out var xMax, out var yMax))
+            {
+                continue;
+            }
+            // The backend rasterises at the rect's vertical scale and places the pen at x along the horizontal one.
+            var em = g.size * cmd.scale.Y / font.unitsPerEm;
+            var pen = cmd.origin.X + g.x * cmd.scale.X;
+            var smear = g.bold ? TextLayout.BoldEmbolden * g.size * cmd.scale.Y : 0f;
+            var baseline = cmd.origin.Y - g.baseline * cmd.scale.Y;
+            box.Add(pen + xMin * em, baseline + yMin * em, pen + xMax * em + smear, baseline + yMax * em);
+        }
+        return box.rect;
+    }
+
+    /// <summary>The box round the laid-out line boxes: advance wide, ascent to descent tall, in window pixels from the bottom left.</summary>
+    public static Rect? LineBox(Text text)
+    {
+        var list = new UiDrawList();
+        text.Populate(list, new UiDrawContext(1f));
+        return list.commands.Count == 0 ? null : LineBox(list, list.commands[^1], list.commands[^1].font ?? text.font);
+    }
+
+    private static Rect? LineBox(UiDrawList list, in UiDrawCommand cmd, UiFont font)
+    {
+        var box = new Extent();
         for (var i = cmd.glyphStart; i < cmd.glyphStart + cmd.glyphCount; i++)
         {
             var g = list.glyphs[i];
@@ -207,16 +244,29 @@ public static class UiDump
             {
                 continue;
             }
-            var left = g.x;
-            var right = g.x + font.GetAdvance(g.codepoint, g.size);
-            var top = g.baseline - font.Ascent(g.size);
-            var bottom = g.baseline + font.Descent(g.size);
-            x0 = MathF.Min(x0, cmd.origin.X + left * cmd.scale.X);
-            x1 = MathF.Max(x1, cmd.origin.X + right * cmd.scale.X);
-            y1 = MathF.Max(y1, cmd.origin.Y - top * cmd.scale.Y);
-            y0 = MathF.Min(y0, cmd.origin.Y - bottom * cmd.scale.Y);
+            var left = cmd.origin.X + g.x * cmd.scale.X;
+            var right = cmd.origin.X + (g.x + font.GetAdvance(g.codepoint, g.size)) * cmd.scale.X;
+            var top = cmd.origin.Y - (g.baseline - font.Ascent(g.size)) * cmd.scale.Y;
+            var bottom = cmd.origin.Y - (g.baseline + font.Descent(g.size)) * cmd.scale.Y;
+            box.Add(left, bottom, right, top);
         }
-        return x0 > x1 ? null : new Rect(x0, y0, x1 - x0, y1 - y0);
+        return box.rect;
+    }
+
+    private struct Extent
+    {
+        private float _x0, _y0, _x1, _y1;
+        private bool _any;
+
+        public void Add(float x0, float y0, float x1, float y1)
+        {
+            (_x0, _y0, _x1, _y1) = _any
+                ? (MathF.Min(_x0, x0), MathF.Min(_y0, y0), MathF.Max(_x1, x1), MathF.Max(_y1, y1))
+                : (x0, y0, x1, y1);
+            _any = true;
+        }
+
+        public readonly Rect? rect => _any ? new Rect(_x0, _y0, _x1 - _x0, _y1 - _y0) : null;
     }
 
     /// <summary>A window-pixel rect with the origin at the bottom left, turned to the top-left origin of the dump.</summary>

@@ -4,8 +4,9 @@ namespace GridlockDrive.Engine.UI;
 
 /// <summary>
 /// The metrics of a TrueType font, read from the file itself so text is laid out the same headless
-/// and in a window: character map (formats 4 and 12), advance widths, vertical metrics and pair
-/// kerning from the 'kern' table. Outlines are not read; the drawing backend rasterises the same file.
+/// and in a window: character map (formats 4 and 12), advance widths, vertical metrics, pair
+/// kerning from the 'kern' table and each glyph's bounding box from 'glyf'. The outlines themselves
+/// are not read; the drawing backend rasterises the same file.
 /// </summary>
 public sealed class UiFont
 {
@@ -18,6 +19,10 @@ public sealed class UiFont
     private readonly (uint start, uint end, uint glyph)[] _groups;
     private readonly ushort[] _advances;
     private readonly Dictionary<uint, short> _kerning;
+
+    // xMin, yMin, xMax, yMax per glyph; null when the font has no 'glyf' outlines to measure.
+    private readonly short[]? _bounds;
+    private readonly bool[]? _empty;
 
     private UiFont(string path, string name, byte[] data)
     {
@@ -52,6 +57,10 @@ public sealed class UiFont
 
         _groups = ReadCmap(reader, tables, _bmp);
         _kerning = tables.ContainsKey("kern") ? ReadKern(reader, tables) : new Dictionary<uint, short>();
+        if (tables.ContainsKey("glyf") && tables.ContainsKey("loca"))
+        {
+            (_bounds, _empty) = ReadBounds(reader, tables, reader.I16(head + 50));
+        }
     }
 
     /// <summary>The file the metrics came from; a drawing backend loads the same file.</summary>
@@ -70,6 +79,9 @@ public sealed class UiFont
     public int lineGap { get; }
 
     public int kerningPairCount => _kerning.Count;
+
+    /// <summary>Whether <see cref="TryGetGlyphBounds"/> can answer: the font carries TrueType outlines.</summary>
+    public bool hasGlyphBounds => _bounds != null;
 
     /// <summary>The game's font: the bold face bundled under assets/Fonts.</summary>
     public static UiFont defaultFont => Load(Path.Combine(Hosting.Application.assetsPath, "Fonts", DefaultFontFile));
@@ -145,6 +157,22 @@ public sealed class UiFont
     /// <summary>Pair kerning between two glyphs in font units (negative pulls them together).</summary>
     public int GetKerningUnits(int leftGlyph, int rightGlyph) =>
         _kerning.Count != 0 && _kerning.TryGetValue(((uint)leftGlyph << 16) | (uint)(rightGlyph & 0xFFFF), out var k) ? k : 0;
+
+    /// <summary>
+    /// A glyph's outline box in font units (y up from the baseline); false for a glyph that draws
+    /// nothing (a space) or when the font has no outlines to measure.
+    /// </summary>
+    public bool TryGetGlyphBounds(int glyph, out int xMin, out int yMin, out int xMax, out int yMax)
+    {
+        if (_bounds == null || _empty == null || glyph < 0 || glyph >= _empty.Length || _empty[glyph])
+        {
+            (xMin, yMin, xMax, yMax) = (0, 0, 0, 0);
+            return false;
+        }
+        var at = glyph * 4;
+        (xMin, yMin, xMax, yMax) = (_bounds[at], _bounds[at + 1], _bounds[at + 2], _bounds[at + 3]);
+        return true;
+    }
 
     /// <summary>Advance of a code point at an em size of <paramref name="size"/>.</summary>
     public float GetAdvance(int codepoint, float size) => GetAdvanceUnits(GetGlyphIndex(codepoint)) * size / unitsPerEm;
@@ -301,6 +329,57 @@ public sealed class UiFont
         }
         wide.Sort(static (a, b) => a.Item1.CompareTo(b.Item1));
         return wide.ToArray();
+    }
+
+    private static (short[], bool[]) ReadBounds(Reader r, Dictionary<string, (int offset, int length)> tables, int locFormat)
+    {
+        if (locFormat is not (0 or 1))
+        {
+            throw r.Bad($"index-to-location format {locFormat} is unknown");
+        }
+        var maxp = r.Table(tables, "maxp", 6);
+        int count = r.U16(maxp + 4);
+        var loca = r.Table(tables, "loca", 0);
+        var glyf = r.Table(tables, "glyf", 0);
+        var glyfLength = tables["glyf"].length;
+        var entry = locFormat == 0 ? 2 : 4;
+        r.Need(loca, (count + 1) * entry, "the 'loca' table");
+        var bounds = new short[count * 4];
+        var empty = new bool[count];
+        long Offset(int i) => locFormat == 0 ? r.U16(loca + i * 2) * 2L : r.U32(loca + i * 4);
+        var start = Offset(0);
+        for (var g = 0; g < count; g++)
+        {
+            var end = Offset(g + 1);
+            if (end < start || end > glyfLength)
+            {
+                throw r.Bad($"glyph {g} lies outside the 'glyf' table");
+            }
+            if (end == start)
+            {
+                empty[g] = true; // no outline: a space or similar
+            }
+            else
+            {
+                if (end - start < 10)
+                {
+                    throw r.Bad($"glyph {g} is too short for its header");
+                }
+                var h = glyf + (int)start;
+                r.Need(h, 10, $"glyph {g}");
+                empty[g] = r.I16(h) == 0; // a header with no contours draws nothing either
+                for (var k = 0; k < 4; k++)
+                {
+                    bounds[g * 4 + k] = r.I16(h + 2 + k * 2);
+                }
+                if (bounds[g * 4] > bounds[g * 4 + 2] || bounds[g * 4 + 1] > bounds[g * 4 + 3])
+                {
+                    throw r.Bad($"glyph {g} has a box with its corners swapped");
+                }
+            }
+            start = end;
+        }
+        return (bounds, empty);
     }
 
     private static Dictionary<uint, short> ReadKern(Reader r, Dictionary<string, (int offset, int length)> tables)

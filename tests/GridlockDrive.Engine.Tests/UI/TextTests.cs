@@ -242,7 +242,59 @@ public sealed class TrueTypeReaderTests
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Glyph_boxes_come_from_the_outlines_and_an_empty_glyph_has_none()
+    {
+        var plain = UiFont.FromBytes(BuildFont(Format4(), null), "nooutlines");
+        Assert.False(plain.hasGlyphBounds);
+        Assert.False(plain.TryGetGlyphBounds(1, out _, out _, out _, out _));
+
+        var f = UiFont.FromBytes(BuildFont(Format4(), null, outlines: Outlines()), "outlines");
+        Assert.True(f.hasGlyphBounds);
+        Assert.True(f.TryGetGlyphBounds(1, out var x0, out var y0, out var x1, out var y1));
+        Assert.Equal((40, -210, 560, 710), (x0, y0, x1, y1));
+        Assert.False(f.TryGetGlyphBounds(2, out _, out _, out _, out _)); // no bytes in 'glyf': a space
+        Assert.True(f.TryGetGlyphBounds(3, out _, out _, out _, out _));
+        Assert.False(f.TryGetGlyphBounds(9, out _, out _, out _, out _)); // past the glyph count
+    }
+
+    [Theory]
+    [InlineData(99, "lies outside the 'glyf' table")]
+    [InlineData(15, "too short for its header")]
+    public void A_location_table_that_points_wrong_is_refused(ushort end3, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => UiFont.FromBytes(BuildFont(Format4(), null, outlines: Outlines(end3)), "badloca.ttf"));
+        Assert.Contains("badloca.ttf", e.Message, StringComparison.Ordinal);
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
     // ---- a font of four glyphs: units per em 1000, advances 500, 600, 700, 800 ----
+
+    /// <summary>'glyf' and short 'loca' for four glyphs: 0 and 1 with a box, 2 empty, 3 from word 12 to <paramref name="end3"/> (18 is right).</summary>
+    private static (byte[] glyf, byte[] loca) Outlines(ushort end3 = 18)
+    {
+        var glyf = new byte[48];
+        short[][] boxes = { new short[] { 0, 0, 500, 700 }, new short[] { 40, -210, 560, 710 } };
+        for (var g = 0; g < 2; g++)
+        {
+            BinaryPrimitives.WriteInt16BigEndian(glyf.AsSpan(g * 12), 1);
+            for (var k = 0; k < 4; k++)
+            {
+                BinaryPrimitives.WriteInt16BigEndian(glyf.AsSpan(g * 12 + 2 + k * 2), boxes[g][k]);
+            }
+        }
+        BinaryPrimitives.WriteInt16BigEndian(glyf.AsSpan(24), 1);
+        BinaryPrimitives.WriteInt16BigEndian(glyf.AsSpan(30), 300);
+        BinaryPrimitives.WriteInt16BigEndian(glyf.AsSpan(32), 300);
+        // Offsets in words (the short form): glyph 2 has none of its own.
+        ushort[] words = { 0, 6, 12, 12, end3 };
+        var loca = new byte[words.Length * 2];
+        for (var i = 0; i < words.Length; i++)
+        {
+            BinaryPrimitives.WriteUInt16BigEndian(loca.AsSpan(i * 2), words[i]);
+        }
+        return (glyf, loca);
+    }
 
     private static byte[] Format4()
     {
@@ -316,7 +368,7 @@ public sealed class TrueTypeReaderTests
         return table;
     }
 
-    private static byte[] BuildFont(byte[] cmapSubtable, byte[]? kern, string cmapTag = "cmap")
+    private static byte[] BuildFont(byte[] cmapSubtable, byte[]? kern, string cmapTag = "cmap", (byte[] glyf, byte[] loca)? outlines = null)
     {
         var head = new byte[54];
         BinaryPrimitives.WriteUInt16BigEndian(head.AsSpan(18), 1000);
@@ -341,6 +393,12 @@ public sealed class TrueTypeReaderTests
         if (kern != null)
         {
             tables.Add(("kern", kern));
+        }
+        if (outlines is { } o)
+        {
+            var maxp = new byte[6];
+            BinaryPrimitives.WriteUInt16BigEndian(maxp.AsSpan(4), 4);
+            tables.AddRange(new[] { ("glyf", o.glyf), ("loca", o.loca), ("maxp", maxp) });
         }
         var offset = 12 + tables.Count * 16;
         var file = new byte[offset + tables.Sum(t => (t.data.Length + 3) & ~3)];

@@ -79,11 +79,12 @@ public sealed class UiDumpTests : UiTest
         Fixture();
         var row0 = UiDump.Elements().Single(e => e.path == "Screen/View/Row0");
         var ink = row0.ink!.Value;
-        // "Row 0" at 60 units, half scale: ascent to descent tall, its advances wide, centred in its box (the default alignment).
-        Assert.Equal((font.Ascent(60f) + font.Descent(60f)) * 0.5f, ink.height, 1);
-        Assert.Equal(font.MeasureWidth("Row 0", 60f) * 0.5f, ink.width, 0);
-        Assert.Equal(row0.rect.center.X, ink.center.X, 0);
-        Assert.True(ink.y >= row0.rect.y - 0.5f && ink.yMax <= row0.rect.yMax + 0.5f);
+        // "Row 0" at 60 units, half scale, centred in its box (the default alignment): the glyphs sit inside their line box.
+        var line = UiDump.TopLeft(UiDump.LineBox(GameObject.Find("Row0")!.GetComponent<Text>()!)!.Value);
+        Assert.Equal((font.Ascent(60f) + font.Descent(60f)) * 0.5f, line.height, 1);
+        Assert.InRange(ink.center.X - row0.rect.center.X, -1.5f, 1.5f); // side bearings differ a little
+        Assert.True(ink.y > line.y && ink.yMax <= line.yMax + 0.5f && ink.x >= line.x - 0.5f && ink.xMax <= line.xMax + 0.5f,
+            $"ink {ink} is not inside the line box {line}");
     }
 
     [Fact]
@@ -124,5 +125,47 @@ public sealed class UiDumpTests : UiTest
         Assert.True(MathF.Abs(expected.x - actual.x) < 0.6f && MathF.Abs(expected.y - actual.y) < 0.6f
             && MathF.Abs(expected.width - actual.width) < 0.6f && MathF.Abs(expected.height - actual.height) < 0.6f,
             $"expected {expected}, got {actual}");
+    }
+}
+
+/// <summary>The ink of one text of 100 units on a canvas at its reference size (one unit a pixel).</summary>
+public sealed class UiDumpInkTests : UiTest
+{
+    [Theory]
+    [InlineData("HEH", false)] // capitals: from the baseline to the cap height
+    [InlineData("Hg", true)] // a descender hangs below the baseline
+    [InlineData("   ", false)] // spaces draw nothing
+    [InlineData("-", false)] // a dash is a thin bar well inside the line
+    public void The_ink_follows_the_drawn_glyphs_not_the_line_box(string content, bool descends)
+    {
+        var text = Box("T", NewCanvas("Screen"), Vector2.Zero, new Vector2(900f, 300f)).gameObject.AddComponent<Text>();
+        text.text = content;
+        text.fontSize = 100f;
+        Frames(1);
+        var ink = UiDump.Ink(text);
+        var line = UiDump.LineBox(text);
+        if (content.Trim().Length == 0)
+        {
+            Assert.Null(ink);
+            return;
+        }
+        var box = ink!.Value;
+        var baseline = line!.Value.yMax - font.Ascent(100f); // bottom-left origin: y grows upwards
+        Assert.True(box.height < line.Value.height - 1f, $"ink {box} is as tall as the line {line}");
+        if (content == "-")
+        {
+            Assert.True(box.yMin > baseline + 10f && box.yMax < baseline + 50f && box.height < 20f, $"dash {box}, baseline {baseline}");
+            return;
+        }
+        // Capitals stand about 0.7 em tall, well short of the ascent (about 0.93 em in this font).
+        Assert.InRange(box.yMax - baseline, 65f, 80f);
+        if (descends)
+        {
+            Assert.True(box.yMin < baseline - 15f && box.yMin >= baseline - font.Descent(100f) - 0.5f, $"descender {box}, baseline {baseline}");
+        }
+        else
+        {
+            Assert.Equal(baseline, box.yMin, 0);
+        }
     }
 }
