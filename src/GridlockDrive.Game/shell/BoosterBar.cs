@@ -120,8 +120,10 @@ public static class BoosterBar
 
         var tooltip = Tooltip(rt, "Unlocks at Level " + BoosterController.UnlockLevel(type).ToString(CultureInfo.InvariantCulture));
 
-        // Today's quest for this booster shows its reminder on the button.
-        DailyQuestTracker.Build(rt, isHeli ? DailyQuestId.HelicopterBoosterUse : DailyQuestId.HintBoosterUse);
+        // Today's quest for this booster shows its reminder on the button. Here it only marks the button:
+        // a tap on the badge uses the booster (which is what the quest asks for), so it lets the pointer through.
+        var tracker = DailyQuestTracker.Build(rt, isHeli ? DailyQuestId.HelicopterBoosterUse : DailyQuestId.HintBoosterUse);
+        tracker.badge!.AddComponent<CanvasGroup>().blocksRaycasts = false;
 
         var button = rt.gameObject.AddComponent<BoosterButton>();
         button.boosterType = type;

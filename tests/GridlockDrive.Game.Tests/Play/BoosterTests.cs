@@ -35,6 +35,12 @@ public sealed class BoosterTests : PlayTest
 
     private static BoosterButton hintButton => boosters.giveHintBoosterButton!;
 
+    private static Rect Intersection(Rect a, Rect b)
+    {
+        var (x0, y0) = (MathF.Max(a.xMin, b.xMin), MathF.Max(a.yMin, b.yMin));
+        return new Rect(x0, y0, MathF.Min(a.xMax, b.xMax) - x0, MathF.Min(a.yMax, b.yMax) - y0);
+    }
+
     private static int Stock(InventoryItemType type) => PersistenceManager.GetInventoryItem(type);
 
     /// <summary>Presses and lets go of the part of the button that is showing, through the input path.</summary>
@@ -151,6 +157,24 @@ public sealed class BoosterTests : PlayTest
         Assert.Equal(3, Stock(InventoryItemType.RemoveVehicleBooster));
         Assert.Equal(3, Stock(InventoryItemType.GiveHintBooster));
         Assert.Empty(_used);
+    }
+
+    [Fact]
+    public void ATapOnTheQuestBadgeOfAButtonArmsTheBoosterAndOpensNoReminder()
+    {
+        StartLevel(Grids.ThreeLanes, level: Unlocked);
+        foreach (var (button, type) in new[] { (heliButton, BoosterType.RemoveVehicle), (hintButton, BoosterType.GiveHint) })
+        {
+            var badge = button.transform.Find("QuestTracker")!.Find("QuestReminder")!.gameObject;
+            Assert.True(badge.activeInHierarchy, "today's booster quest shows no badge: the fixture is wrong");
+            // Where the badge lies over the button's face (it hangs off the corner).
+            var over = Intersection(RectTransform.Of(badge).screenRect, RectTransform.Of(button.buttonStateParents[(int)button.state]).screenRect);
+            backend.script.Tap(Time.frameCount + 1, over.center);
+            Run(2);
+            Assert.Equal(type, boosters.activeBoosterType);
+            Assert.Null(GameObject.FindObjectOfType<DailyQuestReminderScreen>()); // the badge opened no pop-up
+            Press(button); // disarm for the next
+        }
     }
 
     [Fact]
