@@ -121,6 +121,28 @@ public sealed class HudTests : PlayTest
         LayoutChecks.Inside(ink, title.text, LayoutChecks.Box(title), "its box");
     }
 
+    [Theory]
+    [InlineData(7, 540, 960)]
+    [InlineData(11, 540, 960)]
+    [InlineData(99, 540, 960)]
+    [InlineData(1234, 540, 960)] // more than any level gives: it shrinks rather than spill
+    [InlineData(99, 1280, 800)]
+    public void TheMovesCounterKeepsItsGlyphsInsideThePillAndClearOfItsIcon(int moves, int width, int height)
+    {
+        backend.Resize(width, height);
+        Run(1);
+        StartLevel(Grids.Lane, moveLimit: moves, level: 4, withHud: false);
+        ui.SetMovesLeftText(moves);
+        Run(1);
+        var drawn = UiDump.Elements();
+        var text = drawn.Single(e => e.path.EndsWith("/MovesLeftText", StringComparison.Ordinal));
+        var icon = drawn.Single(e => e.path.EndsWith("/MovesPill/MovesIcon", StringComparison.Ordinal)).rect;
+        var ink = text.ink!.Value;
+        Assert.EndsWith(moves.ToString(System.Globalization.CultureInfo.InvariantCulture), text.text, StringComparison.Ordinal);
+        Assert.True(ink.xMin >= text.rect.xMin - 0.5f && ink.xMax <= text.rect.xMax + 0.5f, $"\"{text.text}\" ink {ink} spills from {text.rect}");
+        Assert.True(ink.xMin >= icon.xMax - 0.5f, $"\"{text.text}\" ink {ink} runs into the icon {icon}");
+    }
+
     [Fact]
     public void ARedLightPlaysTheMovesPenaltyOnTheHud()
     {

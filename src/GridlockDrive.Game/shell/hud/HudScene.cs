@@ -72,7 +72,8 @@ public static class HudScene
         withMoves.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(620f, 260f));
         ui.levelText = Title(withMoves, "LevelText", new Vector2(0f, 0f), 84f);
         var pill = RectTransform.Create("MovesPill", withMoves);
-        pill.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(440f, 116f));
+        // Wide enough for "moves: 99" clear of the icon at full size; longer counts shrink to fit.
+        pill.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(500f, 116f));
         pill.pivot = new Vector2(0.5f, 0.5f);
         pill.anchoredPosition = new Vector2(0f, -186f);
         var pillImage = GameUi.Img(pill, UiPalette.PillNavy with { a = 0.72f }, 58f, blocksPointer: false);
@@ -83,6 +84,9 @@ public static class HudScene
         movesText.outlineColor = UiPalette.TextRimNavy with { a = 0.8f };
         movesText.outlineWidth = 5f;
         movesText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        movesText.bestFit = true;
+        movesText.maxSize = 60f;
+        movesText.minSize = 36f;
         ui.movesLeftText = movesText;
         var penalty = GameUi.ChildLabel(RectTransform.Create("Penalty", pill), "PenaltyText", "-2", 72f, UiPalette.PenaltyRed);
         var penaltyRt = RectTransform.Of(penalty.gameObject.transform.parent!.gameObject);
