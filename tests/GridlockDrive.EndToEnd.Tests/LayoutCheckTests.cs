@@ -32,6 +32,7 @@ public sealed class LayoutCheckTests
 
         // Each rule once.
         { "the moves text wider than its box", [Label("Hud/Moves", "moves: 11", new Rect(210f, 89f, 158f, 58f), new Rect(202f, 100f, 174f, 35f))], [], ["text-leaves-rect Hud/Moves"] },
+        { "the title's last letter 4 px past its box", [Label("Shop/Tip/Title", "Journey Gifts", new Rect(135f, 506f, 170f, 34f), new Rect(134f, 513f, 175f, 23.4f))], [], ["text-leaves-rect Shop/Tip/Title"] },
         { "a title past the window's right edge", [Label("Hud/Title", "Level 99999", new Rect(400f, 25f, 200f, 60f), new Rect(410f, 30f, 180f, 49f))], [], ["text-leaves-window Hud/Title"] },
         { "two titles on top of each other",
           [Label("Menu/Logo", "Gridlock", new Rect(126f, 100f, 288f, 60f), new Rect(160f, 100f, 220f, 56f)),
@@ -60,6 +61,7 @@ public sealed class LayoutCheckTests
            Label("Hud/Hidden Popup/Title", "Tap a vehicle", new Rect(150f, 20f, 300f, 60f), new Rect(160f, 30f, 260f, 40f), visible: false)],
           [Car(1, 300f, 300f)], [] },
         { "a tooltip scaled to nothing over a button", [Box("Hud/Booster", 20f, 865f, 75f, 75f, "button"), Box("Hud/Tooltip", 57.5f, 848f, 0f, 0f, blocks: true)], [], [] },
+        { "a J's hook a pixel left of its box, its text flush left", [Label("Shop/Tip/Title", "Journey Gifts", new Rect(135f, 506f, 350f, 34f), new Rect(133.7f, 513.1f, 176f, 23.4f))], [], [] },
         { "edges off by the dump's rounding", [Label("Hud/Title", "Level 9", new Rect(115f, 25f, 310f, 60f), new Rect(114.7f, 24.8f, 310.5f, 60.3f))], [Car(1, -0.3f, 899.8f)], [] },
         { "the menu and a car under a pop-up's dim",
           [Box("Hud/Restart", 35f, 35f, 70f, 70f, "button"), Label("Hud/Title", "Level 9", new Rect(115f, 25f, 310f, 60f), new Rect(185f, 30f, 170f, 49f)),

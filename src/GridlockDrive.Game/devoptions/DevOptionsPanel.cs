@@ -508,14 +508,17 @@ public sealed class DevOptionsPanel : Component, IScrollListDataSource
         _page.SetActive(false);
     }
 
-    /// <summary>A small tab sticking out of the left edge, out of the way of the menu and the level's own buttons.</summary>
+    /// <summary>
+    /// A small tab on the left edge, low: above the level's helicopter button in the strip the board never
+    /// reaches, and over nothing but scenery in the menu. Wholly on screen, so it can be clicked anywhere.
+    /// </summary>
     private static Button BuildCornerTab(RectTransform root)
     {
-        var tab = GameUi.Box("DevTab", root, new Vector2(0f, 0.7f), new Vector2(-30f, 0f), new Vector2(140f, 92f));
+        var tab = GameUi.Box("DevTab", root, new Vector2(0f, 0f), new Vector2(0f, 205f), new Vector2(120f, 80f));
         var img = GameUi.Img(tab, UiPalette.ToolTabSlate, 30f, blocksPointer: true);
         img.outlineColor = Color.white with { a = 0.85f };
         img.outlineWidth = 4f;
-        GameUi.ChildLabel(tab, "Caption", "<b>DEV</b>", 36f, Color.white, left: 30f);
+        GameUi.ChildLabel(tab, "Caption", "<b>DEV</b>", 36f, Color.white);
         var button = tab.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         return button;

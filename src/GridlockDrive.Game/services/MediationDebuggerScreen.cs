@@ -117,6 +117,9 @@ public sealed class MediationDebuggerScreen : Component
         Img(rt, i % 2 == 0 ? Stripe : Panel, 22f, blocksPointer: false);
         var name = ChildLabel(rt, "Label", label, 38f, Muted, TextAnchor.MiddleLeft, left: 30f, right: 600f);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
+        name.bestFit = true; // the longer names shrink a little rather than run into the value
+        name.maxSize = 38f;
+        name.minSize = 28f;
         var dotRt = Box("Dot", rt, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(30f, 30f));
         dotRt.pivot = new Vector2(1f, 0.5f);
         var dot = Img(dotRt, Color.white, blocksPointer: false);

@@ -61,7 +61,8 @@ public sealed record LayoutFinding(string scene, string size, string rule, strin
 
 /// <summary>
 /// The layout rules every screen keeps at every window size:
-///   text-leaves-rect, text-leaves-window  a text's glyphs outside its own box or the window;
+///   text-leaves-rect, text-leaves-window  a text's glyphs outside its own box (sideways, past a letter's side
+///                                         bearing) or the window;
 ///   texts-overlap                         two texts' glyphs on top of each other;
 ///   control-leaves-window                 a control partly off the window;
 ///   control-covered                       a control under a later element that takes the pointer (not one of its own parts;
@@ -97,7 +98,7 @@ public static class LayoutCheck
         foreach (var t in texts)
         {
             var ink = t.ink!.Value;
-            if (!Inside(ink, t.rect))
+            if (!Inside(ink, t.rect, Bearing(ink)))
             {
                 Add(TextLeavesRect, $"{t.path} \"{t.text}\" ink {Show(ink)} rect {Show(t.rect)}");
             }
@@ -189,9 +190,17 @@ public static class LayoutCheck
 
     private static bool Related(string a, string b) => Within(a, b) || Within(b, a);
 
-    private static bool Inside(Rect inner, Rect outer) =>
-        inner.xMin >= outer.xMin - Slack && inner.yMin >= outer.yMin - Slack
-        && inner.xMax <= outer.xMax + Slack && inner.yMax <= outer.yMax + Slack;
+    private static bool Inside(Rect inner, Rect outer, float sideways = Slack) =>
+        inner.xMin >= outer.xMin - sideways && inner.yMin >= outer.yMin - Slack
+        && inner.xMax <= outer.xMax + sideways && inner.yMax <= outer.yMax + Slack;
+
+    /// <summary>
+    /// How far a text's glyphs may hang sideways past its box: a letter with a negative side bearing (a J's
+    /// hook) starts a hair before the pen, by design of the font, and the box itself is not drawn.
+    /// </summary>
+    private static float Bearing(Rect ink) => MathF.Max(Slack, ink.height * SideBearingShare);
+
+    private const float SideBearingShare = 0.07f;
 
     private static bool Overlap(Rect a, Rect b) =>
         MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin) > Slack

@@ -73,7 +73,7 @@ public static class HudScene
         ui.levelText = Title(withMoves, "LevelText", new Vector2(0f, 0f), 84f);
         var pill = RectTransform.Create("MovesPill", withMoves);
         // Wide enough for "moves: 99" clear of the icon at full size; longer counts shrink to fit.
-        pill.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(500f, 116f));
+        pill.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(480f, 116f));
         pill.pivot = new Vector2(0.5f, 0.5f);
         pill.anchoredPosition = new Vector2(0f, -186f);
         var pillImage = GameUi.Img(pill, UiPalette.PillNavy with { a = 0.72f }, 58f, blocksPointer: false);
@@ -121,7 +121,8 @@ public static class HudScene
         });
         ui.hudAnimator = animator;
 
-        var skip = GameUi.BigButton(root, "HudSkipButton", "Skip", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(1f, 1f), new Vector2(-160f, -250f), new Vector2(260f, 110f), GiftIcons.Video);
+        // Under the settings button with a gap for its lip and clear of the moves pill, so a press meant for one never lands on another.
+        var skip = GameUi.BigButton(root, "HudSkipButton", "Skip", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(1f, 1f), new Vector2(-150f, -272f), new Vector2(240f, 104f), GiftIcons.Video);
         skip.onClick.AddListener(ui.OnSkipClickedInHUD);
         ui.hudSkipButton = skip.gameObject;
         ui.topBand.AddRange([RectTransform.Of(restart.gameObject), RectTransform.Of(settings.gameObject), withMoves, noMoves, RectTransform.Of(skip.gameObject)]);

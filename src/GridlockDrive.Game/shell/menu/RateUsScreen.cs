@@ -105,7 +105,8 @@ public sealed class RateUsScreen : BaseScreen
 
     public static RateUsScreen Build(RectTransform parent)
     {
-        var panel = GameUi.Popup(parent, nameof(RateUsScreen), TitleText, new Vector2(940f, 900f), out var root);
+        // Narrow enough that the close button on its corner stays on a phone-wide window.
+        var panel = GameUi.Popup(parent, nameof(RateUsScreen), TitleText, new Vector2(900f, 900f), out var root);
         var screen = root.AddComponent<RateUsScreen>();
         screen.cancelButton = GameUi.PopupCloseButton(panel);
 
