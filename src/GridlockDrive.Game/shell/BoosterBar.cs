@@ -24,6 +24,9 @@ public static class BoosterBar
 
     public const float CornerInset = 40f;
 
+    public const string RemoveVehicleBannerName = "Remove Vehicle Popup";
+    public const string GiveHintBannerName = "Give Hint Popup";
+
     public const string RemoveVehicleTitle = "Tap a vehicle to fly it away!";
     public const string GiveHintTitle = "Tap anywhere for a hint!";
 
@@ -72,8 +75,8 @@ public static class BoosterBar
         ArgumentNullException.ThrowIfNull(bannerParent);
         controller.removeVehicleBoosterButton = Button(bar, controller, BoosterType.RemoveVehicle, new Vector2(0f, 0f), Vector2.Zero);
         controller.giveHintBoosterButton = Button(bar, controller, BoosterType.GiveHint, new Vector2(1f, 0f), Vector2.Zero);
-        controller.removeVehiclePopupAnimator = Popup(bannerParent, "Remove Vehicle Popup", GiftIcons.Helicopter, RemoveVehicleTitle, HeliFace, HeliLip, bannerTop);
-        controller.giveHintPopupAnimator = Popup(bannerParent, "Give Hint Popup", GiftIcons.Hint, GiveHintTitle, HintFace, HintLip, bannerTop);
+        controller.removeVehiclePopupAnimator = Popup(bannerParent, RemoveVehicleBannerName, GiftIcons.Helicopter, RemoveVehicleTitle, HeliFace, HeliLip, bannerTop);
+        controller.giveHintPopupAnimator = Popup(bannerParent, GiveHintBannerName, GiftIcons.Hint, GiveHintTitle, HintFace, HintLip, bannerTop);
     }
 
     // ---- one button ----

@@ -143,6 +143,35 @@ public sealed class HudTests : PlayTest
         Assert.True(ink.xMin >= icon.xMax - 0.5f, $"\"{text.text}\" ink {ink} runs into the icon {icon}");
     }
 
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1080, 2340, false)]
+    [InlineData(1000, 900, false)] // only a little wider than tall: a top band still leaves the board more
+    [InlineData(1280, 800, true)]
+    [InlineData(1920, 1080, true)]
+    public void AWideWindowPutsTheTitleAndMovesAtTheSideAndGivesTheBoardTheWholeHeight(int width, int height, bool wide)
+    {
+        StartLevel(Grids.Lane, moveLimit: 9, level: 4, withHud: false);
+        backend.Resize(width, height); // after the start: the HUD follows a window that changes shape
+        Run(1);
+        var area = ui.BoardArea()!.Value;
+        var title = LayoutChecks.Box(ui.hudWithMoveLimit!);
+        var pill = LayoutChecks.Box(GameObject.Find("MovesPill")!);
+        if (wide)
+        {
+            Assert.Equal((0f, (float)height), (area.yMin, area.yMax));
+            Assert.True(title.xMax <= area.xMin && pill.xMax <= area.xMin, $"title {title} or pill {pill} reaches into the board's area {area}");
+            Assert.Equal(width * 0.5f, area.center.X, 1); // the board stays in the middle
+        }
+        else
+        {
+            Assert.Equal((0f, (float)width), (area.xMin, area.xMax));
+            Assert.True(pill.yMin >= area.yMax, $"pill {pill} reaches into the board's area {area}");
+            Assert.InRange(title.center.X, width * 0.5f - 1f, width * 0.5f + 1f);
+        }
+        LayoutChecks.Inside(title, "the title block", LayoutChecks.Window, "the window");
+    }
+
     [Fact]
     public void ARedLightPlaysTheMovesPenaltyOnTheHud()
     {

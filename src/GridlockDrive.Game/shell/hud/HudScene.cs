@@ -69,7 +69,7 @@ public static class HudScene
 
         // With a move limit: the title over the moves pill.
         var withMoves = RectTransform.Create("HudWithMoveLimit", root);
-        withMoves.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(620f, 260f));
+        // Placed, with the other pieces that move in a wide window, by the HudArrangement.
         ui.levelText = Title(withMoves, "LevelText", new Vector2(0f, 0f), 84f);
         var pill = RectTransform.Create("MovesPill", withMoves);
         // Wide enough for "moves: 99" clear of the icon at full size; longer counts shrink to fit.
@@ -99,7 +99,6 @@ public static class HudScene
         ui.hudWithMoveLimit = withMoves.gameObject;
 
         var noMoves = RectTransform.Create("HudNoMoveLimit", root);
-        noMoves.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(620f, 160f));
         ui.levelTextWithoutMoves = Title(noMoves, "LevelTextWithoutMoves", Vector2.Zero, 96f);
         noMoves.gameObject.SetActive(false);
         ui.hudNoMoveLimit = noMoves.gameObject;
@@ -136,8 +135,6 @@ public static class HudScene
         ui.boosterBar = bar;
 
         var hint = RectTransform.Create("TutorialText", root);
-        hint.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(860f, 130f));
-        hint.pivot = new Vector2(0.5f, 0.5f);
         var bubble = GameUi.Img(hint, UiPalette.PillNavy with { a = 0.78f }, 60f, blocksPointer: false);
         bubble.outlineColor = Color.white;
         bubble.outlineWidth = 5f;
@@ -150,14 +147,20 @@ public static class HudScene
         hint.gameObject.GetComponent<Animator>()!.defaultState = "Breathe";
         hint.gameObject.SetActive(false);
         ui.tutorialText = hint.gameObject;
+
+        var arrangement = root.gameObject.AddComponent<HudArrangement>();
+        arrangement.withMoves = withMoves;
+        arrangement.withoutMoves = noMoves;
+        arrangement.hint = hint;
+        arrangement.hudRoot = root;
+        ui.arrangement = arrangement;
+        arrangement.Apply();
     }
 
-    private static void BuildTooltip(RectTransform root)
+    private static RectTransform BuildTooltip(RectTransform root)
     {
+        // Low on the screen, under where the panels end (placed by the HudArrangement).
         var rt = RectTransform.Create("WarningTooltip", root);
-        // Low on the screen, under where the panels end.
-        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(900f, 120f));
-        rt.pivot = new Vector2(0.5f, 0.5f);
         var bg = GameUi.Img(rt, UiPalette.PanelCream, 60f, blocksPointer: false);
         bg.outlineColor = UiPalette.WarningRed;
         bg.outlineWidth = 6f;
@@ -165,6 +168,9 @@ public static class HudScene
         bg.shadowOffset = new Vector2(0f, -10f);
         var label = GameUi.ChildLabel(rt, "Text", "", 46f, UiPalette.InkBrown, left: 30f, right: 30f);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.bestFit = true; // the side column of a wide window is narrower
+        label.maxSize = 46f;
+        label.minSize = 30f;
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
@@ -181,6 +187,7 @@ public static class HudScene
         var tooltip = rt.gameObject.AddComponent<WarningTooltip>();
         tooltip.warningText = label;
         tooltip.animator = animator;
+        return rt;
     }
 
     // ---- the panels ----
@@ -244,7 +251,12 @@ public static class HudScene
 
         hudCoin.transform.SetAsLastSibling();
         // Over everything, panels included: a notice is often about a panel's button.
-        BuildTooltip(root);
+        var tooltip = BuildTooltip(root);
+        if (ui.arrangement is { } arrangement)
+        {
+            arrangement.tooltip = tooltip;
+            arrangement.Arrange();
+        }
     }
 
     private static (GameObject hudCoin, RectTransform target, Animator animator) HudCoin(RectTransform root)

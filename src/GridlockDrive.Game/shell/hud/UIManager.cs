@@ -1,6 +1,5 @@
 using System.Collections;
 using GridlockDrive.Engine.Animation;
-using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Game.Ads;
 using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
@@ -57,22 +56,14 @@ public sealed class UIManager : Component, IGameHud
     /// <summary>What the HUD keeps along the top of the window (buttons, title, moves, skip); the board stays below all of it.</summary>
     public readonly List<RectTransform> topBand = new();
 
-    /// <summary>Between the top band and the booster strip, across the whole width.</summary>
+    /// <summary>Lays the HUD out for the window's shape; the board's free area follows it.</summary>
+    public HudArrangement? arrangement;
+
+    /// <summary>Upright, between the top band and the booster strip; in a wide window, the full height between the side columns.</summary>
     public Rect? BoardArea()
     {
-        float top = Screen.height, bottom = 0f;
-        foreach (var rt in topBand)
-        {
-            if (!rt.gameObject.isDestroyed)
-            {
-                top = MathF.Min(top, rt.screenRect.yMin);
-            }
-        }
-        if (boosterBar is { gameObject.isDestroyed: false } bar)
-        {
-            bottom = MathF.Max(bottom, bar.screenRect.yMax);
-        }
-        return top > bottom ? new Rect(0f, bottom, Screen.width, top - bottom) : null;
+        arrangement?.Apply();
+        return HudArrangement.BoardArea(arrangement?.wide ?? false, topBand, boosterBar);
     }
 
     /// <summary>The element pop-up this start showed, or −1.</summary>
