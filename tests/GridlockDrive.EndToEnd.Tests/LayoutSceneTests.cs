@@ -18,22 +18,31 @@ public sealed class LayoutSceneTests : IDisposable
         }
     }
 
+    /// <summary>The catalogue's areas (a scene name's first part) whose screens keep every rule, texts and controls too.</summary>
+    public static readonly IReadOnlyList<string> AreasHeldToEveryRule = ["ads", "boosters", "dev", "hud", "level", "menu", "shop", "startup", "ui"];
+
     /// <summary>
-    /// Over the sample at the six sizes: every scene runs, and no standing vehicle is off the window or under
-    /// the HUD. The check's other rules (texts and controls) still report faults the screens have today; the
-    /// run prints them, and they join this test as the screens are mended.
+    /// Over the sample at the six sizes: every scene runs, no standing vehicle anywhere is off the window or
+    /// under the HUD, and the scenes of <see cref="AreasHeldToEveryRule"/> have no finding of any rule. The
+    /// other areas' text and control findings are printed by the run and join the table as they are mended.
     /// </summary>
     [Fact]
-    public void EveryBoardFitsAtEverySize()
+    public void EveryBoardFitsAtEverySizeAndTheHeldAreasKeepEveryRule()
     {
         var everything = Environment.GetEnvironmentVariable("GRIDLOCK_LAYOUT") == "all";
         var result = SceneCatalogue.Run(["--layout-check", everything ? "--all" : "--sample", "--jobs", "4"],
             TimeSpan.FromMinutes(everything ? 120 : 20), needsDisplay: false);
         Assert.Contains(result.lines, l => l.StartsWith("layout check: ", StringComparison.Ordinal) && l.EndsWith(" 0 scene runs failed", StringComparison.Ordinal));
+        var findings = result.lines.Where(l => l.StartsWith("finding ", StringComparison.Ordinal)).ToList();
         string[] boardRules = [" vehicle-under-hud: ", " vehicle-off-window: "];
-        var board = result.lines.Where(l => l.StartsWith("finding ", StringComparison.Ordinal) && boardRules.Any(r => l.Contains(r, StringComparison.Ordinal))).ToList();
+        var board = findings.Where(l => boardRules.Any(r => l.Contains(r, StringComparison.Ordinal))).ToList();
         Assert.True(board.Count == 0, "vehicles that cannot be seen or tapped:\n" + string.Join('\n', board));
+        var held = findings.Where(l => AreasHeldToEveryRule.Contains(AreaOf(l))).ToList();
+        Assert.True(held.Count == 0, "screens that no longer fit:\n" + string.Join('\n', held));
     }
+
+    /// <summary>The area of a "finding SCENE SIZE RULE: …" line: the scene name up to its first '/'.</summary>
+    private static string AreaOf(string finding) => finding.Split(' ', 3)[1].Split('/')[0];
 
     [Fact]
     public void TheSampleHasEveryScreenAndASpreadOfLevels()
@@ -42,6 +51,8 @@ public sealed class LayoutSceneTests : IDisposable
         var screens = GridlockDrive.Scenes.Catalogue.all.Select(s => s.name).Where(n => !n.StartsWith("level/", StringComparison.Ordinal));
         Assert.DoesNotContain(screens, n => !sample.Contains(n));
         Assert.Subset(sample, new HashSet<string> { "level/1", "level/9", "level/676" });
+        // A held area with no scene in the sample would hold nothing.
+        Assert.Subset(sample.Select(n => n.Split('/')[0]).ToHashSet(), AreasHeldToEveryRule.ToHashSet());
     }
 
     /// <summary>--ui-dump FILE is one scene's last frame; --out DIR --ui-dump puts a dump beside each shot, vehicles and all.</summary>
