@@ -9,7 +9,7 @@ namespace GridlockDrive.Scenes.Events;
 /// <summary>
 /// The gifts: the saga track and its step after a win, the daily reward on each day of its week, the Journey Gift
 /// and its video step, the free chest opened, the shop with its free-chest tile ready, locked and not yet met, the
-/// shop opened from a level's offer; and the menu as a player meets it at levels 1, 12 and 30.
+/// shop opened from a level's offer; and the menu as a player meets it at levels 1, 9, 12 and 30.
 /// </summary>
 public sealed class GiftScenes : ISceneGroup
 {
@@ -60,6 +60,7 @@ public sealed class GiftScenes : ISceneGroup
         yield return StandIn("shop/before-free-chest", "the shop before the free chest's level: no chest tile", Player(FreeChestHelper.ENTRY_LEVEL - 2), [OpenShop()], shows: [typeof(ShopScreen)]);
         yield return ShopFromLevel();
         yield return WithFlow("menu/level-1", "the menu a fresh install meets after the splash", Player(1), []);
+        yield return WithFlow("menu/level-9", "the menu at level 9, the day's reward taken: the track and nothing more yet", Player(9, ClaimedToday), []);
         yield return WithFlow("menu/level-12-chest-ready", "the menu at level 12, the day's reward taken, the shop's free chest ready", Player(12, ClaimedToday),
             [Do.Print(() => $"state free chest ready {FreeChestHelper.CanGetFreeChest()}")]);
         yield return WithFlow("menu/level-30", "the menu at level 30, every feature met", Player(30, () =>
