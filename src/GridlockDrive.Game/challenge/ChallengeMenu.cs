@@ -88,6 +88,8 @@ public static class ChallengeMenu
         var box = GameUi.Panel(container, new Vector2(0f, -30f), new Vector2(1010f, 1640f));
         GameUi.Ribbon(box, "CHALLENGES", ChallengeArt.HardFace, ChallengeArt.HardLip, 760f);
         panel.closeButton = GameUi.CloseButton(box);
+        // The panel nearly spans the narrowest window: the corner button moves in to stay on it.
+        RectTransform.Of(panel.closeButton.gameObject).anchoredPosition = new Vector2(-42f, -20f);
 
         // The player's coins, under the ribbon.
         var coins = RectTransform.Create("Coins", box);
@@ -121,6 +123,8 @@ public static class ChallengeMenu
         var lockText = GameUi.LabelOver(lockLine, "", 66f, UiPalette.InkBrown);
         panel.levelLockOverlay = overlay.gameObject;
         panel.levelLockTexts = [lockText];
+        // The cards would show through the veil and sit under its message; while locked they are not drawn at all.
+        panel.lockedAway = [panel.hardTabButton.gameObject, panel.superHardTabButton.gameObject, area.gameObject];
         overlay.gameObject.SetActive(false);
 
         container.gameObject.SetActive(false);
@@ -232,13 +236,17 @@ public static class ChallengeMenu
         bg.shadowOffset = new Vector2(0f, -12f);
         item.background = bg;
 
-        var kind = GameUi.Band(rt, "Kind", -22f, 50f, 20f);
+        // The kind and the number each get a band their whole line fits in, one under the other.
+        var kind = GameUi.Band(rt, "Kind", -16f, 46f, 20f);
         item.kindText = GameUi.Caption(kind, superHard ? "SUPER HARD" : "HARD", 36f, Color.black with { a = 0.35f });
         item.kindText.bestFit = true;
         item.kindText.maxSize = 36f;
-        var number = GameUi.Band(rt, "Number", -66f, 120f, 20f);
-        item.levelText = GameUi.Caption(number, "1", 110f, Color.black with { a = 0.4f });
+        var number = GameUi.Band(rt, "Number", -64f, 126f, 20f);
+        item.levelText = GameUi.Caption(number, "1", 104f, Color.black with { a = 0.4f });
         item.levelText.outlineWidth = 7f;
+        item.levelText.bestFit = true;
+        item.levelText.minSize = 56f;
+        item.levelText.maxSize = 104f;
 
         // The prize on a light plate.
         var plate = RectTransform.Create("Prize", rt);
@@ -263,6 +271,9 @@ public static class ChallengeMenu
 
         var trophy = TrophyBadge(rt, new Vector2(1f, 1f), new Vector2(-6f, -150f));
         trophy.trophyRewardType = TrophyRewardType.Challenge;
+        // While the trophies show, the number keeps to the left of them.
+        trophy.makesRoomIn = number;
+        trophy.room = 136f;
 
         var states = new GameObject[5];
         // 0: the requirement, over a lock.

@@ -539,7 +539,8 @@ public sealed class DailyQuestItem : Component
         item.starImage = star;
         var starTextRt = RectTransform.Create("Amount", star.rectTransform);
         starTextRt.anchorMin = new Vector2(0f, 0f);
-        starTextRt.anchorMax = new Vector2(1f, 0.35f);
+        // Tall enough for the caption's whole line, not only its digits.
+        starTextRt.anchorMax = new Vector2(1f, 0.4f);
         starTextRt.offsetMin = new Vector2(0f, -26f);
         starTextRt.offsetMax = new Vector2(0f, -26f);
         item.starText = GameUi.Caption(starTextRt, "0", 40f, QuestLook.RibbonLip);
@@ -779,7 +780,7 @@ public sealed class DailyQuestReminderItem : Component
         var star = GameUi.Icon(rt, "Star", EventIcons.Star, new Vector2(0f, 0.5f), new Vector2(90f, 10f), 130f);
         var starTextRt = RectTransform.Create("Amount", star.rectTransform);
         starTextRt.anchorMin = Vector2.Zero;
-        starTextRt.anchorMax = new Vector2(1f, 0.35f);
+        starTextRt.anchorMax = new Vector2(1f, 0.4f);
         starTextRt.offsetMin = new Vector2(0f, -26f);
         starTextRt.offsetMax = new Vector2(0f, -26f);
         item.starText = GameUi.Caption(starTextRt, "0", 42f, QuestLook.RibbonLip);
@@ -861,13 +862,14 @@ public class DailyQuestTracker : Component
         ScreenManager.Instance?.ShowScreen<DailyQuestReminderScreen>(questId, new Dictionary<string, object> { ["custom"] = questId.ToString() });
     }
 
-    /// <summary>A small purple scroll badge on <paramref name="buttonRect"/>'s top-left corner for <paramref name="questId"/>.</summary>
+    /// <summary>A small purple scroll badge just above <paramref name="buttonRect"/>'s top-left corner for <paramref name="questId"/>.</summary>
     public static T Build<T>(RectTransform buttonRect, DailyQuestId questId)
         where T : DailyQuestTracker, new()
     {
         ArgumentNullException.ThrowIfNull(buttonRect);
         var rt = RectTransform.Create("QuestReminder", buttonRect);
-        rt.PlaceAt(new Vector2(0f, 1f), new Vector2(-4f, 4f), new Vector2(72f, 72f));
+        // Clear of the button's face: on its corner the badge took the taps meant for the button.
+        rt.PlaceAt(new Vector2(0f, 1f), new Vector2(40f, 42f), new Vector2(72f, 72f));
         rt.pivot = new Vector2(0.5f, 0.5f);
         var dot = GameUi.Img(rt, QuestLook.Ribbon, 36f, blocksPointer: true);
         dot.outlineColor = Color.white;

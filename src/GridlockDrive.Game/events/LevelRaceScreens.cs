@@ -68,6 +68,14 @@ public sealed class LevelRaceLeaderboardItem : Component
         plate.outlineColor = ranking.isUser ? UiPalette.FaceGreen : UiPalette.PlateRimTan;
     }
 
+    /// <summary>A one-line label shrinks, down to <paramref name="min"/>, rather than run out of its box.</summary>
+    internal static void ShrinkToFit(Text t, float min)
+    {
+        t.maxSize = t.fontSize;
+        t.minSize = min;
+        t.bestFit = true;
+    }
+
     internal static LevelRaceLeaderboardItem Build(RectTransform panel, string name, Vector2 position)
     {
         var rt = RectTransform.Create(name, panel);
@@ -89,10 +97,13 @@ public sealed class LevelRaceLeaderboardItem : Component
         nameRt.PlaceAt(new Vector2(0f, 1f), new Vector2(280f, -14f), new Vector2(420f, 64f));
         item.nameText = GameUi.Label(nameRt, "", 48f, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         item.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        ShrinkToFit(item.nameText, 28f);
         item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0f), new Vector2(280f, 26f), new Vector2(420f, 50f), UiPalette.FaceOrange);
         var progressRt = RectTransform.Create("Progress", rt);
         progressRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(140f, 80f));
         item.progressText = GameUi.Caption(progressRt, "0/0", 52f, UiPalette.LipOrange);
+        // "10/10" is wider than the box at full size.
+        ShrinkToFit(item.progressText, 30f);
         return item;
     }
 }

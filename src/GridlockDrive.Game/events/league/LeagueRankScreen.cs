@@ -329,7 +329,6 @@ public sealed class LeagueRankScreen : BaseScreen
         var cont = RectTransform.Create("ContinueArea", panel);
         cont.StretchToParent();
         var continueButton = GameUi.BigButton(cont, "ContinueButton", "CONTINUE", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 170f));
-        var back = GameUi.CloseButton(panel);
 
         // Below level 14 the tiers show through a lock plate.
         var lockRt = RectTransform.Create("LevelLockPanel", panel);
@@ -341,6 +340,8 @@ public sealed class LeagueRankScreen : BaseScreen
         lockText.bestFit = true;
         lockText.maxSize = 56f;
         var lockBack = GameUi.BigButton(plate, "BackButton", "OK", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 150f));
+        // After the lock, so the close button stays in reach over its scrim.
+        var back = GameUi.CloseButton(panel);
 
         var screen = layer.gameObject.AddComponent<LeagueRankScreen>();
         screen.items = items;
