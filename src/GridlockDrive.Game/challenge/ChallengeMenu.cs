@@ -191,8 +191,12 @@ public static class ChallengeMenu
         GameUi.Icon(rt, "Lock", GiftIcons.Lock, new Vector2(0.5f, 1f), new Vector2(0f, -220f), 300f);
         var title = GameUi.Band(rt, "Title", -400f, 100f);
         GameUi.Caption(title, "SUPER HARD", 78f, ChallengeArt.SuperHardLip).color = ChallengeArt.SuperHardFace;
-        var line = GameUi.Band(rt, "Line", -525f, 130f);
-        GameUi.LabelOver(line, "Complete 10 hard challenges\nto open them", 50f, UiPalette.InkBrown);
+        var line = GameUi.Band(rt, "Line", -525f, 130f, inset: 40f);
+        var words = GameUi.LabelOver(line, "Complete 10 hard challenges\nto open them", 50f, UiPalette.InkBrown);
+        // Two lines in the band: the first shrinks rather than wrap onto a third.
+        words.bestFit = true;
+        words.minSize = 30f;
+        words.maxSize = 50f;
         var bar = RectTransform.Create("Bar", rt);
         bar.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 90f));
         bar.pivot = new Vector2(0.5f, 0.5f);
@@ -371,9 +375,10 @@ public static class ChallengeMenu
     {
         RectTransform.Of(parent.gameObject);
         var rt = RectTransform.Create(nameof(MenuWarningTooltip), parent);
-        rt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 520f), new Vector2(760f, 130f));
+        // Along the bottom edge, below the shop's panel: the shop opens with it and keeps its coins and offers in view.
+        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(760f, 96f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var img = GameUi.Img(rt, UiPalette.TooltipInk, 65f, blocksPointer: false);
+        var img = GameUi.Img(rt, UiPalette.TooltipInk, 48f, blocksPointer: false);
         img.outlineColor = UiPalette.AlertRed;
         img.outlineWidth = 6f;
         var group = rt.gameObject.AddComponent<CanvasGroup>();

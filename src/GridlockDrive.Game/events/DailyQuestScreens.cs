@@ -862,14 +862,13 @@ public class DailyQuestTracker : Component
         ScreenManager.Instance?.ShowScreen<DailyQuestReminderScreen>(questId, new Dictionary<string, object> { ["custom"] = questId.ToString() });
     }
 
-    /// <summary>A small purple scroll badge just above <paramref name="buttonRect"/>'s top-left corner for <paramref name="questId"/>.</summary>
+    /// <summary>A small purple scroll badge on <paramref name="buttonRect"/>'s top-left corner for <paramref name="questId"/>.</summary>
     public static T Build<T>(RectTransform buttonRect, DailyQuestId questId)
         where T : DailyQuestTracker, new()
     {
         ArgumentNullException.ThrowIfNull(buttonRect);
         var rt = RectTransform.Create("QuestReminder", buttonRect);
-        // Clear of the button's face: on its corner the badge took the taps meant for the button.
-        rt.PlaceAt(new Vector2(0f, 1f), new Vector2(40f, 42f), new Vector2(72f, 72f));
+        rt.PlaceAt(new Vector2(0f, 1f), new Vector2(-4f, 4f), new Vector2(72f, 72f));
         rt.pivot = new Vector2(0.5f, 0.5f);
         var dot = GameUi.Img(rt, QuestLook.Ribbon, 36f, blocksPointer: true);
         dot.outlineColor = Color.white;

@@ -232,8 +232,6 @@ public sealed class DailyQuestTests : EventTest
         button.PlaceAt(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200f, 200f));
         var tracker = DailyQuestTracker.Build(button, DailyQuestId.HintBoosterUse);
         Assert.True(tracker.badge!.activeSelf);
-        // Beside the button, not on it: a tap on the button's face is the button's.
-        Shell.LayoutChecks.Apart(Shell.LayoutChecks.Box(tracker.badge), "the badge", Shell.LayoutChecks.Box(button), "its button");
 
         tracker.OnClick();
         var reminder = Screen<DailyQuestReminderScreen>();

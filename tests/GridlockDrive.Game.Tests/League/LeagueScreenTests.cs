@@ -76,6 +76,7 @@ public sealed class LeagueScreenTests : LeagueScreenTest
         Assert.True(Shown(rank.levelLockPanel!));
         Assert.Equal("Trophy League will unlock at Level 14!", rank.levelLockText!.text);
         Assert.Null(rank.playedAnimation);
+        Assert.False(Shown(rank.tierItems!));
         // A tap where the button is drawn: the lock's scrim must not take it.
         Tap(corner ? rank.backButton! : rank.lockBackButton!);
         Assert.False(Shown(rank));
