@@ -805,10 +805,12 @@ public sealed class LevelRaceCompleteItem : Component
         nameRt.PlaceAt(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(260f, height));
         item.nameText = GameUi.Label(nameRt, "", font, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         item.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        LevelRaceLeaderboardItem.ShrinkToFit(item.nameText, font * 0.6f);
         item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(280f, height * 0.5f), UiPalette.FaceOrange);
         var progressRt = RectTransform.Create("Progress", rt);
         progressRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, height));
         item.progressText = GameUi.Caption(progressRt, "0/0", font, UiPalette.LipOrange);
+        LevelRaceLeaderboardItem.ShrinkToFit(item.progressText, font * 0.6f);
         return item;
     }
 }
