@@ -88,6 +88,8 @@ public static class ChallengeMenu
         var box = GameUi.Panel(container, new Vector2(0f, -30f), new Vector2(1010f, 1640f));
         GameUi.Ribbon(box, "CHALLENGES", ChallengeArt.HardFace, ChallengeArt.HardLip, 760f);
         panel.closeButton = GameUi.CloseButton(box);
+        // The panel nearly spans the narrowest window: the corner button moves in to stay on it.
+        RectTransform.Of(panel.closeButton.gameObject).anchoredPosition = new Vector2(-42f, -20f);
 
         // The player's coins, under the ribbon.
         var coins = RectTransform.Create("Coins", box);
@@ -121,6 +123,8 @@ public static class ChallengeMenu
         var lockText = GameUi.LabelOver(lockLine, "", 66f, UiPalette.InkBrown);
         panel.levelLockOverlay = overlay.gameObject;
         panel.levelLockTexts = [lockText];
+        // The cards would show through the veil and sit under its message; while locked they are not drawn at all.
+        panel.lockedAway = [panel.hardTabButton.gameObject, panel.superHardTabButton.gameObject, area.gameObject];
         overlay.gameObject.SetActive(false);
 
         container.gameObject.SetActive(false);
@@ -187,8 +191,12 @@ public static class ChallengeMenu
         GameUi.Icon(rt, "Lock", GiftIcons.Lock, new Vector2(0.5f, 1f), new Vector2(0f, -220f), 300f);
         var title = GameUi.Band(rt, "Title", -400f, 100f);
         GameUi.Caption(title, "SUPER HARD", 78f, ChallengeArt.SuperHardLip).color = ChallengeArt.SuperHardFace;
-        var line = GameUi.Band(rt, "Line", -525f, 130f);
-        GameUi.LabelOver(line, "Complete 10 hard challenges\nto open them", 50f, UiPalette.InkBrown);
+        var line = GameUi.Band(rt, "Line", -525f, 130f, inset: 40f);
+        var words = GameUi.LabelOver(line, "Complete 10 hard challenges\nto open them", 50f, UiPalette.InkBrown);
+        // Two lines in the band: the first shrinks rather than wrap onto a third.
+        words.bestFit = true;
+        words.minSize = 30f;
+        words.maxSize = 50f;
         var bar = RectTransform.Create("Bar", rt);
         bar.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 90f));
         bar.pivot = new Vector2(0.5f, 0.5f);
@@ -232,13 +240,17 @@ public static class ChallengeMenu
         bg.shadowOffset = new Vector2(0f, -12f);
         item.background = bg;
 
-        var kind = GameUi.Band(rt, "Kind", -22f, 50f, 20f);
+        // The kind and the number each get a band their whole line fits in, one under the other.
+        var kind = GameUi.Band(rt, "Kind", -16f, 46f, 20f);
         item.kindText = GameUi.Caption(kind, superHard ? "SUPER HARD" : "HARD", 36f, Color.black with { a = 0.35f });
         item.kindText.bestFit = true;
         item.kindText.maxSize = 36f;
-        var number = GameUi.Band(rt, "Number", -66f, 120f, 20f);
-        item.levelText = GameUi.Caption(number, "1", 110f, Color.black with { a = 0.4f });
+        var number = GameUi.Band(rt, "Number", -64f, 126f, 20f);
+        item.levelText = GameUi.Caption(number, "1", 104f, Color.black with { a = 0.4f });
         item.levelText.outlineWidth = 7f;
+        item.levelText.bestFit = true;
+        item.levelText.minSize = 56f;
+        item.levelText.maxSize = 104f;
 
         // The prize on a light plate.
         var plate = RectTransform.Create("Prize", rt);
@@ -263,6 +275,9 @@ public static class ChallengeMenu
 
         var trophy = TrophyBadge(rt, new Vector2(1f, 1f), new Vector2(-6f, -150f));
         trophy.trophyRewardType = TrophyRewardType.Challenge;
+        // While the trophies show, the number keeps to the left of them.
+        trophy.makesRoomIn = number;
+        trophy.room = 136f;
 
         var states = new GameObject[5];
         // 0: the requirement, over a lock.
@@ -360,9 +375,10 @@ public static class ChallengeMenu
     {
         RectTransform.Of(parent.gameObject);
         var rt = RectTransform.Create(nameof(MenuWarningTooltip), parent);
-        rt.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 520f), new Vector2(760f, 130f));
+        // Along the bottom edge, below the shop's panel: the shop opens with it and keeps its coins and offers in view.
+        rt.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(760f, 96f));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var img = GameUi.Img(rt, UiPalette.TooltipInk, 65f, blocksPointer: false);
+        var img = GameUi.Img(rt, UiPalette.TooltipInk, 48f, blocksPointer: false);
         img.outlineColor = UiPalette.AlertRed;
         img.outlineWidth = 6f;
         var group = rt.gameObject.AddComponent<CanvasGroup>();

@@ -71,6 +71,13 @@ public sealed class ChallengeItemTrophyAward : Component
     public Text? amountText;
     public Animator? animator;
 
+    /// <summary>A band beside the badge whose right edge moves <see cref="room"/> in while the badge shows.</summary>
+    public RectTransform? makesRoomIn;
+
+    public float room;
+
+    private float? _edge;
+
     /// <summary>The bus the doubling's end is told on (handed in by whoever builds the badge).</summary>
     public EventManager? eventManager;
 
@@ -85,6 +92,11 @@ public sealed class ChallengeItemTrophyAward : Component
     {
         var active = LeagueLink.isActive();
         content?.SetActive(active);
+        if (makesRoomIn != null)
+        {
+            _edge ??= makesRoomIn.offsetMax.X;
+            makesRoomIn.offsetMax = new Vector2(active ? -room : _edge.Value, makesRoomIn.offsetMax.Y);
+        }
         if (!active)
         {
             return;

@@ -164,6 +164,9 @@ public sealed class ChallengeModePanel : Component
 
     public GameObject? container;
     public GameObject? levelLockOverlay;
+
+    /// <summary>What the lock hides while the mode is closed (the tabs and their buttons).</summary>
+    public GameObject[] lockedAway = Array.Empty<GameObject>();
     public Text[] levelLockTexts = Array.Empty<Text>();
     public ChallengeModeTab? hardTab;
     public ChallengeModeTab? superHardTab;
@@ -210,6 +213,10 @@ public sealed class ChallengeModePanel : Component
         }
         var locked = PersistenceManager.GetLevelIndex() < ChallengeModeHelper.OPEN_LEVEL;
         levelLockOverlay?.SetActive(locked);
+        foreach (var o in lockedAway)
+        {
+            o.SetActive(!locked);
+        }
         foreach (var t in levelLockTexts)
         {
             t.text = string.Format(CultureInfo.InvariantCulture, LockFormat, ChallengeModeHelper.OPEN_LEVEL);

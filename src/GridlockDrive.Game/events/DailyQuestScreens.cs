@@ -539,7 +539,8 @@ public sealed class DailyQuestItem : Component
         item.starImage = star;
         var starTextRt = RectTransform.Create("Amount", star.rectTransform);
         starTextRt.anchorMin = new Vector2(0f, 0f);
-        starTextRt.anchorMax = new Vector2(1f, 0.35f);
+        // Tall enough for the caption's whole line, not only its digits.
+        starTextRt.anchorMax = new Vector2(1f, 0.4f);
         starTextRt.offsetMin = new Vector2(0f, -26f);
         starTextRt.offsetMax = new Vector2(0f, -26f);
         item.starText = GameUi.Caption(starTextRt, "0", 40f, QuestLook.RibbonLip);
@@ -779,7 +780,7 @@ public sealed class DailyQuestReminderItem : Component
         var star = GameUi.Icon(rt, "Star", EventIcons.Star, new Vector2(0f, 0.5f), new Vector2(90f, 10f), 130f);
         var starTextRt = RectTransform.Create("Amount", star.rectTransform);
         starTextRt.anchorMin = Vector2.Zero;
-        starTextRt.anchorMax = new Vector2(1f, 0.35f);
+        starTextRt.anchorMax = new Vector2(1f, 0.4f);
         starTextRt.offsetMin = new Vector2(0f, -26f);
         starTextRt.offsetMax = new Vector2(0f, -26f);
         item.starText = GameUi.Caption(starTextRt, "0", 42f, QuestLook.RibbonLip);

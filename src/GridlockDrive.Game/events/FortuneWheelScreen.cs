@@ -63,6 +63,9 @@ namespace GridlockDrive.Game.Events
         public Button? ticketSpinButton;
         public Button? adSpinButton;
         public GameObject[] spinBlockers = Array.Empty<GameObject>();
+
+        /// <summary>The wheel and its spin buttons, not drawn under the lock: they would show through it.</summary>
+        public GameObject[] lockedAway = Array.Empty<GameObject>();
         public Button? exitButton;
         public GameObject? prizePanel;
         public CanvasGroup? prizeGroup;
@@ -90,6 +93,10 @@ namespace GridlockDrive.Game.Events
             var data = FortuneWheelHelper.GetData();
             var open = FortuneWheelHelper.IsOpen() && data != null;
             levelLockPanel!.SetActive(!open);
+            foreach (var o in lockedAway)
+            {
+                o.SetActive(open);
+            }
             lockText!.text = string.Format(CultureInfo.InvariantCulture, LockFormat, FortuneWheelHelper.OPEN_LEVEL);
             ticketBar!.SetActive(FortuneWheelHelper.IsOpen());
             if (data != null)
@@ -389,6 +396,7 @@ namespace GridlockDrive.Game.Events
 
             var (lockRoot, lockText) = GameUi.LockPanel(panel, "");
             screen.levelLockPanel = lockRoot;
+            screen.lockedAway = [holder.gameObject, screen.ticketSpinButton.gameObject, screen.adSpinButton.gameObject];
             screen.lockText = lockText;
 
             var prize = RectTransform.Create("PrizePanel", layer);

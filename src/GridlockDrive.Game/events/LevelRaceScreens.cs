@@ -68,6 +68,14 @@ public sealed class LevelRaceLeaderboardItem : Component
         plate.outlineColor = ranking.isUser ? UiPalette.FaceGreen : UiPalette.PlateRimTan;
     }
 
+    /// <summary>A one-line label shrinks, down to <paramref name="min"/>, rather than run out of its box.</summary>
+    internal static void ShrinkToFit(Text t, float min)
+    {
+        t.maxSize = t.fontSize;
+        t.minSize = min;
+        t.bestFit = true;
+    }
+
     internal static LevelRaceLeaderboardItem Build(RectTransform panel, string name, Vector2 position)
     {
         var rt = RectTransform.Create(name, panel);
@@ -89,10 +97,13 @@ public sealed class LevelRaceLeaderboardItem : Component
         nameRt.PlaceAt(new Vector2(0f, 1f), new Vector2(280f, -14f), new Vector2(420f, 64f));
         item.nameText = GameUi.Label(nameRt, "", 48f, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         item.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        ShrinkToFit(item.nameText, 28f);
         item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0f), new Vector2(280f, 26f), new Vector2(420f, 50f), UiPalette.FaceOrange);
         var progressRt = RectTransform.Create("Progress", rt);
         progressRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(140f, 80f));
         item.progressText = GameUi.Caption(progressRt, "0/0", 52f, UiPalette.LipOrange);
+        // "10/10" is wider than the box at full size.
+        ShrinkToFit(item.progressText, 30f);
         return item;
     }
 }
@@ -794,10 +805,12 @@ public sealed class LevelRaceCompleteItem : Component
         nameRt.PlaceAt(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(260f, height));
         item.nameText = GameUi.Label(nameRt, "", font, UiPalette.InkBrown, TextAnchor.MiddleLeft);
         item.nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        LevelRaceLeaderboardItem.ShrinkToFit(item.nameText, font * 0.6f);
         item.slider = EventBar.Build(rt, "Slider", new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(280f, height * 0.5f), UiPalette.FaceOrange);
         var progressRt = RectTransform.Create("Progress", rt);
         progressRt.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, height));
         item.progressText = GameUi.Caption(progressRt, "0/0", font, UiPalette.LipOrange);
+        LevelRaceLeaderboardItem.ShrinkToFit(item.progressText, font * 0.6f);
         return item;
     }
 }

@@ -70,6 +70,10 @@ public sealed class ChallengeMenuTests : MenuTest
         OpenPanel();
         Assert.True(panel.levelLockOverlay!.activeSelf);
         Assert.Equal("Challenge Mode will unlock at Level 16!", panel.levelLockTexts.Single().text);
+        // The cards and tabs would show through the veil, under its message.
+        Assert.False(panel.hardTab!.gameObject.activeInHierarchy);
+        Assert.False(panel.hardTabButton!.gameObject.activeInHierarchy);
+        Assert.False(panel.superHardTabButton!.gameObject.activeInHierarchy);
 
         PersistenceManager.SetLevelIndex(16);
         OpenQuietMenu();
@@ -79,6 +83,10 @@ public sealed class ChallengeMenuTests : MenuTest
         OpenPanel();
         Assert.False(panel.levelLockOverlay!.activeSelf);
         Assert.False(button.tutorialHand.activeSelf);
+        LayoutChecks.Inside(LayoutChecks.Box(panel.closeButton!), "the close button", LayoutChecks.Window, "the window");
+        Assert.True(panel.hardTab!.gameObject.activeInHierarchy);
+        Assert.True(panel.hardTabButton!.gameObject.activeInHierarchy);
+        Assert.True(panel.superHardTabButton!.gameObject.activeInHierarchy);
 
         OpenQuietMenu();
         Assert.False(GameObject.FindObjectOfType<ChallengeModeButton>()!.tutorialHand!.activeSelf);
@@ -301,6 +309,13 @@ public sealed class ChallengeMenuTests : MenuTest
         Assert.True(badge.content!.activeSelf);
         Assert.Equal(hard, badge.amountText!.text);
         Assert.Same(ChallengeArt.Trophy(3), badge.frontImage!.sprite);
+        // A two-digit number keeps clear of the trophies and inside its card.
+        var card = Card(12);
+        var shown = card.GetComponentInChildren<ChallengeItemTrophyAward>()!;
+        var number = LayoutChecks.Ink(card.levelText!);
+        LayoutChecks.Apart(number, "the number", LayoutChecks.Ink(shown.amountText!), "the trophies' amount");
+        LayoutChecks.Apart(number, "the number", LayoutChecks.Box(shown.frontImage!), "the trophy");
+        LayoutChecks.Inside(number, "the number", LayoutChecks.Box(card), "its card");
         Tap(panel.superHardTabButton!.button!);
         Frames(1);
         Assert.Equal(superHard, Card(1).GetComponentInChildren<ChallengeItemTrophyAward>()!.amountText!.text);
@@ -309,6 +324,9 @@ public sealed class ChallengeMenuTests : MenuTest
         OpenQuietMenu();
         OpenPanel();
         Assert.False(Card(1).GetComponentInChildren<ChallengeItemTrophyAward>()!.content!.activeSelf);
+        // Without the trophies the number has the card's width again.
+        var plain = Card(12);
+        Assert.Equal(LayoutChecks.Box(plain).center.X, LayoutChecks.Ink(plain.levelText!).center.X, 1f);
     }
 
     [Fact]

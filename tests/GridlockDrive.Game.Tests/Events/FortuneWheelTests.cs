@@ -185,6 +185,10 @@ public sealed class FortuneWheelTests : EventTest
         Nork.ScreenManager.Instance!.ShowScreen<FortuneWheelScreen>();
         Assert.Equal(locked, wheel.levelLockPanel!.activeSelf);
         Assert.Equal("Wheel of Luck will unlock at Level 13!", wheel.lockText!.text);
+        // Nothing of the wheel shows through the lock, nor waits under it for a tap.
+        Assert.Equal(!locked, wheel.wheel!.gameObject.activeInHierarchy);
+        Assert.Equal(!locked, wheel.ticketSpinButton!.gameObject.activeInHierarchy);
+        Assert.Equal(!locked, wheel.adSpinButton!.gameObject.activeInHierarchy);
         Assert.Equal(badge, FortuneWheelHelper.IsNotificationAvailable());
     }
 }

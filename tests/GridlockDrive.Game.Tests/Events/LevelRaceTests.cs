@@ -418,5 +418,25 @@ public sealed class LevelRaceTests : EventTest
         Assert.Equal(0.3f, banner.items[2].slider!.value, 3);
     }
 
+    /// <summary>The longest name a bot can draw and a finished count keep to their boxes, on the standings and on the success banner.</summary>
+    [Fact]
+    public void TheLongestNameAndAFullCountKeepToTheirBoxes()
+    {
+        UseRaceTable();
+        OpenEvents();
+        var longest = Resources.LoadText(LevelRaceHelper.NAMES_PATH)!.Split('\n').Select(n => n.Trim('\r', ' ')).MaxBy(n => n.Length)!;
+        var row = new LevelRaceRanking(0, longest, LevelRaceHelper.GetLevelGoal(), 0);
+        var parent = GridlockDrive.Engine.UI.RectTransform.Of(coins.gameObject);
+        var standing = LevelRaceLeaderboardItem.Build(parent, "Row", System.Numerics.Vector2.Zero);
+        standing.Prepare(true, row);
+        var banner = LevelRaceCompleteBanner.Build(parent, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero).items[0];
+        banner.gameObject.SetActive(true);
+        banner.Prepare(row);
+        foreach (var t in new[] { standing.nameText!, standing.progressText!, banner.nameText!, banner.progressText! })
+        {
+            Shell.LayoutChecks.Inside(Shell.LayoutChecks.Ink(t), $"'{t.text}'", Shell.LayoutChecks.Box(t), "its box");
+        }
+    }
+
     private static Nork.ScreenManager ScreenManager() => Nork.ScreenManager.Instance!;
 }

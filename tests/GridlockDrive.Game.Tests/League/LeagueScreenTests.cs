@@ -58,14 +58,17 @@ public sealed class LeagueScreenTests : LeagueScreenTest
         Assert.True(Shown(board));
         Assert.True(Shown(board.continueButton!));
         Assert.False(Shown(board.claimButton!));
+        Shell.LayoutChecks.Inside(Shell.LayoutChecks.Box(board.backButton!), "the close button", Shell.LayoutChecks.Window, "the window");
         Assert.Equal(0, done);
         Tap(board.continueButton!);
         Assert.Equal(1, done);
         Assert.False(Shown(board));
     }
 
-    [Fact]
-    public void BelowLevelFourteenTheRankScreenIsLockedAndItsBackButtonOnlyCloses()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BelowLevelFourteenTheRankScreenIsLockedAndEitherOfItsButtonsOnlyCloses(bool corner)
     {
         PersistenceManager.SetLevelIndex(9);
         OpenLeagueMenu();
@@ -73,7 +76,9 @@ public sealed class LeagueScreenTests : LeagueScreenTest
         Assert.True(Shown(rank.levelLockPanel!));
         Assert.Equal("Trophy League will unlock at Level 14!", rank.levelLockText!.text);
         Assert.Null(rank.playedAnimation);
-        Tap(rank.lockBackButton!);
+        Assert.False(Shown(rank.tierItems!));
+        // A tap where the button is drawn: the lock's scrim must not take it.
+        Tap(corner ? rank.backButton! : rank.lockBackButton!);
         Assert.False(Shown(rank));
         Assert.False(Shown(board));
         Assert.False(LeagueHelper.IsActive());

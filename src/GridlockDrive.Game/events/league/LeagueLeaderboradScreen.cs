@@ -160,6 +160,8 @@ public sealed class LeagueLeaderboradScreen : BaseScreen
         screen.continueButton = GameUi.BigButton(frame, "ContinueButton", "CONTINUE", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
         screen.claimButton = GameUi.BigButton(frame, "ClaimButton", "CLAIM", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 160f));
         screen.backButton = GameUi.CloseButton(frame);
+        // The frame nearly spans the narrowest window: the corner button moves in to stay on it.
+        RectTransform.Of(screen.backButton.gameObject).anchoredPosition = new Vector2(-46f, -10f);
         return screen;
     }
 }

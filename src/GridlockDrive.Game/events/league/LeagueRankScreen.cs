@@ -216,9 +216,11 @@ public sealed class LeagueRankScreen : BaseScreen
             _ => throw new ArgumentException($"{nameof(LeagueRankScreen)} opens with (isFromInfo, continuation), not {param.GetType().Name}", nameof(param)),
         };
         var level = PersistenceManager.GetLevelIndex();
-        levelLockPanel!.SetActive(level < LeagueHelper.OPEN_LEVEL);
+        var locked = level < LeagueHelper.OPEN_LEVEL;
+        levelLockPanel!.SetActive(locked);
         levelLockText!.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LockFormat, LeagueHelper.OPEN_LEVEL);
-        tierItems!.SetActive(true);
+        // Under the lock the tiers' names ran behind its message and button; the plate stands alone.
+        tierItems!.SetActive(!locked);
         particlesOn = true;
         startButtonArea!.SetActive(false);
         backButton!.gameObject.SetActive(level <= LeagueHelper.OPEN_LEVEL - 1 || _isFromInfo);
@@ -329,9 +331,8 @@ public sealed class LeagueRankScreen : BaseScreen
         var cont = RectTransform.Create("ContinueArea", panel);
         cont.StretchToParent();
         var continueButton = GameUi.BigButton(cont, "ContinueButton", "CONTINUE", UiPalette.FaceGreen, UiPalette.LipGreen, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 170f));
-        var back = GameUi.CloseButton(panel);
 
-        // Below level 14 the tiers show through a lock plate.
+        // Below level 14 a lock plate on a scrim, over the panel with its tiers hidden.
         var lockRt = RectTransform.Create("LevelLockPanel", panel);
         lockRt.StretchToParent();
         GameUi.Img(lockRt, UiPalette.LockScrimPlum, 64f, blocksPointer: true);
@@ -341,6 +342,8 @@ public sealed class LeagueRankScreen : BaseScreen
         lockText.bestFit = true;
         lockText.maxSize = 56f;
         var lockBack = GameUi.BigButton(plate, "BackButton", "OK", UiPalette.FaceOrange, UiPalette.LipOrange, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 150f));
+        // After the lock, so the close button stays in reach over its scrim.
+        var back = GameUi.CloseButton(panel);
 
         var screen = layer.gameObject.AddComponent<LeagueRankScreen>();
         screen.items = items;
