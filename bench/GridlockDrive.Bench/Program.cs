@@ -44,6 +44,9 @@ public static class Program
                 ? RawReference.Run(Repo.largestShipped, width, height, frames, screenshot, Console.Out)
                 : VersusReference.Run(width, height, rounds, frames, Console.Out);
         }
+        // The benchmark processes BenchmarkDotNet builds do not carry this project's runtime settings; they
+        // inherit the environment, so the game's JIT setting (no instrumented tier) is passed that way.
+        Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "0");
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

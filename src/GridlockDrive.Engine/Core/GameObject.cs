@@ -72,6 +72,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> components => _components;
 
+    // The list itself, so the engine's own walks over every object do not box an enumerator each.
+    internal List<Component> componentList => _components;
+
     public bool CompareTag(string t) => tag == t;
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
@@ -146,7 +149,7 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (var child in transform.children)
+        foreach (var child in transform.childList)
         {
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
@@ -177,7 +180,7 @@ public sealed class GameObject
                 into.Add(t);
             }
         }
-        foreach (var child in transform.children)
+        foreach (var child in transform.childList)
         {
             child.gameObject.CollectInChildren(into, includeInactive);
         }
@@ -219,7 +222,7 @@ public sealed class GameObject
     internal void SetSceneRecursive(Scene? s)
     {
         scene = s;
-        foreach (var child in transform.children)
+        foreach (var child in transform.childList)
         {
             child.gameObject.SetSceneRecursive(s);
         }

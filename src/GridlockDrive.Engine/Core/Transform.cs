@@ -26,6 +26,8 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> children => _children;
 
+    internal List<Transform> childList => _children;
+
     public Transform GetChild(int index) => _children[index];
 
     public Transform root

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace GridlockDrive.Engine.Core;
 
 /// <summary>
@@ -124,13 +126,15 @@ internal static class World
 
     public static void PropagateActive(GameObject go, bool active)
     {
+        var components = go.components;
         if (active)
         {
             if (_constructionDepth > 0)
             {
                 // Newly built hierarchies wake up together when construction ends.
-                foreach (var c in go.components)
+                for (var i = 0; i < components.Count; i++)
                 {
+                    var c = components[i];
                     if (!c.awakened && !DeferredAwake.Contains(c))
                     {
                         DeferredAwake.Add(c);
@@ -139,8 +143,10 @@ internal static class World
             }
             else
             {
-                foreach (var c in go.components.ToArray())
+                using var copy = new Snapshot<Component>(components);
+                for (var i = 0; i < copy.count; i++)
                 {
+                    var c = copy[i];
                     if (!c.destroyed && go.activeInHierarchy)
                     {
                         Activate(c);
@@ -150,8 +156,10 @@ internal static class World
         }
         else
         {
-            foreach (var c in go.components.ToArray())
+            using var copy = new Snapshot<Component>(components);
+            for (var i = 0; i < copy.count; i++)
             {
+                var c = copy[i];
                 if (!c.destroyed)
                 {
                     Deactivate(c);
@@ -159,11 +167,46 @@ internal static class World
                 }
             }
         }
-        foreach (var child in go.transform.children.ToArray())
+        using var children = new Snapshot<Transform>(go.transform.children);
+        for (var i = 0; i < children.count; i++)
         {
+            var child = children[i];
             if (child.gameObject.activeSelf)
             {
                 PropagateActive(child.gameObject, active);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A copy of a list to walk while callbacks change it, in a rented array: a level start turns hundreds
+    /// of pooled pieces on and off, and a new array for each would be most of what it allocates.
+    /// </summary>
+    private readonly ref struct Snapshot<T>
+        where T : class
+    {
+        private readonly T[] _items;
+
+        public Snapshot(IReadOnlyList<T> list)
+        {
+            count = list.Count;
+            _items = count == 0 ? [] : ArrayPool<T>.Shared.Rent(count);
+            for (var i = 0; i < count; i++)
+            {
+                _items[i] = list[i];
+            }
+        }
+
+        public int count { get; }
+
+        public T this[int index] => _items[index];
+
+        public void Dispose()
+        {
+            if (count > 0)
+            {
+                Array.Clear(_items, 0, count);
+                ArrayPool<T>.Shared.Return(_items);
             }
         }
     }
@@ -309,29 +352,39 @@ internal static class World
         }
         go.isDestroyPending = true;
         // Children first go down with the parent; callbacks run parent first, as engines do.
-        foreach (var c in go.components.ToArray())
+        using (var copy = new Snapshot<Component>(go.components))
         {
-            if (!c.destroyed)
+            for (var i = 0; i < copy.count; i++)
             {
-                Deactivate(c);
+                if (!copy[i].destroyed)
+                {
+                    Deactivate(copy[i]);
+                }
             }
         }
-        foreach (var c in go.components.ToArray())
+        using (var copy = new Snapshot<Component>(go.components))
         {
-            if (c.destroyed)
+            for (var i = 0; i < copy.count; i++)
             {
-                continue;
+                var c = copy[i];
+                if (c.destroyed)
+                {
+                    continue;
+                }
+                c.StopAllCoroutines();
+                if (c.awakened)
+                {
+                    Invoke(c, LifecycleFlags.OnDestroy, static x => x.OnDestroy());
+                }
+                c.destroyed = true;
             }
-            c.StopAllCoroutines();
-            if (c.awakened)
-            {
-                Invoke(c, LifecycleFlags.OnDestroy, static x => x.OnDestroy());
-            }
-            c.destroyed = true;
         }
-        foreach (var child in go.transform.children.ToArray())
+        using (var children = new Snapshot<Transform>(go.transform.children))
         {
-            DestroyNow(child.gameObject);
+            for (var i = 0; i < children.count; i++)
+            {
+                DestroyNow(children[i].gameObject);
+            }
         }
         if (go.transform.parent == null)
         {
@@ -402,7 +455,7 @@ internal static class World
             {
                 continue;
             }
-            foreach (var c in go.components)
+            foreach (var c in go.componentList)
             {
                 if (c is T t && !c.destroyed && (includeInactive || c.enabled))
                 {
@@ -422,7 +475,7 @@ internal static class World
             {
                 continue;
             }
-            foreach (var c in go.components)
+            foreach (var c in go.componentList)
             {
                 if (c is T t && !c.destroyed && (includeInactive || c.enabled))
                 {

@@ -243,7 +243,14 @@ internal static class ContactTracker
         }
         JVector pointA, pointB, normal;
         float separation;
-        if (NarrowPhase.MprEpa(shapeA, shapeB, oa, ob, pa, pb, out pointA, out pointB, out normal, out var penetration))
+        var trigger = a.isTrigger || b.isTrigger;
+        // A trigger's events carry no contact, so MPR's answer is all it needs: refining the depth with EPA,
+        // most of the cost of a deep overlap, would go unread.
+        float penetration;
+        var overlapping = trigger
+            ? NarrowPhase.MprEpa(shapeA, shapeB, oa, ob, pa, pb, out pointA, out pointB, out normal, out penetration, float.MaxValue)
+            : NarrowPhase.MprEpa(shapeA, shapeB, oa, ob, pa, pb, out pointA, out pointB, out normal, out penetration);
+        if (overlapping)
         {
             separation = -penetration;
         }
@@ -268,7 +275,7 @@ internal static class ContactTracker
             Pairs[key] = pair;
         }
         pair.seenStamp = stamp;
-        pair.trigger = a.isTrigger || b.isTrigger;
+        pair.trigger = trigger;
         pair.ownerA = a.owner;
         pair.ownerB = b.owner;
         var point = ((pointA + pointB) * 0.5f).ToV();

@@ -1,6 +1,5 @@
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -43,7 +42,7 @@ internal static class PhysicsSystem
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = Physics.gravity.ToJ(),
-            NarrowPhaseFilter = Filter,
+            BroadPhaseFilter = Filter,
         };
         return w;
     }
@@ -562,12 +561,16 @@ internal static class PhysicsSystem
         PhysicsLayers.Reset();
     }
 
-    /// <summary>Keeps the solver away from triggers and from layers that ignore each other; their overlaps are found by queries.</summary>
-    private sealed class SolverFilter : INarrowPhaseFilter
+    /// <summary>
+    /// Keeps the solver away from triggers and from layers that ignore each other; their overlaps are found by
+    /// queries. Asked before the shapes are tested: a queue of vehicles is mostly trigger pairs, whose exact
+    /// test the solver would only throw away.
+    /// </summary>
+    private sealed class SolverFilter : IBroadPhaseFilter
     {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
             {
                 return true;
             }

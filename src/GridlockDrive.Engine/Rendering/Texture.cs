@@ -22,6 +22,8 @@ public enum TextureWrapMode
 public sealed class Texture
 {
     private readonly byte[]? _pixels;
+    private Action<Texture>? _painter;
+    private int _version;
 
     /// <summary>A blank (transparent) texture to draw into with <see cref="SetPixel"/>; call <see cref="Apply"/> when done.</summary>
     public Texture(int width, int height, string name = "Texture")
@@ -61,7 +63,24 @@ public sealed class Texture
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 
     /// <summary>Bumped by <see cref="Apply"/>; the backend uploads again when it changes.</summary>
-    public int version { get; private set; }
+    public int version
+    {
+        get
+        {
+            Paint();
+            return _version;
+        }
+    }
+
+    /// <summary>
+    /// A texture drawn in code the first time its pixels (or its version) are asked for. Without a window
+    /// nothing asks, so a headless run, a benchmark or a tool's worker never pays for the drawing.
+    /// </summary>
+    public static Texture Painted(int width, int height, string name, Action<Texture> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture(width, height, name) { _painter = paint };
+    }
 
     /// <summary>Loads a PNG by path relative to the assets folder (or an absolute path).</summary>
     public static Texture Load(string path)
@@ -143,7 +162,7 @@ public sealed class Texture
     public void Apply()
     {
         Pixels();
-        version++;
+        _version++;
     }
 
     /// <summary>A white disc whose alpha falls from 1 at the centre to 0 at the rim: blob shadows and soft particles.</summary>
@@ -173,10 +192,30 @@ public sealed class Texture
     }
 
     /// <summary>The raw pixels for the backend; null for a file texture.</summary>
-    internal byte[]? pixelsOrNull => _pixels;
+    internal byte[]? pixelsOrNull
+    {
+        get
+        {
+            Paint();
+            return _pixels;
+        }
+    }
 
-    private byte[] Pixels() =>
-        _pixels ?? throw new InvalidOperationException($"texture '{name}' comes from the file '{filePath}' and its pixels cannot be read or written in code");
+    private byte[] Pixels()
+    {
+        Paint();
+        return _pixels ?? throw new InvalidOperationException($"texture '{name}' comes from the file '{filePath}' and its pixels cannot be read or written in code");
+    }
+
+    private void Paint()
+    {
+        if (_painter is { } paint)
+        {
+            // Cleared first: the painter draws through SetPixel and Apply, which come back here.
+            _painter = null;
+            paint(this);
+        }
+    }
 
     private int Index(int x, int y)
     {

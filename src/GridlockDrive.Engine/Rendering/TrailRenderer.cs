@@ -12,12 +12,14 @@ public enum TrailAlignment
 /// <summary>
 /// A ribbon through the object's recent positions: points older than <see cref="time"/> fall away.
 /// Width runs from <see cref="startWidth"/> at the object to <see cref="endWidth"/> at the tail; the
-/// gradient likewise (0 at the object, 1 at the tail). Points live in a fixed ring, nothing allocated per frame.
+/// gradient likewise (0 at the object, 1 at the tail). Points live in a fixed ring, nothing allocated per frame;
+/// the ring is made when the first point is laid, as most trails of a level never emit.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    private Vector3[] _points = new Vector3[128];
-    private float[] _times = new float[128];
+    private int _capacity = 128;
+    private Vector3[]? _points;
+    private float[]? _times;
     private int _head; // index of the oldest point
     private int _count;
     private float _time = 0.5f;
@@ -65,17 +67,18 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Most points kept; the oldest go first.</summary>
     public int maxPoints
     {
-        get => _points.Length;
+        get => _capacity;
         set
         {
             if (value is < 2 or > 10_000)
             {
                 throw new ArgumentOutOfRangeException(nameof(maxPoints), value, "a trail keeps 2 to 10000 points");
             }
-            if (value != _points.Length)
+            if (value != _capacity)
             {
-                _points = new Vector3[value];
-                _times = new float[value];
+                _capacity = value;
+                _points = null;
+                _times = null;
                 Clear();
             }
         }
@@ -90,14 +93,14 @@ public sealed class TrailRenderer : Renderer
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"{this} has {_count} points");
         }
-        return _points[(_head + index) % _points.Length];
+        return _points![(_head + index) % _capacity];
     }
 
     /// <summary>Seconds since point <paramref name="index"/> (oldest first) was laid.</summary>
     public float GetAge(int index)
     {
         _ = GetPosition(index);
-        return Time.time - _times[(_head + index) % _points.Length];
+        return Time.time - _times![(_head + index) % _capacity];
     }
 
     /// <summary>Forgets every point (a vehicle put back must not leave a ribbon across the road).</summary>
@@ -116,7 +119,7 @@ public sealed class TrailRenderer : Renderer
             var b = new Bounds(transform.position, Vector3.Zero);
             for (var i = 0; i < _count; i++)
             {
-                b.Encapsulate(_points[(_head + i) % _points.Length]);
+                b.Encapsulate(_points![(_head + i) % _capacity]);
             }
             var w = MathF.Max(startWidth, endWidth);
             b.extents += new Vector3(w);
@@ -133,9 +136,9 @@ public sealed class TrailRenderer : Renderer
     protected internal override void LateUpdate()
     {
         var now = Time.time;
-        while (_count > 0 && now - _times[_head] > _time)
+        while (_count > 0 && now - _times![_head] > _time)
         {
-            _head = (_head + 1) % _points.Length;
+            _head = (_head + 1) % _capacity;
             _count--;
         }
         if (!emitting)
@@ -143,16 +146,18 @@ public sealed class TrailRenderer : Renderer
             return;
         }
         var p = transform.position;
-        if (_count > 0 && Vector3.DistanceSquared(p, _points[(_head + _count - 1) % _points.Length]) < _minDistance * _minDistance)
+        if (_count > 0 && Vector3.DistanceSquared(p, _points![(_head + _count - 1) % _capacity]) < _minDistance * _minDistance)
         {
             return;
         }
-        if (_count == _points.Length)
+        if (_count == _capacity)
         {
-            _head = (_head + 1) % _points.Length;
+            _head = (_head + 1) % _capacity;
             _count--;
         }
-        var slot = (_head + _count) % _points.Length;
+        _points ??= new Vector3[_capacity];
+        _times ??= new float[_capacity];
+        var slot = (_head + _count) % _capacity;
         _points[slot] = p;
         _times[slot] = now;
         _count++;

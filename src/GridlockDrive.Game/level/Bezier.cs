@@ -218,6 +218,20 @@ public sealed class BezierSpline : Component
         return len <= 1e-5f ? Vector3.Zero : v / len;
     }
 
+    /// <summary>
+    /// <see cref="GetPoint"/> and <see cref="GetDirection"/> at once, to the bit: the oracle's sweep samples
+    /// every path a hundred times at each level start.
+    /// </summary>
+    public void Sample(float t, out Vector3 point, out Vector3 direction)
+    {
+        Locate(t, out var i, out var local);
+        var m = transform.localToWorldMatrix;
+        point = Vector3.Transform(Bezier.GetPoint(points[i], points[i + 1], points[i + 2], points[i + 3], local), m);
+        var v = Vector3.Transform(Bezier.GetFirstDerivative(points[i], points[i + 1], points[i + 2], points[i + 3], local), m) - m.Translation;
+        var len = v.Length();
+        direction = len <= 1e-5f ? Vector3.Zero : v / len;
+    }
+
     public void AddCurve(IReadOnlyList<Vector3> offsets)
     {
         if (offsets == null || offsets.Count != 3)

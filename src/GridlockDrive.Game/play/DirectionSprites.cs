@@ -89,10 +89,12 @@ public static class DirectionSpriteHelper
     /// A thick white arrow on a dark rounded plate: it reads the same on every paint, yellow and white
     /// included, and the plate's edge frames it on the roof. 4×4 samples per pixel.
     /// </summary>
-    private static Texture Draw(string name, Func<Vector2, float> shape)
+    private static Texture Draw(string name, Func<Vector2, float> shape) =>
+        Texture.Painted(TextureSize, TextureSize, name, t => Paint(t, shape));
+
+    private static void Paint(Texture t, Func<Vector2, float> shape)
     {
         const int n = TextureSize;
-        var t = new Texture(n, n, name);
         var plate = UiPalette.ArrowPlateInk;
         for (var y = 0; y < n; y++)
         {
@@ -125,7 +127,6 @@ public static class DirectionSpriteHelper
             }
         }
         t.Apply();
-        return t;
     }
 
     // The plate lets a little paint through, so the car keeps its colour; the arrow itself is opaque.

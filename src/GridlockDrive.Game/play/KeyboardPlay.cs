@@ -35,7 +35,7 @@ public sealed class KeyboardPlay : Component
         }
         foreach (var v in gc.oracle.vehicles)
         {
-            if (v.isAlive && v.gameObject.activeInHierarchy && !v.destinationOverTriggered)
+            if (OnBoard(v))
             {
                 list.Add(v);
             }
@@ -55,46 +55,53 @@ public sealed class KeyboardPlay : Component
         return list;
     }
 
+    /// <summary>Still on the board and not on its way out: a key can reach it.</summary>
+    private static bool OnBoard(Vehicle v) => v.isAlive && v.gameObject.activeInHierarchy && !v.destinationOverTriggered;
+
     protected override void Update()
     {
         var input = InputController.instance;
-        if (input == null || GameController.instance == null)
+        var gc = GameController.instance;
+        if (input == null || gc == null)
         {
             return;
         }
-        var candidates = Candidates();
-        if (selected != null && !candidates.Contains(selected))
+        // Sorted only when a key or a leaving highlight needs them: sorting by screen place every frame
+        // was a tenth of the busiest level's frame with no key pressed.
+        List<Vehicle>? sorted = null;
+        List<Vehicle> Sorted() => sorted ??= Candidates();
+        if (selected != null && !(OnBoard(selected) && gc.oracle != null && Camera.main != null && gc.oracle.vehicles.Contains(selected)))
         {
             // The highlighted one left: the highlight goes to the nearest still on the board.
-            selected = Nearest(selected, candidates);
+            selected = Nearest(selected, Sorted());
         }
         if (input.canTap)
         {
             if (Input.GetKeyDown(Key.Tab))
             {
-                Step(candidates, 1);
+                Step(Sorted(), 1);
             }
             else if (Input.GetKeyDown(Key.Right))
             {
-                Move(candidates, new Vector2(1f, 0f));
+                Move(Sorted(), new Vector2(1f, 0f));
             }
             else if (Input.GetKeyDown(Key.Left))
             {
-                Move(candidates, new Vector2(-1f, 0f));
+                Move(Sorted(), new Vector2(-1f, 0f));
             }
             else if (Input.GetKeyDown(Key.Up))
             {
-                Move(candidates, new Vector2(0f, 1f));
+                Move(Sorted(), new Vector2(0f, 1f));
             }
             else if (Input.GetKeyDown(Key.Down))
             {
-                Move(candidates, new Vector2(0f, -1f));
+                Move(Sorted(), new Vector2(0f, -1f));
             }
             else if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter))
             {
                 if (selected == null)
                 {
-                    Step(candidates, 1);
+                    Step(Sorted(), 1);
                 }
                 else
                 {

@@ -76,19 +76,35 @@ public sealed class Oracle
             var samples = _samples;
             samples.Clear();
             var t = 0f;
+            var pathLow = new Vector3(float.MaxValue);
+            var pathHigh = new Vector3(float.MinValue);
+            // Along a straight stretch the direction repeats to the bit, and so would its rotation.
+            var lastDirection = new Vector3(float.NaN);
+            var turn = Quaternion.Identity;
+            var offset = Vector3.Zero;
             do
             {
                 t = Math.Clamp(t + sampleRate, 0f, 1f);
-                var d = v.spline.GetDirection(t);
+                v.spline.Sample(t, out var p, out var d);
                 if (d == Vector3.Zero)
                 {
                     continue;
                 }
-                var p = v.spline.GetPoint(t);
-                var r = Quat.LookRotation(d);
-                samples.Add(new Sample(p, r, p + Vector3.Transform(centre, r)));
+                if (!SameBits(d, lastDirection))
+                {
+                    turn = Quat.LookRotation(d);
+                    offset = Vector3.Transform(centre, turn);
+                    lastDirection = d;
+                }
+                var at = p + offset;
+                samples.Add(new Sample(p, turn, at));
+                pathLow = Vector3.Min(pathLow, at);
+                pathHigh = Vector3.Max(pathHigh, at);
             }
             while (t < 1f);
+            // A shape near a chunk is near the whole path, so the chunks look only among those.
+            Nearby(others, AllOf(others.Length, _allVehicles), pathLow, pathHigh, reach, _pathVehicles);
+            Nearby(stones, AllOf(stones.Length, _allObstacles), pathLow, pathHigh, reach, _pathObstacles);
             var hitVehicles = _vehicleCrashMap[v];
             var hitObstacles = _obstacleCrashMap[v];
             for (var from = 0; from < samples.Count; from += SamplesAChunk)
@@ -101,8 +117,8 @@ public sealed class Oracle
                     low = Vector3.Min(low, samples[k].centre);
                     high = Vector3.Max(high, samples[k].centre);
                 }
-                Nearby(others, low, high, reach, _nearVehicles);
-                Nearby(stones, low, high, reach, _nearObstacles);
+                Nearby(others, _pathVehicles, low, high, reach, _nearVehicles);
+                Nearby(stones, _pathObstacles, low, high, reach, _nearObstacles);
                 if (_nearVehicles.Count == 0 && _nearObstacles.Count == 0)
                 {
                     continue;
@@ -145,14 +161,37 @@ public sealed class Oracle
     private readonly record struct Sample(Vector3 position, Quaternion rotation, Vector3 centre);
 
     private readonly List<Sample> _samples = new();
+    private readonly List<int> _allVehicles = new();
+    private readonly List<int> _allObstacles = new();
+    private readonly List<int> _pathVehicles = new();
+    private readonly List<int> _pathObstacles = new();
     private readonly List<int> _nearVehicles = new();
     private readonly List<int> _nearObstacles = new();
 
-    /// <summary>The indices, in order, of the shapes that come within <paramref name="reach"/> of the box.</summary>
-    private static void Nearby(Shape[] shapes, Vector3 low, Vector3 high, float reach, List<int> into)
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>0 to <paramref name="count"/> − 1, in <paramref name="into"/>.</summary>
+    private static List<int> AllOf(int count, List<int> into)
+    {
+        if (into.Count != count)
+        {
+            into.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                into.Add(i);
+            }
+        }
+        return into;
+    }
+
+    /// <summary>Those of <paramref name="among"/> (indices, in order) whose shapes come within <paramref name="reach"/> of the box.</summary>
+    private static void Nearby(Shape[] shapes, List<int> among, Vector3 low, Vector3 high, float reach, List<int> into)
     {
         into.Clear();
-        for (var i = 0; i < shapes.Length; i++)
+        foreach (var i in among)
         {
             if (shapes[i].NearBox(low, high, reach))
             {

@@ -125,6 +125,100 @@ public sealed class LifecycleTests : EngineTest
         Assert.NotNull(GameObject.FindObjectOfType<Probe>(includeInactive: true));
     }
 
+    /// <summary>Destroys another object from inside its own enable or disable, while the engine walks the hierarchy.</summary>
+    private sealed class Destroyer : Component
+    {
+        public GameObject? onDisable;
+        public GameObject? onEnable;
+
+        protected internal override void OnEnable()
+        {
+            Calls.Add($"{gameObject.name}.OnEnable");
+            DestroyNow(ref onEnable);
+        }
+
+        protected internal override void OnDisable()
+        {
+            Calls.Add($"{gameObject.name}.OnDisable");
+            DestroyNow(ref onDisable);
+        }
+
+        protected internal override void OnDestroy() => Calls.Add($"{gameObject.name}.OnDestroy");
+
+        private static void DestroyNow(ref GameObject? victim)
+        {
+            if (victim != null)
+            {
+                GameObject.DestroyImmediate(victim);
+                victim = null;
+            }
+        }
+    }
+
+    /// <summary>No callbacks: toggling it costs only the engine's own walk.</summary>
+    private sealed class Quiet : Component
+    {
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASiblingDestroyedMidWalkGetsItsCallbacksOnce(bool turningOn)
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        a.transform.SetParent(root.transform);
+        b.transform.SetParent(root.transform);
+        var destroyer = a.AddComponent<Destroyer>();
+        b.AddComponent<Destroyer>();
+        if (turningOn)
+        {
+            root.SetActive(false);
+            destroyer.onEnable = b;
+        }
+        else
+        {
+            destroyer.onDisable = b;
+        }
+        Calls.Clear();
+
+        root.SetActive(turningOn);
+
+        // The walk goes on over the children it started with and skips what is gone.
+        Assert.Equal(turningOn ? new[] { "a.OnEnable", "b.OnDestroy" } : new[] { "a.OnDisable", "b.OnDisable", "b.OnDestroy" }, Calls);
+        Assert.True(b.isDestroyed);
+        Assert.Equal(new[] { a.transform }, root.transform.children);
+    }
+
+    [Fact]
+    public void TurningAHierarchyOnAndOffAndFindingInItAllocateNothing()
+    {
+        // A level start turns hundreds of pooled pieces on and off and searches the scene by type.
+        var root = new GameObject("pool");
+        for (var i = 0; i < 20; i++)
+        {
+            var piece = new GameObject("piece");
+            piece.transform.SetParent(root.transform);
+            piece.AddComponent<Quiet>();
+            new GameObject("part").transform.SetParent(piece.transform);
+        }
+        root.SetActive(false);
+        root.SetActive(true);
+        _ = root.GetComponentInChildren<Destroyer>();
+        _ = GameObject.FindObjectOfType<Destroyer>();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+            Assert.Null(root.GetComponentInChildren<Destroyer>());
+            Assert.Null(GameObject.FindObjectOfType<Destroyer>());
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, root.GetComponentsInChildren<Quiet>().Count);
+    }
+
     [Fact]
     public void DisabledComponentGetsNoUpdateAndStartWaitsForEnable()
     {

@@ -144,6 +144,29 @@ public sealed class EffectTests : IDisposable
     }
 
     [Fact]
+    public void AFullTrailDropsItsOldestPointsAndANewSizeStartsAfresh()
+    {
+        var go = new GameObject("car");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 10f;
+        trail.minVertexDistance = 0.5f;
+        trail.maxPoints = 3;
+        for (var i = 0; i < 5; i++)
+        {
+            go.transform.position = new Vector3(0f, 0f, i);
+            Frames(1);
+        }
+        Assert.Equal(new[] { 2f, 3f, 4f }, Enumerable.Range(0, trail.positionCount).Select(i => trail.GetPosition(i).Z));
+
+        trail.maxPoints = 4;
+        Assert.Equal(0, trail.positionCount);
+        go.transform.position = new Vector3(0f, 0f, 9f);
+        Frames(1);
+        Assert.Equal(9f, trail.GetPosition(0).Z);
+        Assert.Equal(4, trail.maxPoints);
+    }
+
+    [Fact]
     public void GradientBlendsBetweenKeysAndRefusesDisorderedOnes()
     {
         var g = new Gradient((0f, Color.black), (0.5f, Color.red), (1f, Color.white));

@@ -35,6 +35,43 @@ public sealed class TextureTests : IDisposable
         Assert.Throws<ArgumentException>(() => Texture.FromPixels(2, 2, new byte[15]));
     }
 
+    [Theory]
+    [InlineData("pixel")]
+    [InlineData("version")]
+    [InlineData("backend")]
+    public void APaintedTextureIsDrawnOnceWhenFirstAskedAndReadsAsIfDrawnAtOnce(string firstAsk)
+    {
+        var paints = 0;
+        var t = Texture.Painted(4, 2, "arrow", x =>
+        {
+            paints++;
+            x.SetPixel(3, 1, Color.red);
+            x.Apply();
+        });
+        Assert.Equal(0, paints);
+        Assert.Equal((4, 2, "arrow"), (t.width, t.height, t.name));
+
+        switch (firstAsk)
+        {
+            case "pixel":
+                Assert.Equal(Color.red, t.GetPixel(3, 1));
+                break;
+            case "version":
+                Assert.Equal(1, t.version);
+                break;
+            default:
+                Assert.Equal(255, new TextureData(t).pixels[(1 * 4 + 3) * 4]);
+                break;
+        }
+
+        Assert.Equal(1, paints);
+        Assert.Equal(1, t.version);
+        Assert.Equal(Color.clear, t.GetPixel(0, 0));
+        t.SetPixel(0, 0, Color.white);
+        t.Apply();
+        Assert.Equal((1, 2, Color.white), (paints, t.version, t.GetPixel(0, 0)));
+    }
+
     [Fact]
     public void SoftCircleIsOpaqueInTheMiddleAndClearAtTheRim()
     {

@@ -50,6 +50,28 @@ public sealed class BezierSplineTests : IDisposable
     }
 
     [Fact]
+    public void ASampleIsThePointAndTheDirectionToTheBit()
+    {
+        // A turned, moved and scaled frame, a bend, and a curve that stops dead (no direction at its end).
+        var parent = new GameObject("board");
+        parent.transform.position = new Vector3(-3.7f, 0.2f, 11.9f);
+        parent.transform.rotation = Quat.Euler(0, 37, 0);
+        parent.transform.localScale = new Vector3(1.5f, 1f, 0.75f);
+        _spline.transform.SetParent(parent.transform, false);
+        _spline.transform.localPosition = new Vector3(0.4f, 0, -2.1f);
+        _spline.AddCurve(new[] { new Vector3(0, 0, 1.7f), new Vector3(2.3f, 0, 1.1f), new Vector3(1.9f, 0, 0.2f) });
+        _spline.AddCurve(new[] { new Vector3(1f, 0, 0), Vector3.Zero, Vector3.Zero });
+        foreach (var t in new[] { -1f, 0f, 0.01f, 0.333f, 1f / 3f, 0.5f, 0.71f, 0.99f, 1f, 2f })
+        {
+            _spline.Sample(t, out var point, out var direction);
+            Assert.Equal(_spline.GetPoint(t), point);
+            Assert.Equal(_spline.GetDirection(t), direction);
+        }
+        _spline.Sample(1f, out _, out var end);
+        Assert.Equal(Vector3.Zero, end);
+    }
+
+    [Fact]
     public void MovingAJunctionMovesItsNeighbours()
     {
         _spline.AddCurve(SplineTemplate.up);
