@@ -50,8 +50,11 @@ internal sealed class MonkeyRunner
     private int _walksHome;
     private readonly SortedSet<string> _screens = new(StringComparer.Ordinal);
 
-    private MonkeyRunner(HeadlessBackend backend, GameHost host, int seed)
+    private readonly string? _start;
+
+    private MonkeyRunner(HeadlessBackend backend, GameHost host, int seed, string? start)
     {
+        _start = start;
         _backend = backend;
         _host = host;
         _rng = new Random(seed);
@@ -59,7 +62,7 @@ internal sealed class MonkeyRunner
 
     public static int Run(LaunchOptions o, HeadlessBackend backend, GameHost host, TextWriter stdout)
     {
-        var monkey = new MonkeyRunner(backend, host, o.seed ?? 1);
+        var monkey = new MonkeyRunner(backend, host, o.seed ?? 1, o.start);
         SceneManager.sceneLoaded += monkey.Count;
         try
         {
@@ -84,6 +87,11 @@ internal sealed class MonkeyRunner
                 next = f + Act();
             }
             _host.RunFrame();
+            if (GridlockDrive.Game.Events.DateTimeUtils.clock is GridlockDrive.Game.Events.FixedWallClock standing)
+            {
+                // A clock that stands still would never let a race, a boost or a week run out under the monkey.
+                standing.Advance(TimeSpan.FromSeconds(Time.unscaledDeltaTime));
+            }
             Check();
             if (f % 10 == 0)
             {
@@ -99,7 +107,7 @@ internal sealed class MonkeyRunner
         }
         var scenes = string.Join(", ", _scenes.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} x{kv.Value}"));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"monkey: {frames} frames, {_presses} presses ({_buttonPresses} on buttons), {_keys} keys; scenes {scenes}; level {startLevel} -> {PersistenceManager.GetLevelIndex()}, coins {PersistenceManager.GetInventoryItem(InventoryItemType.Coins)}, walked home {_walksHome}; screens seen: {(_screens.Count == 0 ? "none" : string.Join(", ", _screens))}"));
+            $"monkey: {(_start == null ? "" : "start " + _start + ", ")}{frames} frames, {_presses} presses ({_buttonPresses} on buttons), {_keys} keys; scenes {scenes}; level {startLevel} -> {PersistenceManager.GetLevelIndex()}, coins {PersistenceManager.GetInventoryItem(InventoryItemType.Coins)}, walked home {_walksHome}; screens seen: {(_screens.Count == 0 ? "none" : string.Join(", ", _screens))}"));
         foreach (var line in _broken)
         {
             stdout.WriteLine("monkey broke: " + line);
