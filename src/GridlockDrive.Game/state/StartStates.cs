@@ -17,7 +17,8 @@ public static class StartStates
 {
     public const int Coins = 1250;
 
-    public static readonly IReadOnlyList<StartState> all =
+    // Made on each call: nothing of it outlives a run.
+    public static IReadOnlyList<StartState> all =>
     [
         new("level-30", "level 30 with every feature met: the day's reward taken, a league week under way, the tutorials seen", _ => Met(30)),
         new("league-ended", "level 30, a league week joined seven days ago with six wins: the week is over, its reward due", c =>
