@@ -26,13 +26,22 @@ internal sealed class MonkeyRunner
 
     private static readonly InputKey[] Keys = Enum.GetValues<InputKey>();
 
-    private static readonly (InventoryItemType type, string key)[] CountKeys =
+    private static readonly (InventoryItemType type, string key, int absent)[] CountKeys =
     {
-        (InventoryItemType.Coins, "CoinAmount"),
-        (InventoryItemType.RemoveVehicleBooster, "RemoveVehicleBoosterCount"),
-        (InventoryItemType.GiveHintBooster, "GiveHintBoosterCount"),
-        (InventoryItemType.WheelSpinTicket, "WheelSpinTicketCount"),
+        (InventoryItemType.Coins, "CoinAmount", 0),
+        (InventoryItemType.RemoveVehicleBooster, "RemoveVehicleBoosterCount", 3),
+        (InventoryItemType.GiveHintBooster, "GiveHintBoosterCount", 3),
+        (InventoryItemType.WheelSpinTicket, "WheelSpinTicketCount", 1),
     };
+
+    /// <summary>Every screen of the game, so a run can say which it never reached.</summary>
+    private static string[] AllScreens() => typeof(BaseScreen).Assembly.GetTypes()
+        .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(BaseScreen).IsAssignableFrom(t))
+        .Select(t => t.Name).Order(StringComparer.Ordinal).ToArray();
+
+    internal static string StoredKey(InventoryItemType type) => CountKeys.First(c => c.type == type).key;
+
+    internal static int StoredDefault(InventoryItemType type) => CountKeys.First(c => c.type == type).absent;
 
     private readonly HeadlessBackend _backend;
     private readonly GameHost _host;
@@ -48,6 +57,7 @@ internal sealed class MonkeyRunner
     private int _buttonPresses;
     private int _keys;
     private int _walksHome;
+    private int _botLevels;
     private readonly SortedSet<string> _screens = new(StringComparer.Ordinal);
 
     private readonly string? _start;
@@ -64,6 +74,7 @@ internal sealed class MonkeyRunner
     {
         var monkey = new MonkeyRunner(backend, host, o.seed ?? 1, o.start);
         SceneManager.sceneLoaded += monkey.Count;
+        Initer.levelLoaded += monkey.MaybeBot;
         try
         {
             return monkey.Play(o.monkey!.Value, stdout);
@@ -71,6 +82,21 @@ internal sealed class MonkeyRunner
         finally
         {
             SceneManager.sceneLoaded -= monkey.Count;
+            Initer.levelLoaded -= monkey.MaybeBot;
+        }
+    }
+
+    /// <summary>
+    /// Random taps almost never clear a level past the first few, and the screens after a win (the success
+    /// panel, a Journey Gift, a race or league step) would stay out of reach: every other level the bot plays
+    /// along, with the monkey's own presses still landing on top.
+    /// </summary>
+    private void MaybeBot(LevelContext _)
+    {
+        if (_rng.Next(2) == 0 && AutoPlayer.instance is not { isAlive: true })
+        {
+            new GameObject("Auto Player").AddComponent<AutoPlayer>();
+            _botLevels++;
         }
     }
 
@@ -79,6 +105,7 @@ internal sealed class MonkeyRunner
     private int Play(int frames, TextWriter stdout)
     {
         var startLevel = PersistenceManager.GetLevelIndex();
+        using var ledger = new MonkeyLedger(Broke);
         var next = 0;
         for (var f = 0; f < frames && !_host.shouldStop; f++)
         {
@@ -93,7 +120,8 @@ internal sealed class MonkeyRunner
                 standing.Advance(TimeSpan.FromSeconds(Time.unscaledDeltaTime));
             }
             Check();
-            if (f % 10 == 0)
+            ledger.Check(Time.unscaledTime, Time.frameCount, () => GameObject.FindObjectsOfType<BaseScreen>().Count > 0);
+            if (f % 5 == 0)
             {
                 foreach (var screen in GameObject.FindObjectsOfType<BaseScreen>())
                 {
@@ -107,7 +135,12 @@ internal sealed class MonkeyRunner
         }
         var scenes = string.Join(", ", _scenes.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} x{kv.Value}"));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"monkey: {(_start == null ? "" : "start " + _start + ", ")}{frames} frames, {_presses} presses ({_buttonPresses} on buttons), {_keys} keys; scenes {scenes}; level {startLevel} -> {PersistenceManager.GetLevelIndex()}, coins {PersistenceManager.GetInventoryItem(InventoryItemType.Coins)}, walked home {_walksHome}; screens seen: {(_screens.Count == 0 ? "none" : string.Join(", ", _screens))}"));
+            $"monkey: {(_start == null ? "" : "start " + _start + ", ")}{frames} frames, {_presses} presses ({_buttonPresses} on buttons), {_keys} keys; scenes {scenes}; level {startLevel} -> {PersistenceManager.GetLevelIndex()}, coins {PersistenceManager.GetInventoryItem(InventoryItemType.Coins)}, walked home {_walksHome}, levels the bot played along {_botLevels}; screens seen: {(_screens.Count == 0 ? "none" : string.Join(", ", _screens))}"));
+        var all = AllScreens();
+        var unreached = all.Where(n => !_screens.Contains(n)).ToList();
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"monkey reached {_screens.Count} of {all.Length} screens; not reached: {(unreached.Count == 0 ? "none" : string.Join(", ", unreached))}"));
+        stdout.WriteLine(ledger.claims.Count == 0 ? "monkey claims paid once: none" : "monkey claims paid once: " + string.Join("; ", ledger.claims.Keys.Order(StringComparer.Ordinal)));
         foreach (var line in _broken)
         {
             stdout.WriteLine("monkey broke: " + line);
@@ -183,7 +216,7 @@ internal sealed class MonkeyRunner
         {
             Broke($"the attempt count is stored as {Prefs.GetInt("attemptCount", 0)}");
         }
-        foreach (var (type, key) in CountKeys)
+        foreach (var (type, key, _) in CountKeys)
         {
             var stored = Prefs.GetInt(key, 0);
             if (stored < 0 || InventoryHelper.GetShown(type) < 0)
