@@ -12,7 +12,7 @@ namespace GridlockDrive;
 /// fly-in reaches the counter once no screen holds it; a claim that pays once (a day's reward, a week, a race, a chest, a quest gift)
 /// is never paid again; the quest stars stay within their bar and never fall within a day.
 /// </summary>
-internal sealed class MonkeyLedger : IDisposable
+public sealed class MonkeyLedger : IDisposable
 {
     /// <summary>Game seconds a held-back reward may take to reach its counter.</summary>
     private const float HeldLimit = 30f;
