@@ -53,6 +53,8 @@ internal sealed class MonkeyRunner
     private float _levelLockedSince = -1f;
     private float _endedSince = -1f;
     private float _inputOffSince = -1f;
+    private float _stuckSince = -1f;
+    private string _stuckScreens = "";
     private int _presses;
     private int _buttonPresses;
     private int _keys;
@@ -187,7 +189,14 @@ internal sealed class MonkeyRunner
     /// <summary>The middle of a live button or a vehicle, or null when there is none.</summary>
     private Vector2? Target()
     {
-        var buttons = GameObject.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).ToList();
+        var live = GameObject.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).ToList();
+        // A button under an open pop-up cannot be pressed: aim at those a press would reach, so the monkey gets
+        // into the pop-ups rather than tapping their dim.
+        var buttons = live.Where(Reachable).ToList();
+        if (buttons.Count == 0)
+        {
+            buttons = live;
+        }
         var vehicles = GameObject.FindObjectsOfType<Vehicle>();
         if (buttons.Count > 0 && (vehicles.Count == 0 || _rng.Next(2) == 0))
         {
@@ -202,6 +211,20 @@ internal sealed class MonkeyRunner
         }
         return null;
     }
+
+    /// <summary>The open screens' names when one is open and no live button can be pressed, else "".</summary>
+    private static string StuckScreens()
+    {
+        var open = GameObject.FindObjectsOfType<BaseScreen>();
+        if (open.Count == 0 || GameObject.FindObjectsOfType<Button>().Any(b => b.IsInteractable() && Reachable(b)))
+        {
+            return "";
+        }
+        return string.Join("+", open.Select(x => x.GetType().Name).Order(StringComparer.Ordinal));
+    }
+
+    private static bool Reachable(Button b) =>
+        UIInput.Raycast(RectTransform.Of(b.gameObject).screenRect.center) is { } hit && hit.transform.IsChildOf(b.transform);
 
     private void Check()
     {
@@ -235,6 +258,11 @@ internal sealed class MonkeyRunner
             LockLimit, now, "taps on the level stayed off while it was being played");
 
         Since(ref _inputOffSince, !Engine.Input.Input.enabled, LockLimit, now, "input stayed switched off");
+
+        // A pop-up left open with nothing a press can reach: the player is stuck behind it.
+        var stuck = Time.frameCount % 5 == 0 ? StuckScreens() : _stuckScreens;
+        _stuckScreens = stuck;
+        Since(ref _stuckSince, stuck.Length > 0, LockLimit, now, $"the screen {stuck} stayed open with no button a press could reach");
 
         // Until a level's end panels lead back, the monkey walks home itself once a level has ended.
         if (gc is { isAlive: true } && gc.outcome != LevelOutcome.Playing)

@@ -99,7 +99,7 @@ internal static class Claims
         ["league-ended"] = ["league", "wheel"],
         ["race-ending"] = ["race-win", "race", "wheel"],
         ["quests-gift"] = ["quest", "quest-video", "wheel"],
-        ["wheel-ticket"] = ["wheel"],
+        ["wheel-ticket"] = ["wheel-first-of-three", "wheel-second-of-three"],
         ["daily-due"] = ["daily-reward", "wheel"],
         ["chest-ready"] = ["free-chest", "saga-chest", "wheel"],
         ["challenge-coins"] = ["challenge", "wheel"],
@@ -110,7 +110,19 @@ internal static class Claims
     {
         // The last level the race needs, won before its time is up: it ends the race for the claim.
         ["race-win"] = () => LevelRaceHelper.TryAddProgress(),
+
+        // Two spins of the three tickets, each made only while its ticket is the one on top.
+        ["wheel-first-of-three"] = () => SpinWhile(3),
+        ["wheel-second-of-three"] = () => SpinWhile(2),
     };
+
+    private static void SpinWhile(int tickets)
+    {
+        if (PersistenceManager.GetInventoryItem(InventoryItemType.WheelSpinTicket) == tickets)
+        {
+            FortuneWheelHelper.PaySpin(rewarded: false, FortuneWheelScreen.SOURCE);
+        }
+    }
 
     // A call rather than a bare tuple: the formatter lays out lambdas in a call's arguments cleanly.
     private static (Action stage, Action claim) Drill(Action stage, Action claim) => (stage, claim);

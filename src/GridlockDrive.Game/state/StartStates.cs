@@ -57,10 +57,10 @@ public static class StartStates
             DailyQuestHelper.RewardedUsed();
             DailyQuestHelper.RewardedUsed();
         }),
-        new("wheel-ticket", "level 30 with one wheel ticket and no spin yet today", c =>
+        new("wheel-ticket", "level 30 with three wheel tickets and no spin yet today", _ =>
         {
             Met(30);
-            PersistenceManager.SetInventoryItem(InventoryItemType.WheelSpinTicket, 1);
+            PersistenceManager.SetInventoryItem(InventoryItemType.WheelSpinTicket, 3);
         }),
         new("daily-due", "level 30 with day 3 of the daily reward due: day 2 was taken yesterday", c =>
         {
