@@ -3,6 +3,7 @@ using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.DevOptions;
 using GridlockDrive.Game.Level;
+using GridlockDrive.Game.State;
 
 namespace GridlockDrive;
 
@@ -116,6 +117,16 @@ public static class GameLauncher
         Application.reachabilityProbe = o.offline
             ? () => NetworkReachability.NotReachable
             : ProbeReachability;
+        if (o.start != null)
+        {
+            // Written over a player's own progress it would lose it: only a store with nothing in it takes one.
+            if (Prefs.store.Keys.Count > 0)
+            {
+                stderr.WriteLine($"--start {o.start} needs a fresh data folder; '{Application.persistentDataPath}' already holds a player");
+                return 1;
+            }
+            StartStates.Stage(StartStates.Find(o.start)!);
+        }
 
         var openLevel = ChooseLevel(o);
         if (o.autoplay)

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using GridlockDrive.Game.State;
 
 namespace GridlockDrive;
 
@@ -42,6 +43,9 @@ public sealed record LaunchOptions
     /// <summary>The share of the window's size the world is drawn at; null picks one from the window's size.</summary>
     public float? renderScale { get; init; }
 
+    /// <summary>A named mid-game player written into a fresh store before the game starts.</summary>
+    public string? start { get; init; }
+
     /// <summary>Three seconds on the fixed step: a first launch's terms are up by then, past the splash's fade.</summary>
     public const int DefaultScreenshotFrames = 180;
 
@@ -68,6 +72,9 @@ public sealed record LaunchOptions
           --perf                  in the window: frames per second and frame-time percentiles (logic+physics, drawing) at the end
           --soak                  with --autoplay --headless --levels: memory and object figures after every 50 levels (10 in a shorter run)
           --dev                   developer options: F1 or the DEV tab at the left edge opens them
+          --start NAME            begin as a mid-game player (a fresh data folder only): level-30, league-ended,
+                                  race-ending, quests-gift, wheel-ticket, daily-due, chest-ready, challenge-coins,
+                                  multiplier-running
           --help                  show this text
         """;
 
@@ -106,6 +113,7 @@ public sealed record LaunchOptions
             challenge = challenge?.kind,
             challengeIndex = challenge?.index,
             renderScale = result.GetValue(line.renderScale) is { } scale && scale > 0f ? scale : null,
+            start = result.GetValue(line.start),
         };
         if (size is { } wh)
         {
@@ -119,6 +127,10 @@ public sealed record LaunchOptions
     /// <summary>Options that parse one by one but do not go together.</summary>
     private static string? Conflict(LaunchOptions o)
     {
+        if (o.start != null && StartStates.Find(o.start) == null)
+        {
+            return $"--start: there is no start state '{o.start}'; the states are {StartStates.names}";
+        }
         if (o.levels != null && !(o.autoplay && o.headless))
         {
             return "--levels works only with --autoplay --headless";
@@ -181,6 +193,8 @@ public sealed record LaunchOptions
         public readonly Option<float?> renderScale = CommandLineParts.Valued(
             "--render-scale", "--render-scale needs auto or a number from 0.25 to 1", RenderScale);
 
+        public readonly Option<string?> start = CommandLineParts.Text("--start", "--start needs the name of a start state: " + StartStates.names);
+
         public readonly Option<(int from, int to)?> levels = CommandLineParts.Valued(
             "--levels", "--levels needs a range A-B of level numbers with A <= B (for example 1-20)", Range);
 
@@ -197,7 +211,7 @@ public sealed record LaunchOptions
         public Line()
         {
             root = CommandLineParts.Root("Gridlock Drive!");
-            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge })
+            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge, start })
             {
                 root.Options.Add(option);
             }

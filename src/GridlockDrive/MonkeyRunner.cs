@@ -26,13 +26,22 @@ internal sealed class MonkeyRunner
 
     private static readonly InputKey[] Keys = Enum.GetValues<InputKey>();
 
-    private static readonly (InventoryItemType type, string key)[] CountKeys =
+    private static readonly (InventoryItemType type, string key, int absent)[] CountKeys =
     {
-        (InventoryItemType.Coins, "CoinAmount"),
-        (InventoryItemType.RemoveVehicleBooster, "RemoveVehicleBoosterCount"),
-        (InventoryItemType.GiveHintBooster, "GiveHintBoosterCount"),
-        (InventoryItemType.WheelSpinTicket, "WheelSpinTicketCount"),
+        (InventoryItemType.Coins, "CoinAmount", 0),
+        (InventoryItemType.RemoveVehicleBooster, "RemoveVehicleBoosterCount", 3),
+        (InventoryItemType.GiveHintBooster, "GiveHintBoosterCount", 3),
+        (InventoryItemType.WheelSpinTicket, "WheelSpinTicketCount", 1),
     };
+
+    /// <summary>Every screen of the game, so a run can say which it never reached.</summary>
+    private static string[] AllScreens() => typeof(BaseScreen).Assembly.GetTypes()
+        .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(BaseScreen).IsAssignableFrom(t))
+        .Select(t => t.Name).Order(StringComparer.Ordinal).ToArray();
+
+    internal static string StoredKey(InventoryItemType type) => CountKeys.First(c => c.type == type).key;
+
+    internal static int StoredDefault(InventoryItemType type) => CountKeys.First(c => c.type == type).absent;
 
     private readonly HeadlessBackend _backend;
     private readonly GameHost _host;
@@ -44,14 +53,20 @@ internal sealed class MonkeyRunner
     private float _levelLockedSince = -1f;
     private float _endedSince = -1f;
     private float _inputOffSince = -1f;
+    private float _stuckSince = -1f;
+    private string _stuckScreens = "";
     private int _presses;
     private int _buttonPresses;
     private int _keys;
     private int _walksHome;
+    private int _botLevels;
     private readonly SortedSet<string> _screens = new(StringComparer.Ordinal);
 
-    private MonkeyRunner(HeadlessBackend backend, GameHost host, int seed)
+    private readonly string? _start;
+
+    private MonkeyRunner(HeadlessBackend backend, GameHost host, int seed, string? start)
     {
+        _start = start;
         _backend = backend;
         _host = host;
         _rng = new Random(seed);
@@ -59,8 +74,9 @@ internal sealed class MonkeyRunner
 
     public static int Run(LaunchOptions o, HeadlessBackend backend, GameHost host, TextWriter stdout)
     {
-        var monkey = new MonkeyRunner(backend, host, o.seed ?? 1);
+        var monkey = new MonkeyRunner(backend, host, o.seed ?? 1, o.start);
         SceneManager.sceneLoaded += monkey.Count;
+        Initer.levelLoaded += monkey.MaybeBot;
         try
         {
             return monkey.Play(o.monkey!.Value, stdout);
@@ -68,6 +84,21 @@ internal sealed class MonkeyRunner
         finally
         {
             SceneManager.sceneLoaded -= monkey.Count;
+            Initer.levelLoaded -= monkey.MaybeBot;
+        }
+    }
+
+    /// <summary>
+    /// Random taps almost never clear a level past the first few, and the screens after a win (the success
+    /// panel, a Journey Gift, a race or league step) would stay out of reach: every other level the bot plays
+    /// along, with the monkey's own presses still landing on top.
+    /// </summary>
+    private void MaybeBot(LevelContext _)
+    {
+        if (_rng.Next(2) == 0 && AutoPlayer.instance is not { isAlive: true })
+        {
+            new GameObject("Auto Player").AddComponent<AutoPlayer>();
+            _botLevels++;
         }
     }
 
@@ -76,6 +107,7 @@ internal sealed class MonkeyRunner
     private int Play(int frames, TextWriter stdout)
     {
         var startLevel = PersistenceManager.GetLevelIndex();
+        using var ledger = new MonkeyLedger(Broke);
         var next = 0;
         for (var f = 0; f < frames && !_host.shouldStop; f++)
         {
@@ -84,8 +116,14 @@ internal sealed class MonkeyRunner
                 next = f + Act();
             }
             _host.RunFrame();
+            if (GridlockDrive.Game.Events.DateTimeUtils.clock is GridlockDrive.Game.Events.FixedWallClock standing)
+            {
+                // A clock that stands still would never let a race, a boost or a week run out under the monkey.
+                standing.Advance(TimeSpan.FromSeconds(Time.unscaledDeltaTime));
+            }
             Check();
-            if (f % 10 == 0)
+            ledger.Check(Time.unscaledTime, Time.frameCount, () => GameObject.FindObjectsOfType<BaseScreen>().Count > 0);
+            if (f % 5 == 0)
             {
                 foreach (var screen in GameObject.FindObjectsOfType<BaseScreen>())
                 {
@@ -99,7 +137,12 @@ internal sealed class MonkeyRunner
         }
         var scenes = string.Join(", ", _scenes.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} x{kv.Value}"));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"monkey: {frames} frames, {_presses} presses ({_buttonPresses} on buttons), {_keys} keys; scenes {scenes}; level {startLevel} -> {PersistenceManager.GetLevelIndex()}, coins {PersistenceManager.GetInventoryItem(InventoryItemType.Coins)}, walked home {_walksHome}; screens seen: {(_screens.Count == 0 ? "none" : string.Join(", ", _screens))}"));
+            $"monkey: {(_start == null ? "" : "start " + _start + ", ")}{frames} frames, {_presses} presses ({_buttonPresses} on buttons), {_keys} keys; scenes {scenes}; level {startLevel} -> {PersistenceManager.GetLevelIndex()}, coins {PersistenceManager.GetInventoryItem(InventoryItemType.Coins)}, walked home {_walksHome}, levels the bot played along {_botLevels}; screens seen: {(_screens.Count == 0 ? "none" : string.Join(", ", _screens))}"));
+        var all = AllScreens();
+        var unreached = all.Where(n => !_screens.Contains(n)).ToList();
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"monkey reached {_screens.Count} of {all.Length} screens; not reached: {(unreached.Count == 0 ? "none" : string.Join(", ", unreached))}"));
+        stdout.WriteLine(ledger.claims.Count == 0 ? "monkey claims paid once: none" : "monkey claims paid once: " + string.Join("; ", ledger.claims.Keys.Order(StringComparer.Ordinal)));
         foreach (var line in _broken)
         {
             stdout.WriteLine("monkey broke: " + line);
@@ -146,7 +189,14 @@ internal sealed class MonkeyRunner
     /// <summary>The middle of a live button or a vehicle, or null when there is none.</summary>
     private Vector2? Target()
     {
-        var buttons = GameObject.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).ToList();
+        var live = GameObject.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).ToList();
+        // A button under an open pop-up cannot be pressed: aim at those a press would reach, so the monkey gets
+        // into the pop-ups rather than tapping their dim.
+        var buttons = live.Where(Reachable).ToList();
+        if (buttons.Count == 0)
+        {
+            buttons = live;
+        }
         var vehicles = GameObject.FindObjectsOfType<Vehicle>();
         if (buttons.Count > 0 && (vehicles.Count == 0 || _rng.Next(2) == 0))
         {
@@ -162,6 +212,20 @@ internal sealed class MonkeyRunner
         return null;
     }
 
+    /// <summary>The open screens' names when one is open and no live button can be pressed, else "".</summary>
+    private static string StuckScreens()
+    {
+        var open = GameObject.FindObjectsOfType<BaseScreen>();
+        if (open.Count == 0 || GameObject.FindObjectsOfType<Button>().Any(b => b.IsInteractable() && Reachable(b)))
+        {
+            return "";
+        }
+        return string.Join("+", open.Select(x => x.GetType().Name).Order(StringComparer.Ordinal));
+    }
+
+    private static bool Reachable(Button b) =>
+        UIInput.Raycast(RectTransform.Of(b.gameObject).screenRect.center) is { } hit && hit.transform.IsChildOf(b.transform);
+
     private void Check()
     {
         var now = Time.unscaledTime;
@@ -175,7 +239,7 @@ internal sealed class MonkeyRunner
         {
             Broke($"the attempt count is stored as {Prefs.GetInt("attemptCount", 0)}");
         }
-        foreach (var (type, key) in CountKeys)
+        foreach (var (type, key, _) in CountKeys)
         {
             var stored = Prefs.GetInt(key, 0);
             if (stored < 0 || InventoryHelper.GetShown(type) < 0)
@@ -194,6 +258,11 @@ internal sealed class MonkeyRunner
             LockLimit, now, "taps on the level stayed off while it was being played");
 
         Since(ref _inputOffSince, !Engine.Input.Input.enabled, LockLimit, now, "input stayed switched off");
+
+        // A pop-up left open with nothing a press can reach: the player is stuck behind it.
+        var stuck = Time.frameCount % 5 == 0 ? StuckScreens() : _stuckScreens;
+        _stuckScreens = stuck;
+        Since(ref _stuckSince, stuck.Length > 0, LockLimit, now, $"the screen {stuck} stayed open with no button a press could reach");
 
         // Until a level's end panels lead back, the monkey walks home itself once a level has ended.
         if (gc is { isAlive: true } && gc.outcome != LevelOutcome.Playing)

@@ -13,12 +13,14 @@ using GridlockDrive.Game.State;
 using Menu.MenuFlowItems;
 
 // usage: GridlockDrive.ClaimDrill stage|claim CLAIM DATA_DIR ASSETS_DIR [KILL_AT]
-//   stage: a fresh store in DATA_DIR holding a player with CLAIM waiting;
-//   claim: the game's own claim, as the screen makes it; with KILL_AT the process kills itself inside
+//        GridlockDrive.ClaimDrill stage|claim from:START DATA_DIR ASSETS_DIR [KILL_AT]
+//   stage: a fresh store in DATA_DIR holding a player with CLAIM waiting (or the start state START);
+//   claim: the game's own claim, as the screen makes it (from a start state: every claim it has waiting,
+//   in turn, with the level win before a race's end); with KILL_AT the process kills itself inside
 //   that write (counted from 1). Prints "writes N" at the end. Exit 2 on a bad command line.
-if (args.Length is < 4 or > 5 || args[0] is not ("stage" or "claim") || !Claims.all.TryGetValue(args[1], out var drill))
+if (args.Length is < 4 or > 5 || args[0] is not ("stage" or "claim") || Claims.Find(args[1]) is not { } drill)
 {
-    Console.Error.WriteLine($"usage: stage|claim {string.Join('|', Claims.all.Keys)} DATA_DIR ASSETS_DIR [KILL_AT]");
+    Console.Error.WriteLine($"usage: stage|claim {string.Join('|', Claims.all.Keys)}|{string.Join('|', Claims.sessions.Keys.Select(k => "from:" + k))} DATA_DIR ASSETS_DIR [KILL_AT]");
     return 2;
 }
 var killAt = args.Length == 5 && int.TryParse(args[4], NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k >= 1 ? k : 0;
@@ -68,6 +70,58 @@ internal static class Claims
     {
         PersistenceManager.SetLevelIndex(level);
         PersistenceManager.SetInventoryItem(InventoryItemType.Coins, 1000);
+    }
+
+    public static (Action stage, Action claim)? Find(string name)
+    {
+        if (all.TryGetValue(name, out var claim))
+        {
+            return claim;
+        }
+        if (!name.StartsWith("from:", StringComparison.Ordinal) || !sessions.TryGetValue(name["from:".Length..], out var chain))
+        {
+            return null;
+        }
+        var state = StartStates.Find(name["from:".Length..])!;
+        return Drill(() => StartStates.Stage(state), () =>
+        {
+            foreach (var step in chain)
+            {
+                (all.GetValueOrDefault(step).claim ?? Steps[step])();
+            }
+        });
+    }
+
+    /// <summary>What a start state has waiting, claimed in turn: a kill lands inside a claim or between two.</summary>
+    public static readonly Dictionary<string, string[]> sessions = new()
+    {
+        ["level-30"] = ["wheel"],
+        ["league-ended"] = ["league", "wheel"],
+        ["race-ending"] = ["race-win", "race", "wheel"],
+        ["quests-gift"] = ["quest", "quest-video", "wheel"],
+        ["wheel-ticket"] = ["wheel-first-of-three", "wheel-second-of-three"],
+        ["daily-due"] = ["daily-reward", "wheel"],
+        ["chest-ready"] = ["free-chest", "saga-chest", "wheel"],
+        ["challenge-coins"] = ["challenge", "wheel"],
+    };
+
+    /// <summary>Writes around the claims that are not claims themselves.</summary>
+    private static readonly Dictionary<string, Action> Steps = new()
+    {
+        // The last level the race needs, won before its time is up: it ends the race for the claim.
+        ["race-win"] = () => LevelRaceHelper.TryAddProgress(),
+
+        // Two spins of the three tickets, each made only while its ticket is the one on top.
+        ["wheel-first-of-three"] = () => SpinWhile(3),
+        ["wheel-second-of-three"] = () => SpinWhile(2),
+    };
+
+    private static void SpinWhile(int tickets)
+    {
+        if (PersistenceManager.GetInventoryItem(InventoryItemType.WheelSpinTicket) == tickets)
+        {
+            FortuneWheelHelper.PaySpin(rewarded: false, FortuneWheelScreen.SOURCE);
+        }
     }
 
     // A call rather than a bare tuple: the formatter lays out lambdas in a call's arguments cleanly.

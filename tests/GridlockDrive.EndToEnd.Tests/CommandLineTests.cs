@@ -33,6 +33,8 @@ public sealed class CommandLineTests
     [InlineData("--render-scale 1.5", "--render-scale needs auto or a number from 0.25 to 1")]
     [InlineData("--render-scale half", "--render-scale needs auto or a number from 0.25 to 1")]
     [InlineData("--render-scale 0,5", "--render-scale needs auto or a number from 0.25 to 1")]
+    [InlineData("--start", "--start needs the name of a start state: level-30, league-ended")]
+    [InlineData("--start level-31", "--start: there is no start state 'level-31'; the states are level-30, league-ended")]
     public void BadLinesExitTwoWithOneLine(string line, string expected)
     {
         var err = new StringWriter();

@@ -132,6 +132,9 @@ public static class AnalyticsHelper
         Send("popup_open", WithAppsFlyerId(map));
     }
 
+    /// <summary>Hears every inventory event as it is sent (the drills' ledger of gains and spends).</summary>
+    public static event Action<string, IReadOnlyDictionary<string, object>>? inventoryReported;
+
     /// <summary>"inventory_gain" or "inventory_spend" with the source's own parameters.</summary>
     public static void SendInventoryEvent(IDictionary<string, object>? parameters, string eventKey)
     {
@@ -139,8 +142,13 @@ public static class AnalyticsHelper
         {
             throw new ArgumentException($"'{eventKey}' is not an inventory event; use {INVENTORY_GAIN} or {INVENTORY_SPEND}", nameof(eventKey));
         }
-        Send(eventKey, WithAppsFlyerId(Copy(parameters)));
+        var map = WithAppsFlyerId(Copy(parameters));
+        Send(eventKey, map);
+        inventoryReported?.Invoke(eventKey, map);
     }
+
+    /// <summary>Listeners belong to the run that added them.</summary>
+    internal static void ResetForNewRun() => inventoryReported = null;
 
     public static void SendStoreReview(int star)
     {

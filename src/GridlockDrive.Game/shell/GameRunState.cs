@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using GridlockDrive.Game.Ads;
+using GridlockDrive.Game.Analytics;
 using GridlockDrive.Game.Challenge;
 using GridlockDrive.Game.Content;
 using GridlockDrive.Game.DevOptions;
@@ -31,6 +32,7 @@ internal static class GameRunState
         RunState.Register(GameAnalyticsService.ResetForNewRun, typeof(GameAnalyticsService));
         RunState.Register(FirebasePlatform.ResetForNewRun, typeof(FirebasePlatform));
         RunState.Register(Nork.Framework.Analytics.Analytics.ResetForNewRun, typeof(Nork.Framework.Analytics.Analytics));
+        RunState.Register(AnalyticsHelper.ResetForNewRun, typeof(AnalyticsHelper));
         RunState.Register(NotificationHelper.ResetForNewRun, typeof(NotificationHelper));
         RunState.Register(NotificationData.ResetForNewRun, typeof(NotificationData));
         RunState.Register(HapticsManager.ResetForNewRun, typeof(HapticsManager));

@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Storage;
 using GridlockDrive.Game.Level;
+using GridlockDrive.Game.State;
 
 namespace GridlockDrive.EndToEnd.Tests.Faults;
 
@@ -129,6 +130,73 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
             }
         }
         output.WriteLine($"claims: {kills} kills inside their writes ({string.Join(", ", writes)}), none left half a claim or paid twice");
+    }
+
+    /// <summary>
+    /// From each start state, every claim it has waiting is made in turn (a race's last level won before its end),
+    /// killed inside each write of the whole run: inside a claim, between two, before and after. After each kill
+    /// no record reads as damaged, and the run made again pays what one uninterrupted run pays, to the value.
+    /// </summary>
+    [Fact]
+    public async Task ClaimsFromEachStartStateKilledInAndAroundEachPayEveryRewardOnce()
+    {
+        var figures = new List<string>();
+        foreach (var start in StartStates.all.Select(s => s.name).Where(n => ClaimSessions.Contains(n)))
+        {
+            var session = "from:" + start;
+            var staged = await Stage(session, $"{start}-staged");
+            var before = InProcessGame.Snapshot(staged);
+            var (code, stdout, err) = await RunClaimDrill("claim", session, staged, null);
+            Assert.True(code == 0, $"{start}: {err}");
+            var count = int.Parse(stdout.Trim().Split(' ')[^1], CultureInfo.InvariantCulture);
+            var after = InProcessGame.Snapshot(staged);
+            Assert.False(SameStore(before, after), $"{start}: its claims stored nothing");
+            for (var n = 1; n <= count; n++)
+            {
+                var dir = await Stage(session, $"{start}-{n}");
+                var killed = await RunClaimDrill("claim", session, dir, n);
+                Assert.True(killed.code != 0, $"{start}: the run was not killed in its write {n} of {count}");
+                AssertUndamaged(dir, $"{start}, killed in write {n} of {count}");
+                Assert.Equal(0, (await RunClaimDrill("claim", session, dir, null)).code);
+                Assert.True(SameStore(InProcessGame.Snapshot(dir), after),
+                    $"{start}: killed in write {n} of {count} and made again, the store is not what one run leaves:\n{Diff(after, InProcessGame.Snapshot(dir))}");
+            }
+            figures.Add($"{start} {count}");
+        }
+        output.WriteLine($"claims from start states: kills per state {string.Join(", ", figures)}; every reward paid once");
+    }
+
+    /// <summary>The start states with claims waiting, each with its run of them in the claim drill.</summary>
+    private static readonly string[] ClaimSessions =
+        ["level-30", "league-ended", "race-ending", "quests-gift", "wheel-ticket", "daily-due", "chest-ready", "challenge-coins"];
+
+    /// <summary>Every key known with its kind, every record whole, nothing set aside as damaged, no warning on opening.</summary>
+    private static void AssertUndamaged(string dir, string what)
+    {
+        Assert.True(Directory.GetFiles(dir, "store.db.damaged-*").Length == 0, $"{what}: the store was set aside as damaged");
+        var warnings = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = (level, message) => warnings.Add($"{level}: {message}");
+        try
+        {
+            using var store = new KeyValueStore(Path.Combine(dir, "store.db"));
+            foreach (var key in store.Keys)
+            {
+                var kind = StoredKeys.KindOf(key);
+                Assert.True(kind != null, $"{what}: the store holds the unknown key '{key}'");
+                Assert.Equal(kind, store.KindOf(key));
+            }
+            foreach (var record in StoredKeys.records)
+            {
+                var text = store.GetString(record.key, "");
+                Assert.True(text.Length == 0 || record.isWhole(text), $"{what}: the record '{record.key}' reads as damaged: {text}");
+            }
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+        Assert.True(warnings.Count == 0, $"{what}: {string.Join("; ", warnings)}");
     }
 
     private async Task<string> Stage(string claim, string name)

@@ -1,3 +1,5 @@
+using GridlockDrive.Game.State;
+
 namespace GridlockDrive.EndToEnd.Tests.Faults;
 
 /// <summary>
@@ -27,6 +29,37 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
         var run = InProcessGame.Run(dir, "--headless", "--monkey", "30", "--seed", "1");
         Assert.Equal(1, run.exitCode);
         Assert.Contains("monkey broke: Coins is stored as -5 and shown as 0", run.stdout, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> StartStateNames() => new(StartStates.all.Select(s => s.name));
+
+    /// <summary>
+    /// From each mid-game start state, where the claims are: the monkey's rules hold and the state's own screens
+    /// are reached. The clock stands at Wednesday noon and the monkey moves it on with game time.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StartStateNames))]
+    public void RandomInputFromAStartStateBreaksNoRule(string start)
+    {
+        var dir = Path.Combine(_dir, start);
+        var frames = 6000 * Faults.ScaleOf();
+        var run = InProcessGame.Run(dir, "--headless", "--monkey", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "21", "--start", start);
+        output.WriteLine(run.stdout.Split('\n').LastOrDefault(l => l.StartsWith("monkey:", StringComparison.Ordinal)) ?? run.stdout);
+        Assert.True(run.exitCode == 0, $"{start}: {run.stdout}\n{run}");
+        Assert.Contains($"monkey: start {start}, {frames} frames", run.stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain(run.problems, p => p.StartsWith("error", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void AStartStateIsRefusedOverAPlayersStore()
+    {
+        var dir = Path.Combine(_dir, "player");
+        InProcessGame.Write(dir, SamplePlayer.Values());
+        var before = InProcessGame.Snapshot(dir);
+        var run = InProcessGame.Run(dir, "--headless", "--frames", "5", "--start", "level-30");
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains("--start level-30 needs a fresh data folder", run.stderr, StringComparison.Ordinal);
+        Assert.Equal(before, run.store);
     }
 
     [Theory]

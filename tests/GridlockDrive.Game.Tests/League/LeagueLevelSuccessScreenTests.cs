@@ -101,6 +101,32 @@ public sealed class LeagueLevelSuccessScreenTests : LeagueTest
         Assert.Equal(sizes, rows.Select(r => r.shownSize));
     }
 
+    /// <summary>The level scene can go while the screen waits for its claim or its coins are in the air.</summary>
+    [Theory]
+    [InlineData(0f)] // before the claim
+    [InlineData(0.7f)] // two of its five coins home, three in the air
+    public void ARewardCutOffByTheSceneGoingIsShownAtOnce(float afterClaim)
+    {
+        WinFrom(1, 1);
+        Open();
+        RunFor(1f);
+        if (afterClaim > 0f)
+        {
+            _screen.OnClaimClicked();
+            RunFor(afterClaim);
+            Assert.InRange(InventoryHelper.GetDelayed(InventoryItemType.Coins), 1, 199);
+        }
+        else
+        {
+            Assert.Equal(200, InventoryHelper.GetDelayed(InventoryItemType.Coins));
+        }
+        SceneManager.Register("Menu", _ => { });
+        SceneManager.LoadSceneImmediate("Menu");
+        host.RunFrame();
+        Assert.Equal(0, InventoryHelper.GetDelayed(InventoryItemType.Coins));
+        Assert.Equal(PersistenceManager.GetInventoryItem(InventoryItemType.Coins), InventoryHelper.GetShown(InventoryItemType.Coins));
+    }
+
     [Fact]
     public void ItOpensOnlyWithALevelResult() =>
         Assert.Throws<ArgumentException>(() =>

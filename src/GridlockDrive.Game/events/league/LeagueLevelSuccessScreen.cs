@@ -134,6 +134,22 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
     {
         _sequence?.Kill();
         Tween.Kill(this);
+        // Cut off before the claim or mid-flight (the scene went): the counter shows the stored amount at once.
+        Release(_held);
+    }
+
+    /// <summary>What of the reward the counter has not shown yet.</summary>
+    private int _held;
+
+    private void Release(int amount)
+    {
+        amount = Math.Min(amount, _held);
+        if (amount <= 0 || _result == null)
+        {
+            return;
+        }
+        _held -= amount;
+        InventoryHelper.ReduceDelayed(_result.reward.type, amount);
     }
 
     public override void Prepare(object? param)
@@ -145,6 +161,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
             _ => throw new ArgumentException($"{nameof(LeagueLevelSuccessScreen)} opens with the level's reward and start kind, not {param?.GetType().Name ?? "nothing"}", nameof(param)),
         };
         ArgumentNullException.ThrowIfNull(_result.reward);
+        _held = _result.reward.amount;
         finished = false;
         placesShown.Clear();
         _shownPlace = -1;
@@ -294,7 +311,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
         }
         else
         {
-            InventoryHelper.ReduceDelayed(_result.reward.type, _result.reward.amount);
+            Release(_held);
         }
         PlayLeaderboardAnimation();
     }
@@ -311,8 +328,7 @@ public sealed class LeagueLevelSuccessScreen : BaseScreen
             var delay = i * coinSpawnInterval;
             Fly(GiftIcons.For(reward.type), coinStart!, coinCounter!.label!.rectTransform, Vector2.Zero, 90f, delay, collectDuration, collectCurveX, () =>
             {
-                var release = isLast ? InventoryHelper.GetDelayed(reward.type) : Math.Min(share, InventoryHelper.GetDelayed(reward.type));
-                InventoryHelper.ReduceDelayed(reward.type, release);
+                Release(isLast ? _held : share);
             });
         }
     }
