@@ -108,6 +108,14 @@ public static class GameLauncher
             }
             Application.persistentDataPath = o.dataDir;
         }
+        if (o.replay != null)
+        {
+            return ReplayRunner.Run(o, stdout, stderr);
+        }
+        if (o.record != null && !ReplayRunner.PrepareRecord(o, stderr))
+        {
+            return 1;
+        }
         Prefs.Open(Path.Combine(Application.persistentDataPath, "store.db"));
         if (o.seed != null)
         {

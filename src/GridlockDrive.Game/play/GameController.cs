@@ -55,6 +55,9 @@ public sealed class GameController : Component
     public string moveOrder = "";
     public bool isLevelEndPanelTriggered;
     public int redLightPassCount;
+
+    /// <summary>Taps that drove into something and were rewound.</summary>
+    public int crashCount;
     public int obstacleCrashedCount;
     public int movesUsedWithCoinCount;
     public int movesUsedWithAdCount;
@@ -102,11 +105,14 @@ public sealed class GameController : Component
 
     protected override void OnDestroy()
     {
+        Replay.AttemptRecorder.Finish(this);
         if (instance == this)
         {
             instance = null;
         }
     }
+
+    protected override void OnApplicationQuit() => Replay.AttemptRecorder.Finish(this);
 
     // ---- start of the level ----
 
@@ -249,6 +255,7 @@ public sealed class GameController : Component
 
     private void OnCrashPredicted()
     {
+        crashCount++;
         if (inputController != null)
         {
             inputController.isInputEnabled = false;
@@ -327,6 +334,7 @@ public sealed class GameController : Component
         }
         isLevelEndPanelTriggered = isGameOver = true;
         outcome = LevelOutcome.Failed;
+        Replay.AttemptRecorder.Decided(this);
         SoundManager.PlaySound(SoundType.LevelFail);
         var generation = _endGeneration;
         void ShowFail()
@@ -383,6 +391,7 @@ public sealed class GameController : Component
         }
         isLevelEndPanelTriggered = isGameOver = true;
         outcome = LevelOutcome.Succeeded;
+        Replay.AttemptRecorder.Decided(this);
 
         var mainLevel = PersistenceManager.GetLevelIndex();
         report.SendSuccess(mainLevel, isSkip, skipType);
@@ -434,6 +443,7 @@ public sealed class GameController : Component
         {
             throw new ArgumentOutOfRangeException(nameof(movesGained), movesGained, "an offer gives at least one move");
         }
+        Replay.AttemptRecorder.Offer(revive: false, isWithCoin);
         if (isWithCoin)
         {
             movesUsedWithCoinCount++;
@@ -457,6 +467,7 @@ public sealed class GameController : Component
         }
         var vehicle = vehicleThatCrashedIntoPedestrian
             ?? throw new InvalidOperationException("a revive was offered but no vehicle hit a pedestrian");
+        Replay.AttemptRecorder.Offer(revive: true, isWithCoin);
         if (isWithCoin)
         {
             reviveUsedWithCoinCount++;

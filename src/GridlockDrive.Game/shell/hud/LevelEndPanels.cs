@@ -344,6 +344,9 @@ public sealed class EndGameOfferPanel : BaseScreen
         }
     }
 
+    /// <summary>A recorded offer played back: given as it was then, paid for then.</summary>
+    public void GrantReplayed(bool withCoin) => Grant(Session(), withCoin);
+
     private void Grant(GameController? gc, bool withCoin)
     {
         if (gc == null)
