@@ -116,6 +116,10 @@ public static class GameLauncher
         {
             return 1;
         }
+        if (!o.headless)
+        {
+            GridlockDrive.Game.Replay.ReplayWatch.open = ReplayRunner.StartWatching;
+        }
         Prefs.Open(Path.Combine(Application.persistentDataPath, "store.db"));
         if (o.seed != null)
         {

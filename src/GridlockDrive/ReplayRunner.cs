@@ -43,6 +43,33 @@ internal static class ReplayRunner
         return true;
     }
 
+    /// <summary>The menu's Watch: this executable again, in a window of its own, playing the replay.</summary>
+    public static void StartWatching(string replayPath)
+    {
+        var self = Environment.ProcessPath;
+        if (self == null)
+        {
+            Log.Warning("[replay] the game's executable cannot be found; the replay is not shown");
+            return;
+        }
+        var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+        // Run as "dotnet GridlockDrive.dll", the program is the first argument.
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            start.ArgumentList.Add(typeof(ReplayRunner).Assembly.Location);
+        }
+        start.ArgumentList.Add("--replay");
+        start.ArgumentList.Add(replayPath);
+        try
+        {
+            using var _ = System.Diagnostics.Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"[replay] the replay window could not be started: {e.Message}");
+        }
+    }
+
     public static int Run(LaunchOptions o, TextWriter stdout, TextWriter stderr)
     {
         var path = o.replay!;

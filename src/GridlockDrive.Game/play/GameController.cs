@@ -75,6 +75,11 @@ public sealed class GameController : Component
 
     public GameController() => report = new LevelReport(this);
 
+    /// <summary>What the attempt earns if it is won now: three with no fault, fewer with crashes, red lights, boosters or offers.</summary>
+    public int stars => Replay.AttemptRating.Stars(crashCount, redLightPassCount,
+        heliBoosterVehicleIDs.Count + hintBoosterVehicleIDs.Count > 0,
+        movesUsedWithCoinCount + movesUsedWithAdCount + reviveUsedWithCoinCount + reviveUsedWithAdCount > 0);
+
     /// <summary>The attempt's analytics: its figures and the level events.</summary>
     public LevelReport report { get; }
 
@@ -407,6 +412,11 @@ public sealed class GameController : Component
             if (LevelSelection.overrideLevel == null && LevelSelection.overrideFile == null)
             {
                 PersistenceManager.SetLevelIndex(mainLevel + 1);
+                // The level's best rating goes in the same commit as its reward.
+                if (!isSkip && stars > PersistenceManager.GetLevelStars(mainLevel))
+                {
+                    PersistenceManager.SetLevelStars(mainLevel, stars);
+                }
             }
             PersistenceManager.SetCurrentAttemptCount(0);
             PersistenceManager.SetAfterWin(1);

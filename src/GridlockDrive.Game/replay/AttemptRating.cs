@@ -22,6 +22,29 @@ public static class AttemptRating
         return faults == 0 && !usedBooster ? 3 : 2;
     }
 
+    public const string CleanWords = "Well driven!";
+
+    /// <summary>What the success panel says of the rating: praise for a clean drive, else what cost stars.</summary>
+    public static string Words(int crashes, int redLights, int stars)
+    {
+        if (stars == Max)
+        {
+            return CleanWords;
+        }
+        var faults = new List<string>();
+        if (crashes > 0)
+        {
+            faults.Add(Count(crashes, "crash", "crashes"));
+        }
+        if (redLights > 0)
+        {
+            faults.Add(Count(redLights, "red light", "red lights"));
+        }
+        return faults.Count == 0 ? "Won with help" : string.Join(", ", faults);
+    }
+
+    private static string Count(int n, string one, string many) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
+
     public static int Stars(AttemptRecord r)
     {
         ArgumentNullException.ThrowIfNull(r);

@@ -176,6 +176,63 @@ public static class AttemptRecorder
         }
     }
 
+    /// <summary>
+    /// The attempt for a bug report: the one being played as it stands (ended as left, and going on), else the
+    /// last one that ended in this run, else the newest kept one; null when there is none.
+    /// </summary>
+    public static AttemptRecord? ForReport()
+    {
+        if (_current is { } r && GameController.instance is { } gc)
+        {
+            var copy = Unended(r);
+            if (gc.outcome == LevelOutcome.Playing)
+            {
+                copy.end = AttemptEnd.Left;
+                Figures(copy, gc);
+            }
+            return copy;
+        }
+        return last ?? ReplayStore.LastFiles().Select(ReplayStore.Read).FirstOrDefault(x => x != null);
+    }
+
+    /// <summary>A copy of <paramref name="r"/>, ended where it stands.</summary>
+    private static AttemptRecord Unended(AttemptRecord r)
+    {
+        var copy = new AttemptRecord
+        {
+            levelKind = r.levelKind,
+            levelNumber = r.levelNumber,
+            levelFile = r.levelFile,
+            levelHash = r.levelHash,
+            seed = r.seed,
+            width = r.width,
+            height = r.height,
+            ended = true,
+            end = r.end,
+            frames = r.frames,
+            movesLeft = r.movesLeft,
+            crashes = r.crashes,
+            redLights = r.redLights,
+        };
+        copy.inputs.AddRange(r.inputs);
+        return copy;
+    }
+
+    /// <summary>Writes <see cref="ForReport"/> beside the store as "last-attempt.txt"; its path, or null when there was none.</summary>
+    public static string? ExportForReport()
+    {
+        if (ForReport() is not { } r)
+        {
+            return null;
+        }
+        var store = Engine.Storage.Prefs.isOpen ? Engine.Storage.Prefs.store.filePath : null;
+        var path = Path.Combine(store != null ? Path.GetDirectoryName(store)! : Application.persistentDataPath, ExportName);
+        Engine.Storage.AtomicFile.WriteAllText(path, r.Format());
+        return path;
+    }
+
+    public const string ExportName = "last-attempt.txt";
+
     private static void WriteCopy(AttemptRecord r, string path)
     {
         try

@@ -41,7 +41,13 @@ public static class ReplayStore
         {
             Directory.CreateDirectory(folder);
             var text = r.Format();
-            var lastPath = Path.Combine(folder, r.storeKey + LastInfix + DateTime.UtcNow.Ticks.ToString("D19", CultureInfo.InvariantCulture) + ".txt");
+            var ticks = DateTime.UtcNow.Ticks;
+            string lastPath;
+            // Two attempts within one tick of the clock still get a file each, in order.
+            while (File.Exists(lastPath = Path.Combine(folder, r.storeKey + LastInfix + ticks.ToString("D19", CultureInfo.InvariantCulture) + ".txt")))
+            {
+                ticks++;
+            }
             AtomicFile.WriteAllText(lastPath, text);
             if (r.end == AttemptEnd.Won)
             {

@@ -119,4 +119,57 @@ public sealed class ReplayTests : PlayTest
         RunUntil(() => player.result != null, maxFrames: 4000, what: "the replay's end");
         Assert.Null(ReplayPlayer.FirstDifference(recorded, player.result!));
     }
+
+    /// <summary>Stars stored before, whether the win had a crash, and what is stored after.</summary>
+    [Theory]
+    [InlineData(0, false, 3)]
+    [InlineData(0, true, 2)]
+    [InlineData(1, true, 2)]
+    [InlineData(3, true, 3)]
+    public void AMainLevelKeepsTheBestRatingItWasWonWith(int before, bool crash, int after)
+    {
+        PersistenceManager.SetLevelStars(4, before);
+        StartLevel(Grids.Lane, level: 4);
+        if (crash)
+        {
+            Tap(V(0));
+            RunUntil(() => gc.crashCount == 1 && !CrashCenter.crashExists && input.isInputEnabled && !V(0).isMoving, what: "the crash and the way back");
+        }
+        Tap(V(1));
+        RunUntil(() => Gone(V(1)), what: "1 leaving");
+        Tap(V(0));
+        RunUntil(() => gc.outcome == LevelOutcome.Succeeded, what: "the win");
+
+        Assert.Equal(crash ? 2 : 3, gc.stars);
+        Assert.Equal(after, PersistenceManager.GetLevelStars(4));
+        Assert.Equal(5, PersistenceManager.GetLevelIndex());
+    }
+
+    [Fact]
+    public void TheAttemptBeingPlayedCanBeWrittenOutForABugReportAndGoesOn()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gd-export-" + Guid.NewGuid().ToString("N"));
+        Application.persistentDataPath = dir;
+        try
+        {
+            StartLevel(Grids.ThreeLanes, level: 2);
+            Tap(V(1));
+            Run(5);
+
+            var path = AttemptRecorder.ExportForReport()!;
+            Assert.Equal(Path.Combine(dir, AttemptRecorder.ExportName), path);
+            var report = AttemptRecord.Parse(File.ReadAllText(path));
+            Assert.Equal((AttemptEnd.Left, AttemptRecorder.frame), (report.end, report.frames));
+            Assert.Equal([(AttemptInputKind.Tap, 1)], report.inputs.Select(i => (i.kind, i.vehicle)));
+
+            // The attempt itself is still being recorded.
+            Tap(V(0));
+            Assert.Equal(2, AttemptRecorder.current!.taps);
+            Assert.False(AttemptRecorder.current.ended);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
