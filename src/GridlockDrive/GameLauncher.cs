@@ -109,6 +109,18 @@ public static class GameLauncher
             }
             Application.persistentDataPath = o.dataDir;
         }
+        if (o.replay != null)
+        {
+            return ReplayRunner.Run(o, stdout, stderr);
+        }
+        if (o.record != null && !ReplayRunner.PrepareRecord(o, stderr))
+        {
+            return 1;
+        }
+        if (!o.headless)
+        {
+            GridlockDrive.Game.Replay.ReplayWatch.open = ReplayRunner.StartWatching;
+        }
         Prefs.Open(Path.Combine(Application.persistentDataPath, "store.db"));
         if (o.seed != null)
         {

@@ -45,6 +45,13 @@ public sealed record LaunchOptions
 
     /// <summary>A named mid-game player written into a fresh store before the game starts.</summary>
     public string? start { get; init; }
+    // ---- replays ----
+
+    /// <summary>A recorded attempt to play back, or a folder of them (headless).</summary>
+    public string? replay { get; init; }
+
+    /// <summary>Where each attempt of this run is also written: a file, or a folder with --levels.</summary>
+    public string? record { get; init; }
 
     /// <summary>Three seconds on the fixed step: a first launch's terms are up by then, past the splash's fade.</summary>
     public const int DefaultScreenshotFrames = 180;
@@ -75,6 +82,9 @@ public sealed record LaunchOptions
           --start NAME            begin as a mid-game player (a fresh data folder only): level-30, league-ended,
                                   race-ending, quests-gift, wheel-ticket, daily-due, chest-ready, challenge-coins,
                                   multiplier-running
+          --replay FILE|DIR       play a recorded attempt back (in the window, or --headless) and check it ends as recorded;
+                                  a folder (with --headless) plays every replay in it, one line each, then "matches M/N"
+          --record FILE|DIR       also write each attempt of this run to FILE (a folder with --levels, one file a level)
           --help                  show this text
         """;
 
@@ -114,6 +124,8 @@ public sealed record LaunchOptions
             challengeIndex = challenge?.index,
             renderScale = result.GetValue(line.renderScale) is { } scale && scale > 0f ? scale : null,
             start = result.GetValue(line.start),
+            replay = result.GetValue(line.replay),
+            record = result.GetValue(line.record),
         };
         if (size is { } wh)
         {
@@ -163,6 +175,19 @@ public sealed record LaunchOptions
         {
             return "--level-file cannot be used with --level or --challenge";
         }
+        return ReplayConflict(o);
+    }
+
+    private static string? ReplayConflict(LaunchOptions o)
+    {
+        if (o.replay != null && (o.level != null || o.levelFile != null || o.challenge != null || o.autoplay || o.monkey != null || o.record != null))
+        {
+            return "--replay plays the level it recorded: drop --level, --level-file, --challenge, --autoplay, --monkey and --record";
+        }
+        if (o.replay != null && (o.screenshot != null || o.uiDump != null || o.frames != null))
+        {
+            return "--replay runs to the attempt's end: drop --screenshot, --ui-dump and --frames";
+        }
         return null;
     }
 
@@ -185,6 +210,8 @@ public sealed record LaunchOptions
         public readonly Option<int?> level = CommandLineParts.Valued("--level", "--level needs a level number of 1 or more", CommandLineParts.PositiveInt);
         public readonly Option<int?> frames = CommandLineParts.Valued("--frames", "--frames needs a number of frames of 1 or more", CommandLineParts.PositiveInt);
         public readonly Option<int?> seed = CommandLineParts.Valued("--seed", "--seed needs a whole number", CommandLineParts.WholeInt);
+        public readonly Option<string?> replay = CommandLineParts.Text("--replay", "--replay needs a replay file or a folder of them");
+        public readonly Option<string?> record = CommandLineParts.Text("--record", "--record needs a file name (a folder with --levels)");
 
         public readonly Option<(int width, int height)?> size = CommandLineParts.Valued(
             "--size", "--size needs WIDTHxHEIGHT, each from 200 to 8192 (for example 540x960)", v => CommandLineParts.Size(v, 200, 8192));
@@ -211,7 +238,7 @@ public sealed record LaunchOptions
         public Line()
         {
             root = CommandLineParts.Root("Gridlock Drive!");
-            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge, start })
+            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge, start, replay, record })
             {
                 root.Options.Add(option);
             }

@@ -13,6 +13,9 @@ public static class Rng
         _random = new Random(value);
     }
 
+    /// <summary>Starts the source again from <paramref name="value"/>, leaving <see cref="seed"/> as it was.</summary>
+    public static void Restart(int value) => _random = new Random(value);
+
     /// <summary>Uniform integer in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);

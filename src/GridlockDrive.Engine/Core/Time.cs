@@ -17,6 +17,12 @@ public static class Time
     /// <summary>Caps a single frame's delta so a stall (a debugger, a slow load) does not teleport things.</summary>
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// Every frame counts as one <see cref="fixedDeltaTime"/> whatever it took, so a stretch of play is the same
+    /// from frame to frame on any machine (and can be played again exactly).
+    /// </summary>
+    public static bool lockStep { get; set; }
+
     private static float _timeScale = 1f;
 
     public static float timeScale
@@ -38,7 +44,7 @@ public static class Time
         {
             unscaledDelta = 0f;
         }
-        unscaledDelta = MathF.Min(unscaledDelta, maximumDeltaTime);
+        unscaledDelta = lockStep ? fixedDeltaTime : MathF.Min(unscaledDelta, maximumDeltaTime);
         unscaledDeltaTime = unscaledDelta;
         deltaTime = unscaledDelta * _timeScale;
         unscaledTimeAsDouble += unscaledDelta;
@@ -56,5 +62,6 @@ public static class Time
         _timeScale = 1f;
         fixedDeltaTime = 1f / 60f;
         maximumDeltaTime = 1f / 3f;
+        lockStep = false;
     }
 }

@@ -112,9 +112,11 @@ public sealed class GameHost : IDisposable
             PhysicsSystem.Step(fixedDt);
             steps++;
         }
-        if (steps == 8)
+        if (steps == 8 || Time.lockStep)
         {
-            _physicsAccumulator = 0f; // drop a backlog rather than spiral
+            // A backlog is dropped rather than spiral; on the locked step no remainder is carried, so each
+            // frame is one physics step whatever came before.
+            _physicsAccumulator = 0f;
         }
         var t2 = Stopwatch.GetTimestamp();
 

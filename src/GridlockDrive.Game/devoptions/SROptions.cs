@@ -177,6 +177,14 @@ public sealed class SROptions : INotifyPropertyChanged
         OpenLevelScene();
     }
 
+    /// <summary>Writes the attempt being played, or the last one, to "last-attempt.txt" beside the store, for a bug report.</summary>
+    [Category("Test")]
+    public void ExportLastAttempt()
+    {
+        var path = Replay.AttemptRecorder.ExportForReport();
+        Log.Info(path == null ? "[dev] no attempt has been played yet" : $"[dev] the last attempt was written to '{path}'");
+    }
+
     [Category("Test")]
     [ClosesPanel]
     public void OpenMediationDebugger()

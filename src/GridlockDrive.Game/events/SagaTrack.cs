@@ -67,6 +67,9 @@ public sealed class SagaTrack : ScrollCell
     public Image? glow;
     public RectTransform? decor;
 
+    /// <summary>A finished level's stars and its Watch button.</summary>
+    public Replay.TrackRating? rating;
+
     public int levelId { get; private set; }
 
     public int diff { get; private set; }
@@ -102,6 +105,7 @@ public sealed class SagaTrack : ScrollCell
         chestIcon!.SetActive(diff >= 0 && SagaChestHelper.GetDataForLevel(levelId) != null);
         glow?.gameObject.SetActive(diff == 0);
         numberText.outlineColor = OutlineFor(index);
+        rating?.Show(levelId, diff);
         Place();
     }
 
@@ -270,6 +274,7 @@ public sealed class SagaTrack : ScrollCell
 
         view.bossMarker = BossMarker(stop).gameObject;
         view.chestIcon = ChestIcon(stop).gameObject;
+        view.rating = Replay.TrackRating.Build(stop, STOP_SIZE);
         return root.gameObject;
     }
 

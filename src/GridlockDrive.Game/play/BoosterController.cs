@@ -198,6 +198,22 @@ public sealed class BoosterController : Component, IBoosterTarget
             // Every vehicle is blocked or on its way: keep the hint, and the player's stock, for later.
             return;
         }
+        Hint(gc, vehicle);
+    }
+
+    /// <summary>A recorded hint played back: the vehicle it marked then (the pick is random).</summary>
+    public void GiveHintTo(Vehicle vehicle)
+    {
+        ArgumentNullException.ThrowIfNull(vehicle);
+        if (GameController.instance is { } gc && !vehicle.isBeingHinted && !vehicle.isMoving && !vehicle.isBeingPickedUp)
+        {
+            Hint(gc, vehicle);
+        }
+    }
+
+    private void Hint(GameController gc, Vehicle vehicle)
+    {
+        Replay.AttemptRecorder.Hint(vehicle);
         gc.hintBoosterVehicleIDs.Add(vehicle.vehicleID);
         SoundManager.PlaySound(SoundType.Hint);
         vehicle.isBeingHinted = true;
@@ -227,6 +243,7 @@ public sealed class BoosterController : Component, IBoosterTarget
         }
         var template = helicopterTemplate ?? throw new InvalidOperationException($"{nameof(BoosterController)} has no helicopter: call {nameof(Init)} first");
         SoundManager.PlaySound(SoundType.Helicopter);
+        Replay.AttemptRecorder.Heli(vehicle);
         gc.heliBoosterVehicleIDs.Add(vehicle.vehicleID);
         vehicle.OnBeingPickedUp();
 

@@ -55,6 +55,9 @@ public sealed class GameController : Component
     public string moveOrder = "";
     public bool isLevelEndPanelTriggered;
     public int redLightPassCount;
+
+    /// <summary>Taps that drove into something and were rewound.</summary>
+    public int crashCount;
     public int obstacleCrashedCount;
     public int movesUsedWithCoinCount;
     public int movesUsedWithAdCount;
@@ -71,6 +74,11 @@ public sealed class GameController : Component
     private int _endGeneration;
 
     public GameController() => report = new LevelReport(this);
+
+    /// <summary>What the attempt earns if it is won now: three with no fault, fewer with crashes, red lights, boosters or offers.</summary>
+    public int stars => Replay.AttemptRating.Stars(crashCount, redLightPassCount,
+        heliBoosterVehicleIDs.Count + hintBoosterVehicleIDs.Count > 0,
+        movesUsedWithCoinCount + movesUsedWithAdCount + reviveUsedWithCoinCount + reviveUsedWithAdCount > 0);
 
     /// <summary>The attempt's analytics: its figures and the level events.</summary>
     public LevelReport report { get; }
@@ -102,11 +110,14 @@ public sealed class GameController : Component
 
     protected override void OnDestroy()
     {
+        Replay.AttemptRecorder.Finish(this);
         if (instance == this)
         {
             instance = null;
         }
     }
+
+    protected override void OnApplicationQuit() => Replay.AttemptRecorder.Finish(this);
 
     // ---- start of the level ----
 
@@ -249,6 +260,7 @@ public sealed class GameController : Component
 
     private void OnCrashPredicted()
     {
+        crashCount++;
         if (inputController != null)
         {
             inputController.isInputEnabled = false;
@@ -327,6 +339,7 @@ public sealed class GameController : Component
         }
         isLevelEndPanelTriggered = isGameOver = true;
         outcome = LevelOutcome.Failed;
+        Replay.AttemptRecorder.Decided(this);
         SoundManager.PlaySound(SoundType.LevelFail);
         var generation = _endGeneration;
         void ShowFail()
@@ -383,6 +396,7 @@ public sealed class GameController : Component
         }
         isLevelEndPanelTriggered = isGameOver = true;
         outcome = LevelOutcome.Succeeded;
+        Replay.AttemptRecorder.Decided(this);
 
         var mainLevel = PersistenceManager.GetLevelIndex();
         report.SendSuccess(mainLevel, isSkip, skipType);
@@ -398,6 +412,11 @@ public sealed class GameController : Component
             if (LevelSelection.overrideLevel == null && LevelSelection.overrideFile == null)
             {
                 PersistenceManager.SetLevelIndex(mainLevel + 1);
+                // The level's best rating goes in the same commit as its reward.
+                if (!isSkip && stars > PersistenceManager.GetLevelStars(mainLevel))
+                {
+                    PersistenceManager.SetLevelStars(mainLevel, stars);
+                }
             }
             PersistenceManager.SetCurrentAttemptCount(0);
             PersistenceManager.SetAfterWin(1);
@@ -434,6 +453,7 @@ public sealed class GameController : Component
         {
             throw new ArgumentOutOfRangeException(nameof(movesGained), movesGained, "an offer gives at least one move");
         }
+        Replay.AttemptRecorder.Offer(revive: false, isWithCoin);
         if (isWithCoin)
         {
             movesUsedWithCoinCount++;
@@ -457,6 +477,7 @@ public sealed class GameController : Component
         }
         var vehicle = vehicleThatCrashedIntoPedestrian
             ?? throw new InvalidOperationException("a revive was offered but no vehicle hit a pedestrian");
+        Replay.AttemptRecorder.Offer(revive: true, isWithCoin);
         if (isWithCoin)
         {
             reviveUsedWithCoinCount++;

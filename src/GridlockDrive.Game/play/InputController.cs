@@ -65,7 +65,7 @@ public sealed class InputController : Component
 
     protected override void Update()
     {
-        if (!canTap || Input.touchCount == 0)
+        if (!canTap || Input.touchCount == 0 || Replay.ReplayPlayer.isReplaying)
         {
             return;
         }
@@ -106,7 +106,7 @@ public sealed class InputController : Component
     /// </summary>
     public bool KeyboardTap(Vehicle vehicle)
     {
-        if (!canTap || GameController.instance == null)
+        if (!canTap || GameController.instance == null || Replay.ReplayPlayer.isReplaying)
         {
             return false;
         }
@@ -118,6 +118,19 @@ public sealed class InputController : Component
         }
         TapVehicle(vehicle, booster);
         return true;
+    }
+
+    /// <summary>
+    /// A recorded tap played back: the level's own rules decide whether it is taken (the watcher's panels and
+    /// pointer do not come into it).
+    /// </summary>
+    public void ReplayTap(Vehicle vehicle, BoosterType booster)
+    {
+        var gc = GameController.instance;
+        if (gc != null && !gc.isGameOver && isInputEnabled && !CrashCenter.crashExists)
+        {
+            TapVehicle(vehicle, booster);
+        }
     }
 
     private void TapVehicle(Vehicle? vehicle, BoosterType booster)
@@ -142,6 +155,7 @@ public sealed class InputController : Component
                 break;
             case BoosterType.None:
                 acceptedTaps++;
+                Replay.AttemptRecorder.Tap(vehicle);
                 gc.OnVehicleClicked(vehicle);
                 vehicle.OnVehicleClicked();
                 break;

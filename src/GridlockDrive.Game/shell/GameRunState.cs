@@ -85,6 +85,9 @@ internal static class GameRunState
         RunState.Register(MultiplierButton.ResetForNewRun, typeof(MultiplierButton));
         RunState.Register(LevelPool.ResetForNewRun, typeof(LevelPool));
         RunState.Register(GameController.ResetForNewRun, typeof(GameController));
+        RunState.Register(Replay.AttemptRecorder.ResetForNewRun, typeof(Replay.AttemptRecorder));
+        RunState.Register(Replay.ReplayPlayer.ResetForNewRun, typeof(Replay.ReplayPlayer));
+        RunState.Register(Replay.ReplayWatch.ResetForNewRun, typeof(Replay.ReplayWatch));
         RunState.Register(InputController.ResetForNewRun, typeof(InputController));
         RunState.Register(AutoPlayer.ResetForNewRun, typeof(AutoPlayer));
         RunState.Register(TruckSkinHelper.ResetForNewRun, typeof(TruckSkinHelper));

@@ -80,6 +80,9 @@ public sealed class Initer : Component
         }
         inputController.uiManager = uiManager;
         inputController.boosterController = boosterController;
+        // Before the level is built, so it acts ahead of the vehicles in each frame, as a tap does.
+        var replay = Replay.ReplayPlayer.AttachIfPending(inputController.gameObject);
+        Replay.AttemptRecorder.BeforeBuild(replay?.recording?.seed);
         if (TruckSkinHelper.instance is not { isAlive: true })
         {
             gameObject.AddComponent<TruckSkinHelper>().truckMaterials = Content.ContentLibrary.TruckMaterials;
@@ -93,6 +96,7 @@ public sealed class Initer : Component
                 SplinePathView.Build(context.generator.levelParent!, s => s.GetComponentInChildren<Vehicle>(true) != null);
             }
             gameController.Init(uiManager, inputController, oracle, moveLimit);
+            Replay.AttemptRecorder.Begin(gameController);
             (boosterController as BoosterController)?.Init(oracle, context.safeEdgePoint);
             tutorialController = new TutorialController();
             tutorialController.Init(gameController);
@@ -113,6 +117,9 @@ public sealed class Initer : Component
         // A new player comes here straight from the start-up, under its loading layer.
         LoadingLayer.FinishCarriedOver();
     }
+
+    // The menu runs on the frame's own time again.
+    protected override void OnDestroy() => Time.lockStep = false;
 }
 
 /// <summary>

@@ -138,6 +138,7 @@ public static class UiPalette
     public static readonly Color WheelTeal = Color.Hex("#1FC7C1");
     public static readonly Color WheelPink = Color.Hex("#F04FA8");
     public static readonly Color StarPaleGold = Color.Hex("#FFE27A");
+    public static readonly Color StarUnearnedGrey = Color.Hex("#C9C2B6") with { a = 0.85f };
     public static readonly Color GiftRed = Color.Hex("#E8384F");
     public static readonly Color GlassPaleBlue = Color.Hex("#BFE6FF");
     public static readonly Color WheelRimPurple = Color.Hex("#3B2A7A");

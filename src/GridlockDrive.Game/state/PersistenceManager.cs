@@ -93,6 +93,14 @@ public static class PersistenceManager
 
     // ---- progress ----
 
+    /// <summary>The most stars main level <paramref name="level"/> was won with, 0 before its first win.</summary>
+    public static int GetLevelStars(int level) =>
+        StoredValues.InRange(LevelStarsKey(level), Prefs.GetInt(LevelStarsKey(level), 0), 0, 3, 0);
+
+    public static void SetLevelStars(int level, int stars) => Prefs.SetInt(LevelStarsKey(level), stars);
+
+    private static string LevelStarsKey(int level) => "levelStars_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static int GetLevelIndex() => StoredValues.InRange("levelIndex", Prefs.GetInt("levelIndex", 1), 1, int.MaxValue, 1);
 
     public static void SetLevelIndex(int value) => Prefs.SetInt("levelIndex", value);

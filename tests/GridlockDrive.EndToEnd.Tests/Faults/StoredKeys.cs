@@ -72,6 +72,7 @@ public static class StoredKeys
     {
         new("seenElementNo_", StoreValueKind.Int),
         new("abtest_percentage_", StoreValueKind.Float),
+        new("levelStars_", StoreValueKind.Int),
     };
 
     /// <summary>The kind the game keeps under <paramref name="key"/>, or null for a key no row names.</summary>

@@ -364,6 +364,7 @@ public static class HudScene
         {
             var star = GameUi.Icon(panel, "Star" + i, GameArt.Star(), new Vector2(0.5f, 1f), new Vector2((i - 1) * 200f, i == 1 ? -190f : -230f), i == 1 ? 190f : 150f);
             star.color = UiPalette.StarGold;
+            success.stars.Add(star);
         }
         var rays = GameUi.Icon(panel, "Rays", GiftIcons.Rays, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), 560f);
         rays.color = UiPalette.SuccessRayGold;
@@ -376,7 +377,7 @@ public static class HudScene
         var gained = GameUi.Caption(amount, "0", 96f, UiPalette.RewardInkAmber);
         gained.outlineWidth = 7f;
         success.gainedCoinText = gained;
-        GameUi.Body(panel, "Text", "Well driven!", -850f, 90f, 54f, UiPalette.InkSoftBrown);
+        success.ratingText = GameUi.Body(panel, "Text", Replay.AttemptRating.CleanWords, -850f, 90f, 54f, UiPalette.InkSoftBrown);
 
         // The icons that fly: in a ring round the big coin, hidden until their turn.
         for (var i = 0; i < CollectedCoinCount; i++)

@@ -31,6 +31,15 @@ public sealed class LevelEndSuccess : BaseScreen
     public GameObject? levelRaceCompleteBanner;
     public GameObject? skinProgressBar;
 
+    /// <summary>The three stars of the rating, left to right; those not earned are greyed.</summary>
+    public readonly List<Image> stars = new();
+
+    /// <summary>Says what the rating was for.</summary>
+    public Text? ratingText;
+
+    /// <summary>The stars this win earned.</summary>
+    public int starsEarned { get; private set; }
+
     /// <summary>The panel (under the title ribbon), at <see cref="PanelY"/>, or <see cref="RaisedPanelY"/> with the race's box under it.</summary>
     public RectTransform? panel;
     public const float PanelY = -40f;
@@ -87,6 +96,7 @@ public sealed class LevelEndSuccess : BaseScreen
         {
             gainedCoinText.text = coinsGained.ToString(CultureInfo.InvariantCulture);
         }
+        ShowRating(EndGameOfferPanel.Session());
         var withRace = LevelSceneHooks.shouldShowRaceCompleteBanner();
         levelRaceCompleteBanner?.SetActive(withRace);
         if (panel != null)
@@ -98,6 +108,19 @@ public sealed class LevelEndSuccess : BaseScreen
         if (panelAnimator != null && panelAnimator.stateNames.Contains(AppearState))
         {
             panelAnimator.Play(AppearState);
+        }
+    }
+
+    private void ShowRating(GameController? gc)
+    {
+        starsEarned = gc?.stars ?? Replay.AttemptRating.Max;
+        for (var i = 0; i < stars.Count; i++)
+        {
+            stars[i].color = i < starsEarned ? UiPalette.StarGold : UiPalette.StarUnearnedGrey;
+        }
+        if (ratingText != null)
+        {
+            ratingText.text = gc == null ? Replay.AttemptRating.CleanWords : Replay.AttemptRating.Words(gc.crashCount, gc.redLightPassCount, gc.stars);
         }
     }
 
@@ -343,6 +366,9 @@ public sealed class EndGameOfferPanel : BaseScreen
             Open(egoRefusedScreen, isRevive);
         }
     }
+
+    /// <summary>A recorded offer played back: given as it was then, paid for then.</summary>
+    public void GrantReplayed(bool withCoin) => Grant(Session(), withCoin);
 
     private void Grant(GameController? gc, bool withCoin)
     {

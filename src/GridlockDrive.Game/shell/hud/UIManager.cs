@@ -223,6 +223,9 @@ public sealed class UIManager : Component, IGameHud
         }
     }
 
+    /// <summary>The end-of-level offer when it is up.</summary>
+    public EndGameOfferPanel? OpenOffer() => egoPanel is { isAlive: true } p && p.gameObject.activeInHierarchy ? p : null;
+
     public void SetLevelFailPanel(bool isPedestrianCrash)
     {
         var panel = egoPanel ?? throw new InvalidOperationException($"the level scene has no {nameof(egoPanel)}");
