@@ -42,6 +42,11 @@ public sealed record LaunchOptions
     /// <summary>The share of the window's size the world is drawn at; null picks one from the window's size.</summary>
     public float? renderScale { get; init; }
 
+    // The level editor: "" opens a new grid, else the file to edit.
+    public string? editor { get; init; }
+    public string? saveAs { get; init; }
+    public string? editScript { get; init; }
+
     /// <summary>Three seconds on the fixed step: a first launch's terms are up by then, past the splash's fade.</summary>
     public const int DefaultScreenshotFrames = 180;
 
@@ -68,6 +73,9 @@ public sealed record LaunchOptions
           --perf                  in the window: frames per second and frame-time percentiles (logic+physics, drawing) at the end
           --soak                  with --autoplay --headless --levels: memory and object figures after every 50 levels (10 in a shorter run)
           --dev                   developer options: F1 or the DEV tab at the left edge opens them
+          --editor [FILE]         the level editor: a new empty grid, or FILE
+          --save-as OUT           with --editor --headless: save the level (after --edit-script) to OUT
+          --edit-script FILE      with --editor: apply the edit commands in FILE (see README)
           --help                  show this text
         """;
 
@@ -106,6 +114,9 @@ public sealed record LaunchOptions
             challenge = challenge?.kind,
             challengeIndex = challenge?.index,
             renderScale = result.GetValue(line.renderScale) is { } scale && scale > 0f ? scale : null,
+            editor = result.GetResult(line.editor) != null ? result.GetValue(line.editor) ?? "" : null,
+            saveAs = result.GetValue(line.saveAs),
+            editScript = result.GetValue(line.editScript),
         };
         if (size is { } wh)
         {
@@ -151,6 +162,27 @@ public sealed record LaunchOptions
         {
             return "--level-file cannot be used with --level or --challenge";
         }
+        return EditorConflict(o);
+    }
+
+    private static string? EditorConflict(LaunchOptions o)
+    {
+        if (o.editor == null)
+        {
+            return o.saveAs != null || o.editScript != null ? "--save-as and --edit-script work only with --editor" : null;
+        }
+        if (o.level != null || o.levelFile != null || o.challenge != null || o.autoplay || o.monkey != null || o.levels != null)
+        {
+            return "--editor opens a level of its own; drop --level, --level-file, --challenge, --autoplay and --monkey";
+        }
+        if (o.saveAs != null && !o.headless)
+        {
+            return "--save-as works with --editor --headless; in the window, Save writes the level";
+        }
+        if (o.headless && o.saveAs == null)
+        {
+            return "--editor --headless needs --save-as OUT";
+        }
         return null;
     }
 
@@ -192,12 +224,21 @@ public sealed record LaunchOptions
             CustomParser = Challenge,
         };
 
+        public readonly Option<string?> editor = new("--editor")
+        {
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result => result.Tokens.Count == 0 ? "" : result.Tokens[0].Value,
+        };
+
+        public readonly Option<string?> saveAs = CommandLineParts.Text("--save-as", "--save-as needs the path to save the level to");
+        public readonly Option<string?> editScript = CommandLineParts.Text("--edit-script", "--edit-script needs the path of an edit script");
+
         public readonly RootCommand root;
 
         public Line()
         {
             root = CommandLineParts.Root("Gridlock Drive!");
-            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge })
+            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge, editor, saveAs, editScript })
             {
                 root.Options.Add(option);
             }

@@ -84,6 +84,13 @@ public sealed partial class LevelGenerator
         });
     }
 
+    /// <summary>Builds a level from its text, named <paramref name="path"/> in faults (the editor's board).</summary>
+    public (int moveLimit, Vector3 safeEdgePoint) GenerateLevelFromText(string text, string path)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Generate(path, "edited", () => LevelGeneratorHelper.ParseLevelText(text, path));
+    }
+
     /// <summary>
     /// Everything is built under one root: when any step fails the root goes, the pool is released and
     /// the camera put back, so a bad file leaves no half level behind, only one error naming the file.
