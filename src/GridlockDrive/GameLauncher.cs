@@ -267,7 +267,7 @@ public static class GameLauncher
         }
         try
         {
-            Game.Editor.EditorScene.Open(file);
+            Game.Editor.EditorScene.Open(file, newIfMissing: true);
             if (o.editScript != null)
             {
                 Game.Editor.EditScript.ApplyFile(Game.Editor.EditorSession.level!, o.editScript);

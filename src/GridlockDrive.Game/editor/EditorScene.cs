@@ -9,9 +9,9 @@ public static class EditorScene
     public static void Register() => SceneManager.Register(EditorSession.SceneName, Build);
 
     /// <summary>Opens the editor on <paramref name="file"/> (null: a new empty grid); a bad file raises <see cref="LevelFileException"/>.</summary>
-    public static void Open(string? file)
+    public static void Open(string? file, bool newIfMissing = false)
     {
-        EditorSession.Open(file);
+        EditorSession.Open(file, newIfMissing);
         SceneManager.LoadSceneImmediate(EditorSession.SceneName);
     }
 

@@ -20,19 +20,27 @@ public static class EditorSession
 
     internal static void ResetForNewRun()
     {
+        SceneManager.sceneLoaded -= AddWayBack;
         level = null;
         path = null;
         playTesting = false;
     }
 
-    /// <summary>A new empty grid of the shipped levels' usual size, or the given file read by the game's reader.</summary>
-    public static EditedLevel Open(string? file)
+    /// <summary>
+    /// The given file read by the game's reader, or a new empty grid: with no file, or (when
+    /// <paramref name="newIfMissing"/>) a file not made yet, which Save then makes.
+    /// </summary>
+    public static EditedLevel Open(string? file, bool newIfMissing = false)
     {
-        level = string.IsNullOrEmpty(file) ? new EditedLevel(DefaultRows, DefaultCols) : EditedLevel.Load(file);
+        var fresh = string.IsNullOrEmpty(file) || (newIfMissing && !File.Exists(file));
+        level = fresh ? new EditedLevel(DefaultRows, DefaultCols) : EditedLevel.Load(file!);
         path = string.IsNullOrEmpty(file) ? null : Path.GetFullPath(file);
         playTesting = false;
         return level;
     }
+
+    /// <summary>Where Save puts a new level opened without a file: the current folder.</summary>
+    public const string NewLevelFile = "edited-level.txt";
 
     public const int DefaultRows = 12;
     public const int DefaultCols = 7;
@@ -48,7 +56,18 @@ public static class EditorSession
         LevelSelection.overrideFile = PlayTestFile;
         GameStartParameters.levelStartType = LevelStartType.Normal;
         playTesting = true;
+        SceneManager.sceneLoaded += AddWayBack;
         SceneManager.LoadScene(Util.GameSceneName);
+    }
+
+    /// <summary>The level scene of a play-test gets a button back to the editor, whatever happens in the level.</summary>
+    private static void AddWayBack(Scene scene)
+    {
+        SceneManager.sceneLoaded -= AddWayBack;
+        if (playTesting && scene.name == Util.GameSceneName)
+        {
+            PlayTestBar.Build();
+        }
     }
 
     /// <summary>Back from the level scene, the edits as they were.</summary>
