@@ -145,7 +145,7 @@ public sealed class EditorPanel : Component, ILevelHud
         for (var i = 0; i < Tools.Length; i++)
         {
             var index = i;
-            var face = Button(tools, Tools[i].caption, new Vector2(0f, 0.5f), new Vector2(21f + i * 116f, 0f), 110f, UiPalette.FaceBlue, UiPalette.LipBlue, () => PickTool(index), 24f);
+            var face = Button(tools, Tools[i].caption, new Vector2(0f, 0.5f), new Vector2(21f + i * 116f, 0f), 110f, UiPalette.FaceBlue, UiPalette.LipBlue, () => PickTool(index), 22f);
             _toolFaces.Add(face.GetComponent<Image>()!);
         }
         var options = Row(_bottom, -112f, 84f);
@@ -165,8 +165,12 @@ public sealed class EditorPanel : Component, ILevelHud
 
         var panel = GameUi.Popup(root, "Save Anyway", "SAVE?", new Vector2(860f, 620f), out _confirm);
         GameUi.Body(panel, "Question", "This level cannot be won as it stands. Save it anyway?", -140f, 200f, 44f, UiPalette.InkBrown).horizontalOverflow = HorizontalWrapMode.Wrap;
-        GameUi.PopupButton(panel, "Save Anyway", "SAVE", UiPalette.FaceOrange, UiPalette.LipOrange, 130f, 340f).onClick.AddListener(() => Save(true));
-        GameUi.PopupButton(panel, "Cancel", "CANCEL", UiPalette.FaceBlue, UiPalette.LipBlue, 310f, 340f).onClick.AddListener(() => _confirm.SetActive(false));
+        var save = GameUi.PopupButton(panel, "Save Anyway", "SAVE", UiPalette.FaceOrange, UiPalette.LipOrange, 130f, 340f);
+        save.onClick.AddListener(() => Save(true));
+        RectTransform.Of(save.gameObject).anchoredPosition = new Vector2(190f, 130f);
+        var cancel = GameUi.PopupButton(panel, "Cancel", "CANCEL", UiPalette.FaceBlue, UiPalette.LipBlue, 130f, 340f);
+        cancel.onClick.AddListener(() => _confirm.SetActive(false));
+        RectTransform.Of(cancel.gameObject).anchoredPosition = new Vector2(-190f, 130f);
 
         ShowTool();
         ShowCheck();
@@ -196,9 +200,8 @@ public sealed class EditorPanel : Component, ILevelHud
 
     private static Text Stepper(RectTransform row, string name, float x, Func<bool> less, Func<bool> more)
     {
-        var label = GameUi.Label(GameUi.Box(name, row, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(170f, 70f)), "", 32f, Color.white, TextAnchor.MiddleLeft);
-        label.bestFit = true;
-        label.maxSize = 32f;
+        var label = GameUi.Label(GameUi.Box(name, row, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(170f, 70f)), "", 28f, Color.white, TextAnchor.MiddleLeft);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         Button(row, "−", new Vector2(0f, 0.5f), new Vector2(x + 175f, 0f), 70f, UiPalette.FacePurple, UiPalette.LipPurple, () => less());
         Button(row, "+", new Vector2(0f, 0.5f), new Vector2(x + 255f, 0f), 70f, UiPalette.FacePurple, UiPalette.LipPurple, () => more());
         return label;
@@ -206,7 +209,7 @@ public sealed class EditorPanel : Component, ILevelHud
 
     private static Text Option(RectTransform row, int slot, Action onClick)
     {
-        var b = Button(row, "Option " + slot.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(21f + slot * 208f, 0f), 200f, UiPalette.FaceGold, UiPalette.LipGold, onClick, 22f);
+        var b = Button(row, "Option " + slot.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(21f + slot * 208f, 0f), 200f, UiPalette.FaceGold, UiPalette.LipGold, onClick, 20f);
         return b.transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
     }
 

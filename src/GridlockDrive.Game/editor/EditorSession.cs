@@ -56,6 +56,7 @@ public static class EditorSession
         LevelSelection.overrideFile = PlayTestFile;
         GameStartParameters.levelStartType = LevelStartType.Normal;
         playTesting = true;
+        SceneManager.sceneLoaded -= AddWayBack;
         SceneManager.sceneLoaded += AddWayBack;
         SceneManager.LoadScene(Util.GameSceneName);
     }
@@ -63,7 +64,7 @@ public static class EditorSession
     /// <summary>The level scene of a play-test gets a button back to the editor, whatever happens in the level.</summary>
     private static void AddWayBack(Scene scene)
     {
-        SceneManager.sceneLoaded -= AddWayBack;
+        // Kept while the play-test lasts: the level's own restart loads the level scene again.
         if (playTesting && scene.name == Util.GameSceneName)
         {
             PlayTestBar.Build();
@@ -73,6 +74,7 @@ public static class EditorSession
     /// <summary>Back from the level scene, the edits as they were.</summary>
     public static void EndPlayTest()
     {
+        SceneManager.sceneLoaded -= AddWayBack;
         playTesting = false;
         LevelSelection.overrideFile = null;
         SceneManager.LoadScene(SceneName);

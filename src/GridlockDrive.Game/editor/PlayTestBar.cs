@@ -11,13 +11,12 @@ public sealed class PlayTestBar : Component
     {
         var go = new GameObject("Play-Test Bar");
         var canvas = go.AddComponent<Canvas>();
-        // Over the HUD, under the level-end panels' dim so they still read as the top layer.
-        canvas.sortingOrder = 40;
+        // Over the HUD (50), under the level-end panels (200) so they still read as the top layer.
+        canvas.sortingOrder = 60;
         canvas.screenMatchMode = ScreenMatchMode.Expand;
         var bar = go.AddComponent<PlayTestBar>();
-        var rt = GameUi.Box("Back To Editor", RectTransform.Of(go), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(420f, 100f));
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        bar.back = GameUi.PillButton(rt, "BACK TO EDITOR", 40f, UiPalette.FacePurple, UiPalette.LipPurple, 30f);
+        var rt = GameUi.Box("Back To Editor", RectTransform.Of(go), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(400f, 96f));
+        bar.back = GameUi.PillButton(rt, "BACK TO EDITOR", 36f, UiPalette.FacePurple, UiPalette.LipPurple, 30f);
         bar.back.onClick.AddListener(EditorSession.EndPlayTest);
         return bar;
     }
