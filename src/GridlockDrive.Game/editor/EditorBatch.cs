@@ -37,6 +37,10 @@ public static class EditorBatch
         }
         var check = editor.CheckNow();
         stdout.WriteLine(check.Summary());
+        if (check.builds)
+        {
+            stdout.WriteLine(FormattableString.Invariant($"board built in {check.buildMs:F1} ms, swept in {check.sweepMs:F1} ms, solved in {check.solveMs:F1} ms"));
+        }
         if (saveAs != null)
         {
             try

@@ -40,8 +40,10 @@ public sealed class CheckResult
 
     public bool winnable => builds && vehicles > 0 && stuck.Count == 0;
 
-    /// <summary>Time to build the board and sweep its paths, and to solve the crash maps.</summary>
+    /// <summary>Time the generator took to build the board, the oracle to sweep its paths, and the worker to solve the maps.</summary>
     public double buildMs { get; init; }
+
+    public double sweepMs { get; init; }
 
     public double solveMs { get; init; }
 
@@ -134,7 +136,7 @@ public sealed class CrashGraph
         }
     }
 
-    public CheckResult Result(int version, double buildMs)
+    public CheckResult Result(int version, double buildMs, double sweepMs)
     {
         var clock = Stopwatch.StartNew();
         var (rounds, order) = Solve();
@@ -148,6 +150,7 @@ public sealed class CrashGraph
             order = order.Select(i => cells[i]).ToList(),
             stuck = Enumerable.Range(0, cells.Count).Where(i => rounds[i] == 0).Select(i => cells[i]).ToList(),
             buildMs = buildMs,
+            sweepMs = sweepMs,
             solveMs = clock.Elapsed.TotalMilliseconds,
         };
     }
@@ -159,8 +162,10 @@ public sealed class CrashGraph
 /// </summary>
 public sealed partial class BuiltBoard
 {
-    private BuiltBoard(LevelGenerator generator, IReadOnlyList<Vehicle> vehicles, IReadOnlyList<Place> cells, Oracle oracle)
+    private BuiltBoard(LevelGenerator generator, IReadOnlyList<Vehicle> vehicles, IReadOnlyList<Place> cells, Oracle oracle, double buildMs, double sweepMs)
     {
+        this.buildMs = buildMs;
+        this.sweepMs = sweepMs;
         this.generator = generator;
         this.vehicles = vehicles;
         this.cells = cells;
@@ -178,14 +183,20 @@ public sealed partial class BuiltBoard
 
     public GameObject? root => generator.levelParent;
 
+    public double buildMs { get; }
+
+    public double sweepMs { get; }
+
     /// <summary>
     /// Builds <paramref name="text"/>. A scene with a main camera and a <see cref="LevelPool"/> must be loaded;
     /// a level that does not build raises <see cref="LevelFileException"/> with nothing left behind.
     /// </summary>
     public static BuiltBoard Build(string text, string name, ILevelHud? hud)
     {
-        var generator = new LevelGenerator { hud = hud };
+        var clock = Stopwatch.StartNew();
+        var generator = new LevelGenerator { hud = hud, mergePieces = false };
         generator.GenerateLevelFromText(text, name);
+        var buildMs = clock.Elapsed.TotalMilliseconds;
         try
         {
             // A fresh crash centre forgets the handlers of the board before.
@@ -200,8 +211,9 @@ public sealed partial class BuiltBoard
             {
                 obstacle.Init(oracle);
             }
+            clock.Restart();
             oracle.GenerateCrashMaps();
-            return new BuiltBoard(generator, vehicles, vehicles.Select(v => CellOf(generator, v)).ToList(), oracle);
+            return new BuiltBoard(generator, vehicles, vehicles.Select(v => CellOf(generator, v)).ToList(), oracle, buildMs, clock.Elapsed.TotalMilliseconds);
         }
         catch (Exception e) when (e is not LevelFileException)
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using GridlockDrive.Game.Level;
 
 namespace GridlockDrive.Game.Editor;
@@ -91,7 +90,6 @@ public sealed class LevelEditor : Component
         board?.Destroy();
         board = null;
         check = null;
-        var clock = Stopwatch.StartNew();
         try
         {
             board = BuiltBoard.Build(level.ToText(), EditorSession.path ?? "the edited level", hud);
@@ -104,10 +102,10 @@ public sealed class LevelEditor : Component
             boardChanged?.Invoke();
             return;
         }
-        var buildMs = clock.Elapsed.TotalMilliseconds;
+        var (buildMs, sweepMs) = (board.buildMs, board.sweepMs);
         // The graph is plain numbers taken now; the worker never touches the world.
         var graph = board.Graph();
-        _solving = Task.Run(() => graph.Result(version, buildMs));
+        _solving = Task.Run(() => graph.Result(version, buildMs, sweepMs));
         boardChanged?.Invoke();
     }
 

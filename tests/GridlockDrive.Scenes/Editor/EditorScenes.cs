@@ -27,6 +27,7 @@ public sealed class EditorScenes : ISceneGroup
             Settled(),
             Do.Assert("level 300 can be won", () => Check is { winnable: true, vehicles: 26 }),
             Do.Print(() => Check!.Summary()),
+            BuildTimes(),
             Do.Shot())
         {
             shows = editor,
@@ -35,7 +36,7 @@ public sealed class EditorScenes : ISceneGroup
             [Open300(), Settled(), Do.Key(Key.D6)],
             Enumerable.Repeat(Do.Key(Key.Up), 16),
             [Do.Key(Key.Right), Do.Key(Key.Space), Settled()],
-            [Do.Assert("the stones made it unwinnable", () => Check is { builds: true, winnable: false }), Do.Print(() => Check!.Summary()), Do.Shot("01-jammed")],
+            [Do.Assert("the stones made it unwinnable", () => Check is { builds: true, winnable: false }), Do.Print(() => Check!.Summary()), BuildTimes(), Do.Shot("01-jammed")],
             [new Chord(Key.Control, Key.Z), Settled()],
             [Do.Assert("undone, it can be won again", () => Check is { winnable: true }), Do.Shot("02-undone")]).ToList())
         {
@@ -112,6 +113,8 @@ public sealed class EditorScenes : ISceneGroup
 
     /// <summary>The board built and its solve taken (a worker's, so a few frames).</summary>
     private static Step Settled() => Do.Until("the check of the level as it stands", () => Editor.check is { } c && c.version == Editor.level.version, 5f);
+
+    private static Step BuildTimes() => Do.Print(() => FormattableString.Invariant($"board built in {Check!.buildMs:F1} ms, swept in {Check.sweepMs:F1} ms, solved on a worker in {Check.solveMs:F2} ms"));
 
     /// <summary>Keys held together for one frame (Ctrl+Z).</summary>
     private sealed class Chord(params Key[] keys) : Step("keys " + string.Join("+", keys))
