@@ -21,7 +21,7 @@ public sealed class EditorPanel : Component, ILevelHud
     private static readonly Color Selected = UiPalette.FaceGold;
     private static readonly Color Fault = UiPalette.AlertRed;
 
-    private static readonly (string caption, CellKind kind, VehicleType vehicle)[] Tools =
+    private static readonly IReadOnlyList<(string caption, CellKind kind, VehicleType vehicle)> Tools =
     [
         ("EMPTY", CellKind.Empty, VehicleType.Car),
         ("ROAD", CellKind.Road, VehicleType.Car),
@@ -34,9 +34,9 @@ public sealed class EditorPanel : Component, ILevelHud
         ("CROSS", CellKind.Crossing, VehicleType.Car),
     ];
 
-    private static readonly VehicleAlignment[] Facings = [VehicleAlignment.Up, VehicleAlignment.Right, VehicleAlignment.Down, VehicleAlignment.Left];
-    private static readonly VehicleDirection[] Paths = [VehicleDirection.Straight, VehicleDirection.Left, VehicleDirection.Right, VehicleDirection.U_Left, VehicleDirection.U_Right];
-    private static readonly RoadDirection[] Roads = [RoadDirection.Vertical, RoadDirection.Horizontal, RoadDirection.Generic];
+    private static readonly IReadOnlyList<VehicleAlignment> Facings = [VehicleAlignment.Up, VehicleAlignment.Right, VehicleAlignment.Down, VehicleAlignment.Left];
+    private static readonly IReadOnlyList<VehicleDirection> Paths = [VehicleDirection.Straight, VehicleDirection.Left, VehicleDirection.Right, VehicleDirection.U_Left, VehicleDirection.U_Right];
+    private static readonly IReadOnlyList<RoadDirection> Roads = [RoadDirection.Vertical, RoadDirection.Horizontal, RoadDirection.Generic];
     private const int Crossings = 4;
 
     private LevelEditor _editor = null!;
@@ -142,7 +142,7 @@ public sealed class EditorPanel : Component, ILevelHud
         _bottom.sizeDelta = new Vector2(0f, BottomHeight);
         GameUi.Img(_bottom, Band, blocksPointer: true);
         var tools = Row(_bottom, -16f, 84f);
-        for (var i = 0; i < Tools.Length; i++)
+        for (var i = 0; i < Tools.Count; i++)
         {
             var index = i;
             var face = Button(tools, Tools[i].caption, new Vector2(0f, 0.5f), new Vector2(21f + i * 116f, 0f), 110f, UiPalette.FaceBlue, UiPalette.LipBlue, () => PickTool(index), 22f);
@@ -236,15 +236,15 @@ public sealed class EditorPanel : Component, ILevelHud
 
     public void PickTool(int index)
     {
-        _toolIndex = Math.Clamp(index, 0, Tools.Length - 1);
+        _toolIndex = Math.Clamp(index, 0, Tools.Count - 1);
         var (_, kind, vehicle) = Tools[_toolIndex];
         tool = tool with { kind = kind, vehicle = vehicle };
         ShowTool();
     }
 
-    private void Cycle<T>(T[] values, T current, Action<T> set)
+    private void Cycle<T>(IReadOnlyList<T> values, T current, Action<T> set)
     {
-        set(values[(Array.IndexOf(values, current) + 1) % values.Length]);
+        set(values[(values.ToList().IndexOf(current) + 1) % values.Count]);
         ShowTool();
     }
 
