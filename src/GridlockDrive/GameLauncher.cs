@@ -196,7 +196,17 @@ public static class GameLauncher
                 // Players' runs never have the panel: only this switch brings it.
                 DevOptionsPanel.Install();
             }
-            GameBoot.Start(openLevel);
+            if (o.editor != null)
+            {
+                if (EditorLaunch(o, stdout, stderr) is { } done)
+                {
+                    return done;
+                }
+            }
+            else
+            {
+                GameBoot.Start(openLevel);
+            }
             using var perf = o.perf ? new PerfMeter(host, stdout) : null;
 
             if (o.monkey != null)
@@ -266,6 +276,32 @@ public static class GameLauncher
             GridlockDrive.Game.Services.DataFolderWriter.Flush(TimeSpan.FromSeconds(5));
             Prefs.Close();
         }
+    }
+
+    /// <summary>The level editor: headless it edits, saves and ends the run (its exit code); in the window it opens and the run goes on (null).</summary>
+    private static int? EditorLaunch(LaunchOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        var file = o.editor == "" ? null : o.editor;
+        GameBoot.Register();
+        GameScenes.CreateRunObjects();
+        if (o.headless)
+        {
+            return Game.Editor.EditorBatch.Run(file, o.editScript, o.saveAs, stdout, stderr);
+        }
+        try
+        {
+            Game.Editor.EditorScene.Open(file, newIfMissing: true);
+            if (o.editScript != null)
+            {
+                Game.Editor.EditScript.ApplyFile(Game.Editor.EditorSession.level!, o.editScript);
+            }
+        }
+        catch (Exception e) when (e is LevelFileException or Game.Editor.EditScriptException)
+        {
+            stderr.WriteLine($"the editor cannot open: {e.Message}");
+            return 1;
+        }
+        return null;
     }
 
     /// <summary>Sets what the level scene plays; true when the command line asked for a level.</summary>

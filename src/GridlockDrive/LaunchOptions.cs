@@ -52,6 +52,10 @@ public sealed record LaunchOptions
 
     /// <summary>Where each attempt of this run is also written: a file, or a folder with --levels.</summary>
     public string? record { get; init; }
+    // The level editor: "" opens a new grid, else the file to edit.
+    public string? editor { get; init; }
+    public string? saveAs { get; init; }
+    public string? editScript { get; init; }
 
     /// <summary>Three seconds on the fixed step: a first launch's terms are up by then, past the splash's fade.</summary>
     public const int DefaultScreenshotFrames = 180;
@@ -85,6 +89,9 @@ public sealed record LaunchOptions
           --replay FILE|DIR       play a recorded attempt back (in the window, or --headless) and check it ends as recorded;
                                   a folder (with --headless) plays every replay in it, one line each, then "matches M/N"
           --record FILE|DIR       also write each attempt of this run to FILE (a folder with --levels, one file a level)
+          --editor [FILE]         the level editor: a new empty grid, or FILE
+          --save-as OUT           with --editor --headless: save the level (after --edit-script) to OUT
+          --edit-script FILE      with --editor: apply the edit commands in FILE (see README)
           --help                  show this text
         """;
 
@@ -126,6 +133,9 @@ public sealed record LaunchOptions
             start = result.GetValue(line.start),
             replay = result.GetValue(line.replay),
             record = result.GetValue(line.record),
+            editor = result.GetResult(line.editor) != null ? result.GetValue(line.editor) ?? "" : null,
+            saveAs = result.GetValue(line.saveAs),
+            editScript = result.GetValue(line.editScript),
         };
         if (size is { } wh)
         {
@@ -188,6 +198,31 @@ public sealed record LaunchOptions
         {
             return "--replay runs to the attempt's end: drop --screenshot, --ui-dump and --frames";
         }
+        if (o.replay != null && o.editor != null)
+        {
+            return "--replay and --editor cannot be used together";
+        }
+        return EditorConflict(o);
+    }
+
+    private static string? EditorConflict(LaunchOptions o)
+    {
+        if (o.editor == null)
+        {
+            return o.saveAs != null || o.editScript != null ? "--save-as and --edit-script work only with --editor" : null;
+        }
+        if (o.level != null || o.levelFile != null || o.challenge != null || o.autoplay || o.monkey != null || o.levels != null)
+        {
+            return "--editor opens a level of its own; drop --level, --level-file, --challenge, --autoplay and --monkey";
+        }
+        if (o.saveAs != null && !o.headless)
+        {
+            return "--save-as works with --editor --headless; in the window, Save writes the level";
+        }
+        if (o.headless && o.saveAs == null)
+        {
+            return "--editor --headless needs --save-as OUT";
+        }
         return null;
     }
 
@@ -233,12 +268,21 @@ public sealed record LaunchOptions
             CustomParser = Challenge,
         };
 
+        public readonly Option<string?> editor = new("--editor")
+        {
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result => result.Tokens.Count == 0 ? "" : result.Tokens[0].Value,
+        };
+
+        public readonly Option<string?> saveAs = CommandLineParts.Text("--save-as", "--save-as needs the path to save the level to");
+        public readonly Option<string?> editScript = CommandLineParts.Text("--edit-script", "--edit-script needs the path of an edit script");
+
         public readonly RootCommand root;
 
         public Line()
         {
             root = CommandLineParts.Root("Gridlock Drive!");
-            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge, start, replay, record })
+            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge, start, replay, record, editor, saveAs, editScript })
             {
                 root.Options.Add(option);
             }

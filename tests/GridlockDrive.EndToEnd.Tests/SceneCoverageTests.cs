@@ -19,6 +19,7 @@ public sealed class SceneCoverageTests
     private static readonly Type[] OtherPopups =
     [
         typeof(ConsentPopup), typeof(RewardedVideoOverlay), typeof(MediationDebuggerScreen), typeof(DevOptionsPanel), typeof(SceneTransition),
+        typeof(Game.Editor.EditorPanel), typeof(Game.Editor.PlayTestBar),
     ];
 
     private static IEnumerable<Type> ScreensAndPopups =>

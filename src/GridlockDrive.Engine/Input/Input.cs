@@ -31,6 +31,27 @@ public enum Key
     F12,
     P,
     R,
+
+    // The level editor's: Ctrl+Z/Y/S, its tool keys and F5 to play-test.
+    Control,
+    Shift,
+    Delete,
+    F5,
+    Z,
+    Y,
+    S,
+    F,
+    D,
+    L,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
 }
 
 /// <summary>What the backend saw since the last frame.</summary>

@@ -45,6 +45,9 @@ public sealed partial class LevelGenerator
     /// <summary>Tells the framing which part of the window the board may use; null frames it in the whole window.</summary>
     public ILevelHud? hud;
 
+    /// <summary>Merge the road pieces once built; the editor builds on every edit, where the merge costs more than it saves.</summary>
+    public bool mergePieces = true;
+
     public Cell[,] cells = new Cell[0, 0];
     public GameObject? levelParent;
     public List<List<string>> levelData = new();
@@ -84,6 +87,13 @@ public sealed partial class LevelGenerator
         });
     }
 
+    /// <summary>Builds a level from its text, named <paramref name="path"/> in faults (the editor's board).</summary>
+    public (int moveLimit, Vector3 safeEdgePoint) GenerateLevelFromText(string text, string path)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Generate(path, "edited", () => LevelGeneratorHelper.ParseLevelText(text, path));
+    }
+
     /// <summary>
     /// Everything is built under one root: when any step fails the root goes, the pool is released and
     /// the camera put back, so a bad file leaves no half level behind, only one error naming the file.
@@ -121,7 +131,7 @@ public sealed partial class LevelGenerator
             levelParent.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
             GameObject.Instantiate(groundTemplate!, new Vector3(0f, -0.1f, 0f), Quaternion.Identity, levelParent.transform);
             // Merging saves hundreds of draws but costs a few milliseconds; without a window nothing draws.
-            if (!Application.isHeadless)
+            if (!Application.isHeadless && mergePieces)
             {
                 _pool.CombineInUse();
             }

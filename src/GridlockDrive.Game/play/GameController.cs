@@ -170,15 +170,7 @@ public sealed class GameController : Component
         moveLimit = movesLeft;
         uiManager?.SetMovesLeftText(movesLeft);
 
-        // Left to right, then low to high; same column and kind keep the order the scene holds them in.
-        // Columns are compared to a thousandth, so a turned body's float noise does not split a column.
-        var ordered = found
-            .Select((v, i) => (v, i))
-            .OrderBy(e => MathF.Round(e.v.transform.position.X * 1000f))
-            .ThenBy(e => MathF.Round(e.v.transform.position.Y * 1000f))
-            .ThenBy(e => e.i)
-            .Select(e => e.v)
-            .ToList();
+        var ordered = InSessionOrder(found);
         for (var id = 0; id < ordered.Count; id++)
         {
             var v = ordered[id];
@@ -197,6 +189,18 @@ public sealed class GameController : Component
             go.GetComponent<Obstacle>()?.Init(oracle);
         }
     }
+
+    /// <summary>The vehicles in the order the session numbers them (index = vehicle ID).</summary>
+    public static List<Vehicle> InSessionOrder(IEnumerable<Vehicle> found) =>
+        // Left to right, then low to high; same column and kind keep the order the scene holds them in.
+        // Columns are compared to a thousandth, so a turned body's float noise does not split a column.
+        found
+            .Select((v, i) => (v, i))
+            .OrderBy(e => MathF.Round(e.v.transform.position.X * 1000f))
+            .ThenBy(e => MathF.Round(e.v.transform.position.Y * 1000f))
+            .ThenBy(e => e.i)
+            .Select(e => e.v)
+            .ToList();
 
     public void SendLevelStartEvent() => report.SendStart();
 

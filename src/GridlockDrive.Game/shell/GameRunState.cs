@@ -41,6 +41,8 @@ internal static class GameRunState
         RunState.Register(DateTimeUtils.ResetForNewRun, typeof(DateTimeUtils));
         RunState.Register(GameStartParameters.Reset, typeof(GameStartParameters));
         RunState.Register(LevelSelection.ResetForNewRun, typeof(LevelSelection));
+        RunState.Register(Editor.EditorSession.ResetForNewRun, typeof(Editor.EditorSession));
+        RunState.Register(Editor.LevelEditor.ResetForNewRun, typeof(Editor.LevelEditor));
         RunState.Register(LevelGeneratorHelper.ResetForNewRun, typeof(LevelGeneratorHelper));
         RunState.Register(SplinePathView.ResetForNewRun, typeof(SplinePathView));
         RunState.Register(InventoryHelper.ResetForNewRun, typeof(InventoryHelper));

@@ -29,6 +29,7 @@ public static class GameScenes
         SceneManager.Register(Initial, BuildInitial);
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(Game, BuildGame);
+        Editor.EditorScene.Register();
         Events.LiveEventHooks.Install();
         Events.LeagueLinks.Install();
     }
@@ -72,14 +73,7 @@ public static class GameScenes
 
     public static void BuildGame(Scene scene)
     {
-        SetLook();
-        MakeCamera();
-        var sun = new GameObject("Directional Light");
-        // From the upper right, a little behind the camera: tops bright, kerbs and car sides readable.
-        sun.transform.rotation = Quat.Euler(55f, -35f, 0f);
-        sun.AddComponent<Light>().intensity = 0.85f;
-        EventManager.Create();
-        LevelPool.Create();
+        BuildWorld();
         var initer = new GameObject("Initer").AddComponent<Initer>();
         // Made after the Initer, so the HUD starts once the level session is wired.
         var hud = HudScene.Build();
@@ -95,6 +89,19 @@ public static class GameScenes
             BoosterBar.BuildOnOwnCanvas(boosters);
         }
         initer.boosterController = boosters;
+    }
+
+    /// <summary>What a level is built and seen in: the look, the camera, the sun, the bus and the road pool.</summary>
+    public static void BuildWorld()
+    {
+        SetLook();
+        MakeCamera();
+        var sun = new GameObject("Directional Light");
+        // From the upper right, a little behind the camera: tops bright, kerbs and car sides readable.
+        sun.transform.rotation = Quat.Euler(55f, -35f, 0f);
+        sun.AddComponent<Light>().intensity = 0.85f;
+        EventManager.Create();
+        LevelPool.Create();
     }
 
     private static Camera MakeCamera()

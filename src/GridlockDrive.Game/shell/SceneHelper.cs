@@ -23,6 +23,12 @@ public static class SceneHelper
     public static void LoadScene(SceneType sceneType, bool ignoreTransition)
     {
         var name = SceneName(sceneType);
+        if (sceneType == SceneType.Menu && Editor.EditorSession.playTesting)
+        {
+            // A play-test leaves the level scene for the editor, never for the menu.
+            Editor.EditorSession.EndPlayTest();
+            return;
+        }
         if (sceneType == SceneType.Game || ignoreTransition)
         {
             SceneManager.LoadScene(name);
