@@ -189,9 +189,19 @@ public static class Cli
         var rows = Shipped.Measure(bench, assets);
         Chart.Draw(rows).Save(outFile);
         Chart.Table(rows, stdout);
+        var figures = new List<(string name, List<(LevelSet, int, double)> values)>
+        {
+            ("depth", rows.Select(r => (r.set, r.number, (double)r.metrics.depth)).ToList()),
+            ("vehicles", rows.Select(r => (r.set, r.number, (double)r.metrics.vehicles)).ToList()),
+        };
         if (sim != null)
         {
             Simulation.BesideStructure(rows, sim, stdout);
+            figures.Add(("difficulty", sim.Select(r => (r.set, r.number, r.difficulty)).ToList()));
+        }
+        foreach (var (name, values) in figures)
+        {
+            Simulation.CurveReport(name, values, stdout);
         }
         stdout.WriteLine($"chart: {outFile}");
         return 0;

@@ -450,6 +450,16 @@ public static class Simulation
         Line("super-hard", rows.Where(r => r.set == LevelSet.SuperHard).ToList());
     }
 
+    /// <summary>The boss cycle's shape in one figure, and whether the curve's rules hold for it.</summary>
+    public static void CurveReport(string figure, IReadOnlyList<(LevelSet set, int number, double value)> values, TextWriter o)
+    {
+        var main = values.Where(v => v.set == LevelSet.Main).ToDictionary(v => v.number, v => v.value);
+        var cycle = CurveRules.CycleMeans(main);
+        o.WriteLine($"{figure} over the boss cycles (after boss … boss): " + string.Join("  ", cycle.Select(c => c.ToString("F2", CultureInfo.InvariantCulture))));
+        var faults = CurveRules.Check(figure, values);
+        o.WriteLine(faults.Count == 0 ? $"{figure}: the curve rises band by band, climbs to each boss, and the challenges sit above" : string.Join("\n", faults));
+    }
+
     /// <summary>Per band, the structural figures and the simulated players' side by side.</summary>
     public static void BesideStructure(IReadOnlyList<(LevelSet set, int number, Metrics metrics)> structure, IReadOnlyList<SimulatedLevel> sim, TextWriter o)
     {
@@ -510,6 +520,7 @@ public static class Simulation
                 $"{r.Label}: difficulty {r.difficulty:F1}, won {r.wins}/{r.attempts}, crashes/win {r.crashesPerWin:F2}, taps/win {r.tapsPerWin:F1}, seconds/win {r.secondsPerWin:F1}"));
         }
         Table(rows, stdout);
+        CurveReport("difficulty", rows.Select(r => (r.set, r.number, r.difficulty)).ToList(), stdout);
         stdout.WriteLine("attempts ended: " + string.Join(", ", attempts.GroupBy(a => a.end).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => $"{g.Key} {g.Count().ToString(CultureInfo.InvariantCulture)}")));
         SimulatedLevel.WriteCsv(outFile, rows);
