@@ -164,7 +164,9 @@ public sealed class SimulatedPlayerTests : IDisposable
         Assert.Equal(17, rows[0].tapsPerWin);
         Assert.Equal(0.5, rows[0].winRate);
         // No win: the taps count as if half an attempt had been won, so a level nobody wins is still the hardest.
-        Assert.Equal(8, rows[1].difficulty);
+        Assert.Equal(8, rows[1].tapsPerWin);
+        // Ten points a doubling: 17 taps a win against 8.
+        Assert.Equal(10 * Math.Log2(17 / 8.0), rows[0].difficulty - rows[1].difficulty, 6);
         var path = Path.Combine(_dir, "sim.csv");
         SimulatedLevel.WriteCsv(path, rows);
         Assert.Equal(rows.Select(r => r.ToCsv()), SimulatedLevel.ReadCsv(path).Select(r => r.ToCsv()));

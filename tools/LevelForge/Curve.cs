@@ -37,6 +37,12 @@ public static class Curve
     /// <summary>The levels that keep the curve they were first made with.</summary>
     public const int GentleStart = 50;
 
+    /// <summary>How much more often than the band's share a level carries a limit, by its place in the boss cycle (not the boss).</summary>
+    private static readonly double[] LimitRamp = [0.4, 0.8, 1.0, 1.2, 1.6];
+
+    /// <summary>An even spread over [0, 1) by level number (the golden ratio's multiples).</summary>
+    private static double Spread(int number) => number * 0.6180339887498949 % 1.0;
+
     /// <summary>Where a boss cycle puts a level: 0 the level after a boss, 5 the boss itself.</summary>
     public static int CyclePosition(int level) => ((level - 12) % 6 + 6) % 6;
 
@@ -126,15 +132,17 @@ public static class Curve
         var late = set == LevelSet.Main && number > GentleStart;
 
         // Move limits: not before the player knows the game, then a few levels carry a tight one.
-        // Later on more levels carry a limit, and tighter ones.
-        var limitChance = set switch
-        {
-            LevelSet.Hard => 0.5,
-            LevelSet.SuperHard => 0.7,
-            _ when late => (plan.boss ? 0.5 : 0.2) + 0.35 * number / MainLevels,
-            _ => number < 9 ? 0 : plan.boss ? 0.6 : 0.3,
-        };
-        if (rng.Chance(limitChance))
+        // Later on more levels carry a limit, and tighter ones, more often towards each boss. Which ones is spread
+        // evenly rather than drawn, so no band of fifty gets many more than its share.
+        var limited = late
+            ? Spread(number) < (plan.boss ? 0.5 + 0.35 * number / MainLevels : (0.12 + 0.4 * number / MainLevels) * LimitRamp[CyclePosition(number)])
+            : rng.Chance(set switch
+            {
+                LevelSet.Hard => 0.5,
+                LevelSet.SuperHard => 0.7,
+                _ => number < 9 ? 0 : plan.boss ? 0.6 : 0.3,
+            });
+        if (limited)
         {
             plan.spare = set switch
             {

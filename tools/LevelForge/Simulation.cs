@@ -18,8 +18,10 @@ namespace LevelForge;
 public sealed record Attempt(LevelSet set, int number, int player, int attempt, bool won, string end, int taps, int crashes, double seconds, int frames);
 
 /// <summary>
-/// What the simulated players made of one level. Difficulty is taps per win: every tap of every attempt, lost
-/// ones included, over the attempts won; with no win at all, the taps count as if half an attempt had been won.
+/// What the simulated players made of one level. Taps per win counts every tap of every attempt, lost ones
+/// included, over the attempts won (with no win at all, as if half an attempt had been won); difficulty is ten
+/// points for each doubling of it, so a level that costs twice the effort is ten points harder, and one level
+/// nobody wins does not outweigh a band.
 /// </summary>
 public sealed record SimulatedLevel(LevelSet set, int number, bool boss, double difficulty, double winRate, double crashesPerWin, double tapsPerWin, double secondsPerWin, int players, int attempts, int wins)
 {
@@ -36,7 +38,7 @@ public sealed record SimulatedLevel(LevelSet set, int number, bool boss, double 
             set,
             number,
             set == LevelSet.Main && Curve.IsBoss(number),
-            taps / per,
+            10 * Math.Log2(Math.Max(1, taps / per)),
             attempts.Count == 0 ? 0 : wins / (double)attempts.Count,
             attempts.Sum(a => a.crashes) / per,
             taps / per,
