@@ -12,7 +12,13 @@ public static class Cli
                                            core unless told); exit 1 on any fault
           render FILE... [--out DIR]               a top-down PNG of each level file
           sheets [--assets DIR] [--out DIR]        contact sheets of 50 levels each
-          stats [--assets DIR] [--out FILE]        the difficulty curve as a chart and a table
+          stats [--assets DIR] [--out FILE] [--simulated CSV]  the difficulty curve as a chart and a table, with the
+                                           simulated players' difficulty beside it when a simulate table is given
+          simulate [--players N] [--levels L] [--seed S] [--events DIR] [--out CSV] [--workers K]
+                                           N seeded simulated players play the levels (L: 1-676,h1-75,s1-75; all by
+                                           default); per level and per band: win rate, crashes, taps and seconds per
+                                           win, difficulty; the table as CSV; --events writes each player's analytics
+                                           as a data folder DIR/player-NNN
         """;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -66,14 +72,21 @@ public static class Cli
                 case "sheets":
                     return Sheets(assets, options.GetValueOrDefault("--out", "sheets"), stdout);
                 case "stats":
-                    return Stats(assets, options.GetValueOrDefault("--out", "curve.png"), stdout);
+                    return Stats(assets, options.GetValueOrDefault("--out", "curve.png"), options.GetValueOrDefault("--simulated"), stdout);
+                case "simulate":
+                    return Simulation.Command(assets, Long(options, "--seed", 1), (int)Long(options, "--players", 8), options.GetValueOrDefault("--levels"),
+                        options.GetValueOrDefault("--events"), options.GetValueOrDefault("--out", "simulate.csv"), (int)Long(options, "--workers", Environment.ProcessorCount), stdout);
+                case "simulate-part":
+                    Simulation.RunPart(assets, Long(options, "--seed", 1), (int)Long(options, "--players", 8), options.GetValueOrDefault("--levels"),
+                        options.GetValueOrDefault("--events"), (int)Long(options, "--part", 0), (int)Long(options, "--of", 1), stdout);
+                    return 0;
                 default:
                     stderr.WriteLine($"unknown command '{args[0]}'");
                     stderr.WriteLine(Usage);
                     return 2;
             }
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidDataException or FileNotFoundException)
         {
             stderr.WriteLine(e.Message);
             return 2;
@@ -168,12 +181,28 @@ public static class Cli
         return 0;
     }
 
-    public static int Stats(string assets, string outFile, TextWriter stdout)
+    public static int Stats(string assets, string outFile, string? simulated, TextWriter stdout)
     {
+        // Read first: a bad table fails before the long part.
+        var sim = simulated == null ? null : SimulatedLevel.ReadCsv(simulated);
         using var bench = new Bench(assets);
         var rows = Shipped.Measure(bench, assets);
         Chart.Draw(rows).Save(outFile);
         Chart.Table(rows, stdout);
+        var figures = new List<(string name, List<(LevelSet, int, double)> values)>
+        {
+            ("depth", rows.Select(r => (r.set, r.number, (double)r.metrics.depth)).ToList()),
+            ("vehicles", rows.Select(r => (r.set, r.number, (double)r.metrics.vehicles)).ToList()),
+        };
+        if (sim != null)
+        {
+            Simulation.BesideStructure(rows, sim, stdout);
+            figures.Add(("difficulty", sim.Select(r => (r.set, r.number, r.difficulty)).ToList()));
+        }
+        foreach (var (name, values) in figures)
+        {
+            Simulation.CurveReport(name, values, stdout);
+        }
         stdout.WriteLine($"chart: {outFile}");
         return 0;
     }

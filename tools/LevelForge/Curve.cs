@@ -1,9 +1,11 @@
 namespace LevelForge;
 
 /// <summary>
-/// The difficulty curve: a slow rise over the main levels in waves of nine (seven climbing, then two to
-/// breathe), boss levels well above their neighbours, the repeating late levels spread high, and the two
-/// challenge sets above everything else. Each element comes first in an easy level of its own.
+/// The difficulty curve: a rise over all the main levels in waves of one boss cycle (the level after a boss
+/// breathes, the next four climb to the boss, which stands well above them), the late levels still climbing
+/// to the last, with more of them under a move limit and tighter ones; the hard challenges above the main
+/// levels they unlock beside, the super-hard above those. Each element comes first in an easy level of its
+/// own, and the first fifty keep the gentle waves of nine they were made with.
 /// </summary>
 public static class Curve
 {
@@ -29,34 +31,53 @@ public static class Curve
     private static readonly int[] DensePatterns = [0, 5, 6];
     private static readonly double[] Wave = [-0.05, -0.02, 0.0, 0.02, 0.04, 0.06, 0.08, -0.08, -0.07];
 
-    /// <summary>0 for the first level, about 0.7 by the end of the first pass, up to 1.15 for the hardest challenge.</summary>
+    /// <summary>One boss cycle, from the level after a boss to the level before the next: breathe, then climb.</summary>
+    private static readonly double[] CycleWave = [-0.12, -0.06, -0.02, 0.02, 0.06];
+
+    /// <summary>The levels that keep the curve they were first made with.</summary>
+    public const int GentleStart = 50;
+
+    /// <summary>How much more often than the band's share a level carries a limit, by its place in the boss cycle (not the boss).</summary>
+    private static readonly double[] LimitRamp = [0.4, 0.8, 1.0, 1.2, 1.6];
+
+    /// <summary>An even spread over [0, 1) by level number (the golden ratio's multiples).</summary>
+    private static double Spread(int number) => number * 0.6180339887498949 % 1.0;
+
+    /// <summary>Where a boss cycle puts a level: 0 the level after a boss, 5 the boss itself.</summary>
+    public static int CyclePosition(int level) => ((level - 12) % 6 + 6) % 6;
+
+    /// <summary>Where the quick early rise gives way to a straight climb to the last level.</summary>
+    private const int ClimbFrom = 150;
+
+    private static double EarlyBase(int number) => 0.04 + 0.64 * (1 - Math.Exp(-(number - 1) / 120.0));
+
+    /// <summary>0 for the first level, 0.5 by level 150 and 1 by the last, up to 1.2 for the hardest challenge.</summary>
     public static double Difficulty(LevelSet set, int number, Rand rng)
     {
         switch (set)
         {
             case LevelSet.Hard:
-                return 0.84 + 0.12 * rng.Next() + 0.04 * (number / (double)ChallengeLevels);
+                // Hard level k unlocks beside main levels 13 + 2k, 163 + 2k and 313 + 2k: above the last of them.
+                return MainBase(Math.Min(MainLevels, 330 + 2 * number)) + 0.12 + 0.06 * rng.Next();
             case LevelSet.SuperHard:
-                return 1.0 + 0.1 * rng.Next() + 0.05 * (number / (double)ChallengeLevels);
+                return MainBase(Math.Min(MainLevels, 330 + 2 * number)) + 0.26 + 0.06 * rng.Next();
         }
-        // Early waves are gentle: the base is still low and a breather must not fall below the last peak's start.
-        var wave = Wave[(number - 1) % Wave.Length] * Math.Min(1, 0.3 + number / 120.0);
-        double d;
-        if (number < LoopStart)
+        if (number <= GentleStart)
         {
-            d = 0.04 + 0.64 * (1 - Math.Exp(-(number - 1) / 120.0)) + wave;
+            // Early waves are gentle: the base is still low and a breather must not fall below the last peak's start.
+            var wave = Wave[(number - 1) % Wave.Length] * Math.Min(1, 0.3 + number / 120.0);
+            var early = EarlyBase(number) + wave;
+            return Math.Clamp(IsBoss(number) ? early + 0.2 : early, 0, 0.98);
         }
-        else
-        {
-            // The levels that repeat for ever: late-game hard, and varied so the loop does not feel like one.
-            d = 0.62 + 0.2 * rng.Next() + wave;
-        }
-        if (IsBoss(number))
-        {
-            d += number < LoopStart ? 0.2 : 0.12;
-        }
-        return Math.Clamp(d, 0, 0.98);
+        var d = MainBase(number) + 0.03 * (rng.Next() - 0.5);
+        var position = CyclePosition(number);
+        d += position == 5 ? (number < LoopStart ? 0.16 : 0.12) : CycleWave[position];
+        return Math.Clamp(d, 0, 1.2);
     }
+
+    /// <summary>The main levels' rise without waves: quick at first, then a straight climb from level 150 to 1 at the last.</summary>
+    public static double MainBase(int number) =>
+        number <= ClimbFrom ? EarlyBase(number) : EarlyBase(ClimbFrom) + (1 - EarlyBase(ClimbFrom)) * (number - ClimbFrom) / (MainLevels - ClimbFrom);
 
     public static Plan For(LevelSet set, int number, long seed)
     {
@@ -76,7 +97,8 @@ public static class Curve
         plan.depth = Math.Max(1, (int)Math.Round(1.5 + 9 * d));
         plan.freeMax = Math.Max(1, (int)Math.Round(plan.vehicles * (0.3 - 0.18 * Math.Min(1, d))));
         plan.freeMin = 1;
-        plan.rows = Math.Clamp(8 + (int)Math.Round(plan.vehicles * 0.42), 8, 17);
+        // The hardest levels get two more rows of play than the rest: room for more vehicles and crossings.
+        plan.rows = Math.Clamp(8 + (int)Math.Round(plan.vehicles * 0.42), 8, d > 0.9 ? 19 : 17);
         plan.cols = plan.vehicles <= 7 ? 5 : plan.vehicles <= 13 ? (rng.Chance(0.5) ? 6 : 7) : plan.rows < 12 ? 6 : 7;
         plan.crossRoads = plan.rows <= 10 ? 1 : plan.rows <= 14 ? rng.Range(1, 3) : d > 0.6 ? rng.Range(3, 5) : rng.Range(2, 4);
         plan.twoLaneShare = 0.3 + 0.4 * Math.Min(1, d);
@@ -92,7 +114,7 @@ public static class Curve
         plan.uTurnWeight = plan.elements.Contains(Element.UTurns) ? 0.15 + 0.35 * d : 0;
         if (plan.elements.Contains(Element.Trucks) && rng.Chance(0.45 + 0.4 * d))
         {
-            plan.truckShare = 0.08 + 0.12 * rng.Next();
+            plan.truckShare = 0.08 + 0.12 * rng.Next() + 0.1 * Math.Max(0, d - 0.8);
         }
         if (plan.elements.Contains(Element.Stones) && rng.Chance(0.2 + 0.3 * d))
         {
@@ -107,20 +129,26 @@ public static class Curve
         {
             plan.crossings = 1;
         }
+        var late = set == LevelSet.Main && number > GentleStart;
 
         // Move limits: not before the player knows the game, then a few levels carry a tight one.
-        var limitChance = set switch
-        {
-            LevelSet.Hard => 0.5,
-            LevelSet.SuperHard => 0.7,
-            _ => number < 9 ? 0 : plan.boss ? 0.6 : 0.3,
-        };
-        if (rng.Chance(limitChance))
+        // Later on more levels carry a limit, and tighter ones, more often towards each boss. Which ones is spread
+        // evenly rather than drawn, so no band of fifty gets many more than its share.
+        var limited = late
+            ? Spread(number) < (plan.boss ? 0.5 + 0.35 * number / MainLevels : (0.12 + 0.4 * number / MainLevels) * LimitRamp[CyclePosition(number)])
+            : rng.Chance(set switch
+            {
+                LevelSet.Hard => 0.5,
+                LevelSet.SuperHard => 0.7,
+                _ => number < 9 ? 0 : plan.boss ? 0.6 : 0.3,
+            });
+        if (limited)
         {
             plan.spare = set switch
             {
                 LevelSet.SuperHard => rng.Range(0, 2),
                 LevelSet.Hard => rng.Range(0, 3),
+                _ when late => rng.Range(0, Math.Max(2, 5 - number / 150)),
                 _ => number < 60 ? rng.Range(2, 5) : rng.Range(0, 4),
             };
         }

@@ -88,7 +88,7 @@ public static class Workers
     }
 
     /// <summary>Starts the children at once and returns each one's whole output, in part order.</summary>
-    private static List<string> RunChildren(int count, Func<int, string> arguments)
+    internal static List<string> RunChildren(int count, Func<int, string> arguments)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("the forge cannot find its own executable");
         var prefix = Path.GetFileNameWithoutExtension(self) == "dotnet" ? $"\"{typeof(Workers).Assembly.Location}\" " : "";
