@@ -172,7 +172,7 @@ public static class Cli
     {
         using var bench = new Bench(assets);
         var rows = Shipped.Measure(bench, assets);
-        Chart.Draw(rows).Save(outFile);
+        ChartLook.Save(Chart.Draw(rows), outFile);
         Chart.Table(rows, stdout);
         stdout.WriteLine($"chart: {outFile}");
         return 0;
