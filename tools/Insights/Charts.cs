@@ -102,7 +102,7 @@ public static class Charts
     public static Plot Help(QueryResult funnel)
     {
         var rows = MainRows(funnel);
-        var plot = NewPlot("Effort and help per level", "main level", "per win / per start");
+        var plot = NewPlot("Effort and help per level", "main level", "attempts per win");
         var starts = funnel.Column("starts");
         double PerStart(object?[] row, string column) => QueryResult.Number(row[starts]) is var s && s > 0 ? QueryResult.Number(row[funnel.Column(column)]) / s : 0;
         var xs = rows.Select(r => (double)r.level).ToArray();
@@ -113,14 +113,29 @@ public static class Charts
             ("boosters per start", Pedestrian, rows.Select(r => PerStart(r.row, "boosters")).ToArray()),
             ("videos watched per start", Skip, rows.Select(r => PerStart(r.row, "ads")).ToArray()),
         };
-        foreach (var (_, colour, ys) in lines)
+        for (var i = 0; i < lines.Length; i++)
         {
-            var s = plot.Add.Scatter(xs, ys, colour);
+            var s = plot.Add.Scatter(xs, lines[i].ys, lines[i].colour);
             s.LineWidth = 2;
             s.MarkerSize = 5;
+            if (i == 2)
+            {
+                // Dashed, so it shows where it runs on top of the boosters' line.
+                s.LinePattern = LinePattern.Dashed;
+            }
+            if (i > 0)
+            {
+                // Boosters and videos per start are fractions beside attempts in the tens: their own scale, on the right.
+                s.Axes.YAxis = plot.Axes.Right;
+            }
         }
         Legend(plot, lines.Select(l => (l.label, l.colour)).ToArray());
-        Frame(plot, rows, lines.SelectMany(l => l.ys));
+        Frame(plot, rows, attempts);
+        var perStart = lines.Skip(1).SelectMany(l => l.ys).Where(double.IsFinite).DefaultIfEmpty(0).Max();
+        plot.Axes.Right.Label.Text = "per start (boosters, videos)";
+        plot.Axes.Right.Min = 0;
+        plot.Axes.Right.Max = Math.Max(0.1, perStart * 1.1);
+        plot.Axes.Left.Label.Text = "attempts per win";
         return plot;
     }
 
@@ -166,5 +181,7 @@ public static class Charts
             return;
         }
         plot.Axes.SetLimits(rows.Min(r => r.level) - 1, rows.Max(r => r.level) + 1, 0, top);
+        // Levels are whole numbers, however few are shown.
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
     }
 }
