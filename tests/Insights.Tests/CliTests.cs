@@ -18,7 +18,7 @@ public sealed class CliTests
         var (code, output, errors) = Run(Fixture.TwoPlayers, "--out", scratch.path);
 
         Assert.True(code == 0, errors);
-        Assert.StartsWith("read 29 lines from 2 data folders", output, StringComparison.Ordinal);
+        Assert.StartsWith("read 30 lines from 2 data folders", output, StringComparison.Ordinal);
         foreach (var table in Cli.Report)
         {
             Assert.Contains($"== {table}", output, StringComparison.Ordinal);
@@ -62,7 +62,7 @@ public sealed class CliTests
 
         Assert.Equal(0, code);
         Assert.True(new FileInfo(db).Length > 0);
-        Assert.Matches(@"\s11\s+8\s+2\s+2\s", output);
+        Assert.Matches(@"\s11\s+8\s+3\s+2\s", output);
     }
 
     public static TheoryData<string[], int, string> BadLines => new()

@@ -18,7 +18,7 @@ internal static class Fixture
         }
     }
 
-    /// <summary>Two players: a wins 1 and 2 (a booster and a video on 2), restarts 3 from the queue; b fails 1 once, stops on 2, wins hard 5.</summary>
+    /// <summary>Two players: a wins 1 and 2 (a booster and a video on 2), restarts 3 and leaves it unfinished (both in the queue); b fails 1 once, stops on 2, wins hard 5.</summary>
     public static string TwoPlayers => Path.Combine(Root, "two-players");
 
     public static string A => Path.Combine(TwoPlayers, "a");

@@ -4,19 +4,20 @@ public sealed class FunnelTests
 {
     private const string A = "aaaaaaaa-0000-0000-0000-000000000001";
 
-    private static readonly string[] Counts = ["players", "starts", "wins", "skips", "out_of_moves", "pedestrian", "restarts", "other_fails", "boosters", "ads", "stopped"];
+    private static readonly string[] Counts = ["players", "starts", "wins", "skips", "out_of_moves", "pedestrian", "restarts", "other_fails", "left", "boosters", "ads", "stopped"];
 
     // The counts in the order of Counts, then attempts per win.
     public static TheoryData<string, long[], double?> Levels => new()
     {
         // b's first try hit a pedestrian; both won it.
-        { "1", [2, 3, 2, 0, 0, 1, 0, 0, 0, 0, 0], 1.5 },
-        // a ran out of moves, used a booster and a video, then won; b's restart has no level number, so only b's start counts.
-        { "2", [2, 2, 1, 0, 1, 0, 0, 0, 1, 1, 1], 2.0 },
-        // a's attempt is still in the queue file: started and restarted, never won.
-        { "3", [1, 1, 0, 0, 0, 0, 1, 0, 0, 0, 1], null },
+        { "1", [2, 3, 2, 0, 0, 1, 0, 0, 0, 0, 0, 0], 1.5 },
+        // a ran out of moves, used a booster and a video, then won; b's restart has no level number, so b's attempt
+        // counts as started and never ended.
+        { "2", [2, 2, 1, 0, 1, 0, 0, 0, 1, 1, 1, 1], 2.0 },
+        // a's attempts are still in the queue file: one restarted, the next left unfinished; never won.
+        { "3", [1, 2, 0, 0, 0, 0, 1, 0, 1, 0, 0, 1], null },
         // A challenge is a row of its own and no one's last main level.
-        { "hard 5", [1, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0], 1.0 },
+        { "hard 5", [1, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], 1.0 },
     };
 
     [Theory]
@@ -99,6 +100,6 @@ public sealed class FunnelTests
         var totals = store.Query("totals");
         var row = totals.rows.Single();
 
-        Assert.Equal([2.0, 7.0, 4.0, 3.0, 1.0, 1.0], totals.columns.Select((_, i) => QueryResult.Number(row[i])));
+        Assert.Equal([2.0, 8.0, 4.0, 3.0, 1.0, 1.0], totals.columns.Select((_, i) => QueryResult.Number(row[i])));
     }
 }

@@ -18,8 +18,8 @@ public sealed class InputTests
         var sources = store.Query("sources");
         Assert.Equal([2.0, 1.0], sources.Values("malformed").Select(QueryResult.Number));
         // Every other line is read: the queue's two events and the lines after the broken one.
-        Assert.Equal([3.0, 4.0], sources.Values("level_starts").Select(QueryResult.Number));
-        Assert.Equal([2.0, 0.0], sources.Values("queued").Select(QueryResult.Number));
+        Assert.Equal([4.0, 4.0], sources.Values("level_starts").Select(QueryResult.Number));
+        Assert.Equal([3.0, 0.0], sources.Values("queued").Select(QueryResult.Number));
     }
 
     [Fact]
@@ -28,8 +28,9 @@ public sealed class InputTests
         using var store = Fixture.Load(Fixture.A);
         var sources = store.Query("sources");
 
+        // The game service recorded three starts; the app side has a fourth still queued, which it never saw.
         Assert.Equal(3.0, QueryResult.Number(sources.rows.Single()[sources.Column("progression_starts")]));
-        Assert.Equal(3.0, QueryResult.Number(sources.rows.Single()[sources.Column("level_starts")]));
+        Assert.Equal(4.0, QueryResult.Number(sources.rows.Single()[sources.Column("level_starts")]));
     }
 
     [Theory]

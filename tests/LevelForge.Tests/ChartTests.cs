@@ -53,7 +53,7 @@ public sealed class ChartTests
     }
 
     [Fact]
-    public void PlayedDifficultyMarksTheBossesItIsGiven()
+    public void PlayedDifficultyMarksTheBossesItIsGivenAndTheLevelAfterEach()
     {
         var rows = new[]
         {
@@ -67,6 +67,8 @@ public sealed class ChartTests
 
         var boss = plot.GetPlottables().OfType<Scatter>().Single(s => s.MarkerShape == MarkerShape.OpenCircle);
         Assert.Equal([(11.0, 0.9)], boss.Data.GetScatterPoints().Select(p => (p.X, p.Y)));
+        var breather = plot.GetPlottables().OfType<Scatter>().Single(s => s.MarkerShape == MarkerShape.OpenTriangleDown);
+        Assert.Equal([(12.0, 0.2)], breather.Data.GetScatterPoints().Select(p => (p.X, p.Y)));
         var limits = plot.Axes.GetLimits();
         Assert.True(limits.Top >= 1.4 && limits.Right >= Chart.Position(LevelSet.SuperHard, 3), $"the frame {limits} leaves out a level");
     }

@@ -35,10 +35,14 @@ public sealed class AnalyticsStore : IDisposable
     /// <summary>Lines read so far, blank lines not counted.</summary>
     public long linesRead { get; private set; }
 
+    /// <summary>How long the last <see cref="Load"/> took to read the files, and to build the model over them.</summary>
+    public (TimeSpan read, TimeSpan model) loadTimes { get; private set; }
+
     /// <summary>Reads every analytics file of each data folder, line by line, as text; nothing is judged here.</summary>
     public void Load(IEnumerable<string> folders)
     {
         ArgumentNullException.ThrowIfNull(folders);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         using (var appender = _db.CreateAppender("raw"))
         {
             foreach (var folder in folders)
@@ -71,7 +75,9 @@ public sealed class AnalyticsStore : IDisposable
                 }
             }
         }
+        var read = clock.Elapsed;
         RunScript("model");
+        loadTimes = (read, clock.Elapsed - read);
     }
 
     /// <summary>The text of the query file <paramref name="name"/>.sql.</summary>

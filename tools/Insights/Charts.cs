@@ -17,6 +17,7 @@ public static class Charts
     private static readonly Color Pedestrian = Color.FromHex("#8E3FB5");
     private static readonly Color Restart = Color.FromHex("#9AA0A6");
     private static readonly Color Skip = Color.FromHex("#D98E04");
+    private static readonly Color Left = Color.FromHex("#D8DCE0");
 
     /// <summary>The bundled font beside the tool: charts never depend on what fonts a machine has.</summary>
     public static string FontFile => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
@@ -66,7 +67,7 @@ public static class Charts
         return plot;
     }
 
-    /// <summary>How the attempts of each level ended, stacked: wins, skips and the fails by cause.</summary>
+    /// <summary>How the attempts of each level ended, stacked: wins, skips, the fails by cause and those never ended.</summary>
     public static Plot Outcomes(QueryResult funnel)
     {
         var rows = MainRows(funnel);
@@ -74,7 +75,7 @@ public static class Charts
         var parts = new (string column, string label, Color colour)[]
         {
             ("wins", "won", Win), ("skips", "skipped", Skip), ("out_of_moves", "out of moves", OutOfMoves),
-            ("pedestrian", "hit a pedestrian", Pedestrian), ("restarts", "restarted", Restart),
+            ("pedestrian", "hit a pedestrian", Pedestrian), ("restarts", "restarted", Restart), ("left", "left unfinished", Left),
         };
         var bars = new List<Bar>();
         var tops = new List<double>();

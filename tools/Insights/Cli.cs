@@ -47,7 +47,7 @@ public static class Cli
         {
             using var store = new AnalyticsStore(parsed.GetValue(queries), parsed.GetValue(database));
             store.Load(found);
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"read {store.linesRead} lines from {found.Count} data folder{(found.Count == 1 ? "" : "s")}"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"read {store.linesRead} lines from {found.Count} data folder{(found.Count == 1 ? "" : "s")} ({store.loadTimes.read.TotalSeconds:F1} s, the model {store.loadTimes.model.TotalSeconds:F1} s)"));
             foreach (var name in asked.Length > 0 ? asked : Report)
             {
                 var result = store.Query(name);

@@ -18,6 +18,7 @@ public static class Chart
     private static readonly Color FreeColour = Color.FromHex("#2DA44E");
     private static readonly Color BossColour = Color.FromHex("#8E3FB5");
     private static readonly Color DifficultyColour = Color.FromHex("#D98E04");
+    private static readonly Color BreatherColour = Color.FromHex("#2DA44E");
 
     /// <summary>Where a level sits on the chart's x axis: main levels by number, then each challenge set after the one before.</summary>
     public static double Position(LevelSet set, int number) => set switch
@@ -86,6 +87,13 @@ public static class Chart
         boss.MarkerShape = MarkerShape.OpenCircle;
         boss.MarkerSize = 6;
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "boss", MarkerShape = MarkerShape.OpenCircle, MarkerLineColor = BossColour, MarkerSize = 8 });
+        // The level after each boss should be a breather: marked, so a designer sees whether it dips.
+        var bossAt = bosses.Select(r => (r.set, r.level)).ToHashSet();
+        var after = rows.Where(r => bossAt.Contains((r.set, r.level - 1))).ToList();
+        var breather = plot.Add.ScatterPoints(after.Select(r => Position(r.set, r.level)).ToArray(), after.Select(r => r.difficulty).ToArray(), BreatherColour);
+        breather.MarkerShape = MarkerShape.OpenTriangleDown;
+        breather.MarkerSize = 6;
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "after a boss", MarkerShape = MarkerShape.OpenTriangleDown, MarkerLineColor = BreatherColour, MarkerSize = 8 });
         SetSeparators(plot, rows.Select(r => r.set));
         var top = rows.Max(r => r.difficulty);
         plot.Axes.SetLimits(0, rows.Max(r => Position(r.set, r.level)) + 5, Math.Min(0, rows.Min(r => r.difficulty)), top <= 0 ? 1 : top * 1.15);

@@ -13,36 +13,50 @@ FROM (
     FROM raw
 );
 
--- Each event's values as text: the journal keeps {name: {kind, value}}, the queue [{name, kind, value}].
-CREATE OR REPLACE TABLE param AS
-SELECT l.id, p.key AS name, p.value ->> 'value' AS value
-FROM lines l, json_each(l.j, '$.parameters') p
-WHERE l.source = 'app' AND l.call = 'logEvent' AND json_type(l.j, '$.parameters') = 'OBJECT' AND json_type(p.value) = 'OBJECT'
-UNION ALL
-SELECT l.id, p.value ->> 'name', p.value ->> 'value'
-FROM lines l, json_each(l.j, '$.parameters') p
-WHERE l.source = 'queue' AND json_type(l.j, '$.parameters') = 'ARRAY' AND json_type(p.value) = 'OBJECT';
-
 -- Whom a folder belongs to, for events that carry no user id of their own.
 CREATE OR REPLACE TABLE folder_user AS
 SELECT folder, arg_max(j ->> 'userId', id) AS user_id
 FROM lines WHERE call IN ('setUserId', 'setCustomId') AND (j ->> 'userId') <> ''
 GROUP BY folder;
 
+-- Every value of the queued events, as text: the queue keeps [{name, kind, value}].
+CREATE OR REPLACE TABLE queue_param AS
+SELECT l.id, p.value ->> 'name' AS name, p.value ->> 'value' AS value
+FROM lines l, json_each(l.j, '$.parameters') p
+WHERE l.source = 'queue' AND json_type(l.j, '$.parameters') = 'ARRAY' AND json_type(p.value) = 'OBJECT';
+
+-- One row per reported event with the values the reports use. The journal keeps {name: {kind, value}}, read
+-- in one pass per line; the queue's values come from queue_param. Both lists are in the same order.
 CREATE OR REPLACE TABLE events AS
+WITH v AS (
+    SELECT id, json_extract_string(j, ['$.parameters.user_id.value', '$.parameters.level_index.value',
+               '$.parameters.main_level_index.value', '$.parameters.fail_type.value', '$.parameters.success_type.value',
+               '$.parameters.source.value', '$.parameters.trigger_id.value', '$.parameters.attempt_guid.value',
+               '$.parameters.attempt_id.value']) AS v
+    FROM lines
+    WHERE source = 'app' AND call = 'logEvent'
+    UNION ALL
+    SELECT id, [max(value) FILTER (WHERE name = 'user_id'), max(value) FILTER (WHERE name = 'level_index'),
+               max(value) FILTER (WHERE name = 'main_level_index'), max(value) FILTER (WHERE name = 'fail_type'),
+               max(value) FILTER (WHERE name = 'success_type'), max(value) FILTER (WHERE name = 'source'),
+               max(value) FILTER (WHERE name = 'trigger_id'), max(value) FILTER (WHERE name = 'attempt_guid'),
+               max(value) FILTER (WHERE name = 'attempt_id')]
+    FROM queue_param
+    GROUP BY id
+)
 SELECT l.id, l.folder, l.source, l.time, l.event,
-       coalesce(max(p.value) FILTER (WHERE p.name = 'user_id'), any_value(u.user_id), l.folder) AS player,
-       TRY_CAST(max(p.value) FILTER (WHERE p.name = 'level_index') AS BIGINT) AS level_index,
-       TRY_CAST(max(p.value) FILTER (WHERE p.name = 'main_level_index') AS BIGINT) AS main_level_index,
-       max(p.value) FILTER (WHERE p.name = 'fail_type') AS fail_type,
-       max(p.value) FILTER (WHERE p.name = 'success_type') AS success_type,
-       max(p.value) FILTER (WHERE p.name = 'source') AS inventory_source,
-       max(p.value) FILTER (WHERE p.name = 'trigger_id') AS trigger_id
+       coalesce(v.v[1], u.user_id, l.folder) AS player,
+       TRY_CAST(v.v[2] AS BIGINT) AS level_index,
+       TRY_CAST(v.v[3] AS BIGINT) AS main_level_index,
+       v.v[4] AS fail_type,
+       v.v[5] AS success_type,
+       v.v[6] AS inventory_source,
+       v.v[7] AS trigger_id,
+       coalesce(v.v[8], v.v[9]) AS attempt
 FROM lines l
-LEFT JOIN param p ON p.id = l.id
+LEFT JOIN v ON v.id = l.id
 LEFT JOIN folder_user u ON u.folder = l.folder
-WHERE l.call = 'logEvent' AND coalesce(l.event, '') <> ''
-GROUP BY l.id, l.folder, l.source, l.time, l.event;
+WHERE l.call = 'logEvent' AND coalesce(l.event, '') <> '';
 
 -- The game-analytics service's own record of level progression, to hold the funnel against.
 CREATE OR REPLACE TABLE progression AS
