@@ -10,7 +10,7 @@ public static class ChartLook
     private static readonly object Gate = new();
     private static bool _fontAdded;
 
-    /// <summary>The bundled font beside the tool: charts never depend on what fonts a machine has.</summary>
+    /// <summary>The bundled font beside the tool (the charts' and the schematics' labels): nothing depends on what fonts a machine has.</summary>
     public static string FontFile => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
 
     public static Plot NewPlot(string title, string xLabel, string yLabel)
