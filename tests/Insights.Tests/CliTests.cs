@@ -68,7 +68,8 @@ public sealed class CliTests
     public static TheoryData<string[], int, string> BadLines => new()
     {
         { [], 2, "FOLDER" },
-        { ["--bogus", "x"], 2, "--bogus" },
+        { ["--bogus", "x"], 2, "unknown option '--bogus'" },
+        { [Fixture.A, "--query", "totals", "-x"], 2, "unknown option '-x'" },
         { ["/no/such/folder"], 2, "'/no/such/folder' is not a folder" },
         { [Fixture.A, "--query", "nothing"], 2, "no query 'nothing'" },
         { [Fixture.A, "--query", "../model"], 2, "not a query name" },

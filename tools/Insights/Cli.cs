@@ -31,10 +31,17 @@ public static class Cli
         {
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
         }
+        var given = parsed.GetValue(folders) ?? [];
+        // The parser hands an unknown option to the folder list; say what it is.
+        if (given.FirstOrDefault(f => f.StartsWith('-')) is { } unknown)
+        {
+            stderr.WriteLine($"unknown option '{unknown}' (try --help)");
+            return 2;
+        }
         List<string> found;
         try
         {
-            found = DataFolders.Find(parsed.GetValue(folders) ?? []);
+            found = DataFolders.Find(given);
         }
         catch (IOException e)
         {
