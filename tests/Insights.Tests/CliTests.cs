@@ -38,8 +38,7 @@ public sealed class CliTests
     [Fact]
     public void AQueryByNamePrintsOnlyThatAndNoCharts()
     {
-        using var scratch = new Scratch();
-        var before = Directory.GetCurrentDirectory();
+        var defaultCharts = Path.Combine(Directory.GetCurrentDirectory(), "insights");
 
         var (code, output, _) = Run(Fixture.TwoPlayers, "--query", "stops");
 
@@ -47,7 +46,7 @@ public sealed class CliTests
         Assert.Contains("== stops", output, StringComparison.Ordinal);
         Assert.DoesNotContain("== funnel", output, StringComparison.Ordinal);
         Assert.DoesNotContain("chart:", output, StringComparison.Ordinal);
-        Assert.Equal(before, Directory.GetCurrentDirectory());
+        Assert.False(Directory.Exists(defaultCharts), $"{defaultCharts} was made without --out");
     }
 
     [Fact]

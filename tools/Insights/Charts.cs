@@ -59,11 +59,11 @@ public static class Charts
         var plot = NewPlot("Players per level", "main level", "players");
         var players = funnel.Column("players");
         var stopped = funnel.Column("stopped");
-        var bars = plot.Add.Bars(rows.Select(r => new Bar { Position = r.level, Value = QueryResult.Number(r.row[players]), FillColor = Reached.WithAlpha(0.55), LineWidth = 0, Size = 0.8 }).ToList());
-        var stops = plot.Add.Bars(rows.Select(r => new Bar { Position = r.level, Value = QueryResult.Number(r.row[stopped]), FillColor = Stopped, LineWidth = 0, Size = 0.45 }).ToList());
+        plot.Add.Bars(rows.Select(r => new Bar { Position = r.level, Value = QueryResult.Number(r.row[players]), FillColor = Reached.WithAlpha(0.55), LineWidth = 0, Size = 0.8 }).ToList());
+        // Narrower, in front: the part of each level's players who went no further.
+        plot.Add.Bars(rows.Select(r => new Bar { Position = r.level, Value = QueryResult.Number(r.row[stopped]), FillColor = Stopped, LineWidth = 0, Size = 0.45 }).ToList());
         Legend(plot, ("started the level", Reached.WithAlpha(0.55)), ("stopped there (their last level)", Stopped));
         Frame(plot, rows, rows.Select(r => QueryResult.Number(r.row[players])));
-        _ = (bars, stops);
         return plot;
     }
 
