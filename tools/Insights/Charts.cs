@@ -114,11 +114,22 @@ public static class Charts
             ("boosters per start", Pedestrian, rows.Select(r => PerStart(r.row, "boosters")).ToArray()),
             ("videos watched per start", Skip, rows.Select(r => PerStart(r.row, "ads")).ToArray()),
         };
+        // Over many levels a line per level is noise: the levels as faint points, a moving mean as the line.
+        var smooth = rows.Count > SmoothAbove;
         for (var i = 0; i < lines.Length; i++)
         {
-            var s = plot.Add.Scatter(xs, lines[i].ys, lines[i].colour);
+            if (smooth)
+            {
+                var points = plot.Add.ScatterPoints(xs, lines[i].ys, lines[i].colour.WithAlpha(0.35));
+                points.MarkerSize = 3;
+                if (i > 0)
+                {
+                    points.Axes.YAxis = plot.Axes.Right;
+                }
+            }
+            var s = plot.Add.Scatter(xs, smooth ? MovingMean(lines[i].ys, SmoothWindow) : lines[i].ys, lines[i].colour);
             s.LineWidth = 2;
-            s.MarkerSize = 5;
+            s.MarkerSize = smooth ? 0 : 5;
             if (i == 2)
             {
                 // Dashed, so it shows where it runs on top of the boosters' line.
@@ -130,7 +141,7 @@ public static class Charts
                 s.Axes.YAxis = plot.Axes.Right;
             }
         }
-        Legend(plot, lines.Select(l => (l.label, l.colour)).ToArray());
+        Legend(plot, lines.Select(l => (smooth ? l.label + $" ({SmoothWindow}-level mean)" : l.label, l.colour)).ToArray());
         Frame(plot, rows, attempts);
         var perStart = lines.Skip(1).SelectMany(l => l.ys).Where(double.IsFinite).DefaultIfEmpty(0).Max();
         plot.Axes.Right.Label.Text = "per start (boosters, videos)";
@@ -138,6 +149,26 @@ public static class Charts
         plot.Axes.Right.Max = Math.Max(0.1, perStart * 1.1);
         plot.Axes.Left.Label.Text = "attempts per win";
         return plot;
+    }
+
+    /// <summary>Levels shown before the help chart draws moving means.</summary>
+    public const int SmoothAbove = 60;
+
+    public const int SmoothWindow = 11;
+
+    /// <summary>The mean of each value and its neighbours, <paramref name="window"/> wide and centred; values that are not numbers are left out.</summary>
+    public static double[] MovingMean(double[] ys, int window)
+    {
+        ArgumentNullException.ThrowIfNull(ys);
+        ArgumentOutOfRangeException.ThrowIfLessThan(window, 1);
+        var half = window / 2;
+        var means = new double[ys.Length];
+        for (var i = 0; i < ys.Length; i++)
+        {
+            var near = ys[Math.Max(0, i - half)..Math.Min(ys.Length, i + half + 1)].Where(double.IsFinite).ToList();
+            means[i] = near.Count == 0 ? double.NaN : near.Average();
+        }
+        return means;
     }
 
     private static Plot NewPlot(string title, string xLabel, string yLabel)
