@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SkiaSharp;
 
 namespace LevelForge;
 
@@ -142,42 +143,55 @@ public sealed class Canvas
         return small;
     }
 
-    // ---- text: a 3 × 5 pixel font of digits, capitals and a few signs ----
+    // ---- text: the bundled TTF, laid out and antialiased by SkiaSharp ----
 
-    private static readonly Dictionary<char, string> Glyphs = new()
+    private static readonly Lazy<SKTypeface> Face = new(() =>
+        File.Exists(ChartLook.FontFile)
+            ? SKTypeface.FromFile(ChartLook.FontFile) ?? throw new InvalidDataException($"{ChartLook.FontFile} is not a font")
+            : throw new FileNotFoundException($"the font is missing beside the tool: {ChartLook.FontFile}"));
+
+    /// <summary>A font whose capitals are about five pixels a scale step tall, the size labels had before.</summary>
+    private static SKFont Font(int scale) => new(Face.Value, 7.5f * scale) { Edging = SKFontEdging.Antialias, Subpixel = true };
+
+    public static int TextWidth(string text, int scale)
     {
-        ['0'] = "111101101101111", ['1'] = "010110010010111", ['2'] = "111001111100111", ['3'] = "111001111001111",
-        ['4'] = "101101111001001", ['5'] = "111100111001111", ['6'] = "111100111101111", ['7'] = "111001010010010",
-        ['8'] = "111101111101111", ['9'] = "111101111001111", ['A'] = "010101111101101", ['B'] = "110101110101110",
-        ['C'] = "011100100100011", ['D'] = "110101101101110", ['E'] = "111100110100111", ['F'] = "111100110100100",
-        ['G'] = "011100101101011", ['H'] = "101101111101101", ['I'] = "111010010010111", ['J'] = "001001001101010",
-        ['K'] = "101101110101101", ['L'] = "100100100100111", ['M'] = "101111111101101", ['N'] = "110101101101101",
-        ['O'] = "010101101101010", ['P'] = "110101110100100", ['Q'] = "010101101110011", ['R'] = "110101110101101",
-        ['S'] = "011100010001110", ['T'] = "111010010010010", ['U'] = "101101101101111", ['V'] = "101101101101010",
-        ['W'] = "101101111111101", ['X'] = "101101010101101", ['Y'] = "101101010010010", ['Z'] = "111001010100111",
-        [' '] = "000000000000000", ['-'] = "000000111000000", ['.'] = "000000000000010", [':'] = "000010000010000",
-        ['/'] = "001001010100100", ['='] = "000111000111000", ['+'] = "000010111010000", ['<'] = "001010100010001",
-        ['>'] = "100010001010100", ['%'] = "101001010100101", ['('] = "010100100100010", [')'] = "010001001001010",
-        [','] = "000000000010100", ['#'] = "101111101111101",
-    };
+        using var font = Font(scale);
+        return (int)Math.Ceiling(font.MeasureText(text));
+    }
 
-    public static int TextWidth(string text, int scale) => text.Length * 4 * scale;
-
+    /// <summary>One line of text whose capitals start at row <paramref name="y"/>.</summary>
     public void Text(string text, int x, int y, int scale, uint rgb)
     {
-        foreach (var ch in text.ToUpperInvariant())
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0)
         {
-            if (Glyphs.TryGetValue(ch, out var bits))
+            return;
+        }
+        using var font = Font(scale);
+        var metrics = font.Metrics;
+        var w = (int)Math.Ceiling(font.MeasureText(text)) + 2;
+        var h = (int)Math.Ceiling(metrics.Descent - metrics.Ascent) + 2;
+        using var mask = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+        var baseline = (float)Math.Ceiling(-metrics.Ascent);
+        using (var c = new SKCanvas(mask))
+        {
+            c.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
+            c.DrawText(text, 0, baseline, SKTextAlign.Left, font, paint);
+        }
+        // The mask's row of the capitals' tops lands on y.
+        var top = y - (int)Math.Round(baseline - metrics.CapHeight);
+        var coverage = mask.GetPixelSpan();
+        for (var py = 0; py < h; py++)
+        {
+            for (var px = 0; px < w; px++)
             {
-                for (var i = 0; i < 15; i++)
+                var a = coverage[py * mask.RowBytes + px];
+                if (a > 0)
                 {
-                    if (bits[i] == '1')
-                    {
-                        Fill(x + i % 3 * scale, y + i / 3 * scale, scale, scale, rgb);
-                    }
+                    Set(x + px, top + py, rgb, a / 255.0);
                 }
             }
-            x += 4 * scale;
         }
     }
 

@@ -1,67 +1,163 @@
+using ScottPlot;
+
 namespace LevelForge;
 
-/// <summary>The difficulty curve drawn over the level number, and the same figures as a table.</summary>
+/// <summary>One level's difficulty as the simulated players found it.</summary>
+public sealed record PlayedDifficulty(int level, double difficulty, bool boss, LevelSet set = LevelSet.Main);
+
+/// <summary>The figures of one band of levels: its span on the chart and the mean and spread of one measure.</summary>
+public readonly record struct Band(string name, double from, double to, int count, double mean, double sd, double min, double max);
+
+/// <summary>The difficulty charts (drawn with ScottPlot) and the same figures as a table.</summary>
 public static class Chart
 {
-    private const uint VehicleColour = 0x2F6FD6;
-    private const uint DepthColour = 0xE0452B;
-    private const uint FreeColour = 0x2DA44E;
+    public const int BandSize = 50;
 
-    public static Canvas Draw(IReadOnlyList<(LevelSet set, int number, Metrics metrics)> rows)
+    private static readonly Color VehicleColour = Color.FromHex("#2F6FD6");
+    private static readonly Color DepthColour = Color.FromHex("#E0452B");
+    private static readonly Color FreeColour = Color.FromHex("#2DA44E");
+    private static readonly Color BossColour = Color.FromHex("#8E3FB5");
+    private static readonly Color DifficultyColour = Color.FromHex("#D98E04");
+    private static readonly Color BreatherColour = Color.FromHex("#2DA44E");
+
+    /// <summary>Where a level sits on the chart's x axis: main levels by number, then each challenge set after the one before.</summary>
+    public static double Position(LevelSet set, int number) => set switch
     {
-        const int left = 40;
-        const int top = 30;
-        const int plotH = 300;
-        const int stripH = 12;
-        var elements = Enum.GetValues<Element>();
-        var width = left + rows.Count + 20;
-        var height = top + plotH + 20 + elements.Length * stripH + 30;
-        var c = new Canvas(width, height, 0xFFFFFF);
-        var maxY = Math.Max(10, rows.Max(r => r.metrics.vehicles) + 2);
-        int Y(double v) => top + plotH - (int)Math.Round(v / maxY * plotH);
-        for (var v = 0; v <= maxY; v += 5)
+        LevelSet.Main => number,
+        LevelSet.Hard => Curve.MainLevels + number,
+        _ => Curve.MainLevels + Curve.ChallengeLevels + number,
+    };
+
+    /// <summary>Bands of <see cref="BandSize"/> levels within each set, in chart order; sets never share a band.</summary>
+    public static List<Band> Bands<T>(IReadOnlyList<T> rows, Func<T, LevelSet> set, Func<T, int> number, Func<T, double> measure)
+    {
+        var bands = new List<Band>();
+        foreach (var group in rows.GroupBy(r => (set: set(r), band: (number(r) - 1) / BandSize)).OrderBy(g => g.Key.set).ThenBy(g => g.Key.band))
         {
-            c.Fill(left, Y(v), rows.Count, 1, 0xE4E4E4);
-            c.Text(v.ToString(CultureInfo.InvariantCulture), 4, Y(v) - 3, 1, 0x555555);
+            var values = group.Select(measure).ToList();
+            var mean = values.Average();
+            var sd = Math.Sqrt(values.Sum(v => (v - mean) * (v - mean)) / values.Count);
+            var first = group.Min(number);
+            var last = group.Max(number);
+            var prefix = group.Key.set switch { LevelSet.Main => "", LevelSet.Hard => "hard ", _ => "super-hard " };
+            bands.Add(new Band(string.Create(CultureInfo.InvariantCulture, $"{prefix}{first}-{last}"),
+                Position(group.Key.set, first) - 0.5, Position(group.Key.set, last) + 0.5, values.Count, mean, sd, values.Min(), values.Max()));
         }
-        for (var i = 0; i < rows.Count; i++)
+        return bands;
+    }
+
+    /// <summary>The structural curve: vehicles, depth and free at start per level, each band's mean and spread, bosses and element introductions.</summary>
+    public static Plot Draw(IReadOnlyList<(LevelSet set, int number, Metrics metrics)> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (rows.Count == 0)
         {
-            var (set, number, m) = rows[i];
-            var x = left + i;
-            if (set == LevelSet.Main && Curve.IsBoss(number))
-            {
-                c.Fill(x, top, 1, plotH, 0xF3E3F7);
-            }
-            if (i > 0 && rows[i - 1].set != set)
-            {
-                c.Fill(x, top - 10, 1, plotH + 10, 0x444444);
-                c.Text(set == LevelSet.Hard ? "HARD" : "SUPER", x + 3, top - 10, 1, 0x444444);
-            }
-            if (set == LevelSet.Main && number % 50 == 0)
-            {
-                c.Fill(x, top + plotH, 1, 4, 0x444444);
-                c.Text(number.ToString(CultureInfo.InvariantCulture), x - 6, top + plotH + 6, 1, 0x444444);
-            }
-            c.Disc(x + 0.5, Y(m.vehicles), 1.2, VehicleColour);
-            c.Disc(x + 0.5, Y(m.depth), 1.2, DepthColour);
-            c.Disc(x + 0.5, Y(m.freeAtStart), 0.9, FreeColour);
-            for (var k = 0; k < elements.Length; k++)
-            {
-                if (m.Has(elements[k]))
-                {
-                    c.Fill(x, top + plotH + 20 + k * stripH, 1, stripH - 3, 0x7A5AC8);
-                }
-            }
+            throw new ArgumentException("no levels to chart", nameof(rows));
         }
-        for (var k = 0; k < elements.Length; k++)
+        var plot = ChartLook.NewPlot("Difficulty curve by structure", "level (then hard and super-hard challenges)", "count");
+        Measure(plot, rows, "vehicles", VehicleColour, r => r.metrics.vehicles);
+        Measure(plot, rows, "tap-order depth", DepthColour, r => r.metrics.depth);
+        Measure(plot, rows, "free at start", FreeColour, r => r.metrics.freeAtStart);
+        var bosses = rows.Where(r => r.set == LevelSet.Main && Curve.IsBoss(r.number)).ToList();
+        var boss = plot.Add.ScatterPoints(bosses.Select(r => Position(r.set, r.number)).ToArray(), bosses.Select(r => (double)r.metrics.depth).ToArray(), BossColour);
+        boss.MarkerShape = MarkerShape.OpenCircle;
+        boss.MarkerSize = 5;
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "boss (its depth)", MarkerShape = MarkerShape.OpenCircle, MarkerLineColor = BossColour, MarkerSize = 8 });
+        var top = Math.Max(10, rows.Max(r => r.metrics.vehicles) + 6);
+        Introductions(plot, rows, top);
+        SetSeparators(plot, rows.Select(r => r.set));
+        plot.Axes.SetLimits(0, rows.Max(r => Position(r.set, r.number)) + 5, 0, top);
+        return plot;
+    }
+
+    /// <summary>Difficulty by the simulated players: every level, each band's mean and spread, bosses marked.</summary>
+    public static Plot Difficulty(IReadOnlyList<PlayedDifficulty> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (rows.Count == 0)
         {
-            c.Text(elements[k].ToString()[..2], 4, top + plotH + 21 + k * stripH, 1, 0x333333);
+            throw new ArgumentException("no levels to chart", nameof(rows));
         }
-        c.Text("VEHICLES", left, 6, 2, VehicleColour);
-        c.Text("DEPTH", left + 90, 6, 2, DepthColour);
-        c.Text("FREE AT START", left + 150, 6, 2, FreeColour);
-        c.Text("BOSS", left + 290, 6, 2, 0xC9A0DC);
-        return c;
+        var plot = ChartLook.NewPlot("Difficulty by the simulated players", "level (then hard and super-hard challenges)", "difficulty");
+        var points = plot.Add.ScatterPoints(rows.Select(r => Position(r.set, r.level)).ToArray(), rows.Select(r => r.difficulty).ToArray(), DifficultyColour.WithAlpha(0.45));
+        points.MarkerSize = 3;
+        DrawBands(plot, Bands(rows, r => r.set, r => r.level, r => r.difficulty), DifficultyColour, "level, band mean ± sd");
+        var bosses = rows.Where(r => r.boss).ToList();
+        var boss = plot.Add.ScatterPoints(bosses.Select(r => Position(r.set, r.level)).ToArray(), bosses.Select(r => r.difficulty).ToArray(), BossColour);
+        boss.MarkerShape = MarkerShape.OpenCircle;
+        boss.MarkerSize = 6;
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "boss", MarkerShape = MarkerShape.OpenCircle, MarkerLineColor = BossColour, MarkerSize = 8 });
+        // The level after each boss should be a breather: marked, so a designer sees whether it dips.
+        var bossAt = bosses.Select(r => (r.set, r.level)).ToHashSet();
+        var after = rows.Where(r => bossAt.Contains((r.set, r.level - 1))).ToList();
+        var breather = plot.Add.ScatterPoints(after.Select(r => Position(r.set, r.level)).ToArray(), after.Select(r => r.difficulty).ToArray(), BreatherColour);
+        breather.MarkerShape = MarkerShape.OpenTriangleDown;
+        breather.MarkerSize = 6;
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "after a boss", MarkerShape = MarkerShape.OpenTriangleDown, MarkerLineColor = BreatherColour, MarkerSize = 8 });
+        SetSeparators(plot, rows.Select(r => r.set));
+        var top = rows.Max(r => r.difficulty);
+        plot.Axes.SetLimits(0, rows.Max(r => Position(r.set, r.level)) + 5, Math.Min(0, rows.Min(r => r.difficulty)), top <= 0 ? 1 : top * 1.15);
+        return plot;
+    }
+
+    private static void Measure(Plot plot, IReadOnlyList<(LevelSet set, int number, Metrics metrics)> rows, string name, Color colour, Func<(LevelSet set, int number, Metrics metrics), int> value)
+    {
+        var points = plot.Add.ScatterPoints(rows.Select(r => Position(r.set, r.number)).ToArray(), rows.Select(r => (double)value(r)).ToArray(), colour.WithAlpha(0.35));
+        points.MarkerSize = 2.5f;
+        DrawBands(plot, Bands(rows, r => r.set, r => r.number, r => value(r)), colour, name + ": level, band mean ± sd");
+    }
+
+    /// <summary>Each band as its mean (a bold step) over a shaded mean ± one standard deviation.</summary>
+    private static void DrawBands(Plot plot, List<Band> bands, Color colour, string? legend)
+    {
+        foreach (var b in bands)
+        {
+            var fill = plot.Add.FillY([b.from, b.to], [b.mean - b.sd, b.mean - b.sd], [b.mean + b.sd, b.mean + b.sd]);
+            fill.FillStyle.Color = colour.WithAlpha(0.18);
+            fill.LineStyle.Width = 0;
+            var mean = plot.Add.Line(b.from, b.mean, b.to, b.mean);
+            mean.LineColor = colour;
+            mean.LineWidth = 2.5f;
+        }
+        if (legend != null && bands.Count > 0)
+        {
+            plot.Legend.ManualItems.Add(new LegendItem
+            {
+                LabelText = legend, LineColor = colour, LineWidth = 2.5f,
+                MarkerShape = MarkerShape.FilledCircle, MarkerFillColor = colour.WithAlpha(0.5), MarkerLineColor = colour.WithAlpha(0.5), MarkerSize = 6,
+            });
+        }
+    }
+
+    /// <summary>A dashed line at the first main level that holds each element, its name staggered down from the top so close ones stay apart.</summary>
+    private static void Introductions(Plot plot, IReadOnlyList<(LevelSet set, int number, Metrics metrics)> rows, double top)
+    {
+        var k = 0;
+        foreach (var e in Enum.GetValues<Element>())
+        {
+            var first = rows.FirstOrDefault(r => r.set == LevelSet.Main && r.metrics.Has(e));
+            if (first.metrics == null)
+            {
+                continue;
+            }
+            plot.Add.VerticalLine(first.number, 1, Colors.Gray.WithAlpha(0.7), LinePattern.Dashed);
+            var label = plot.Add.Text(string.Create(CultureInfo.InvariantCulture, $"{e} {first.number}"), first.number + 2, top * (0.97 - 0.05 * k++));
+            label.LabelFontSize = 12;
+            label.LabelFontColor = Colors.DimGray;
+            label.LabelAlignment = Alignment.UpperLeft;
+        }
+    }
+
+    /// <summary>A solid line where the hard and the super-hard challenges begin.</summary>
+    private static void SetSeparators(Plot plot, IEnumerable<LevelSet> sets)
+    {
+        foreach (var set in sets.Distinct().Where(s => s != LevelSet.Main))
+        {
+            var line = plot.Add.VerticalLine(Position(set, 1) - 0.5, 1.5f, Colors.Black);
+            line.LabelText = set == LevelSet.Hard ? "hard" : "super-hard";
+            line.LabelFontSize = 12;
+            line.LabelOppositeAxis = true;
+        }
     }
 
     /// <summary>Means per band of 50 main levels, then the bosses against their neighbours and each challenge set.</summary>

@@ -187,7 +187,7 @@ public static class Cli
         var sim = simulated == null ? null : SimulatedLevel.ReadCsv(simulated);
         using var bench = new Bench(assets);
         var rows = Shipped.Measure(bench, assets);
-        Chart.Draw(rows).Save(outFile);
+        ChartLook.Save(Chart.Draw(rows), outFile);
         Chart.Table(rows, stdout);
         var figures = new List<(string name, List<(LevelSet, int, double)> values)>
         {

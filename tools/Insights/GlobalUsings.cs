@@ -1,0 +1,2 @@
+// The namespaces most files of this project use.
+global using System.Globalization;

@@ -1,0 +1,3 @@
+using Insights;
+
+return Cli.Run(args, Console.Out, Console.Error);
