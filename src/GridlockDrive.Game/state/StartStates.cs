@@ -68,7 +68,7 @@ public static class StartStates
             PersistenceManager.SetDailyRewardLastClaimed(1);
             PersistenceManager.SetDailyRewardLastClaimDate(DateTimeUtils.GetDayUTC() - 1);
         }),
-        new("chest-ready", "level 30 with the shop's free chest ready and the Journey Gift due after a win at level 23", c =>
+        new("chest-ready", "level 23 just after the win at 22: the shop's free chest ready and the Journey Gift waiting (the first menu of a run never shows it)", c =>
         {
             Met(30);
             PersistenceManager.SetLastFreeChestTime(DateTimeUtils.GetSecondsSinceEpochLocal() - 2 * DateTimeUtils.DAY_SECONDS);

@@ -44,7 +44,8 @@ public sealed class MonkeyTests(ITestOutputHelper output) : IDisposable
         var dir = Path.Combine(_dir, start);
         var frames = 6000 * Faults.ScaleOf();
         var run = InProcessGame.Run(dir, "--headless", "--monkey", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "21", "--start", start);
-        output.WriteLine(run.stdout.Split('\n').LastOrDefault(l => l.StartsWith("monkey:", StringComparison.Ordinal)) ?? run.stdout);
+        // The figures, the screens reached and not, and the claims paid: a gap in reach shows here.
+        output.WriteLine(string.Join('\n', run.stdout.Split('\n').Where(l => l.StartsWith("monkey", StringComparison.Ordinal))));
         Assert.True(run.exitCode == 0, $"{start}: {run.stdout}\n{run}");
         Assert.Contains($"monkey: start {start}, {frames} frames", run.stdout, StringComparison.Ordinal);
         Assert.DoesNotContain(run.problems, p => p.StartsWith("error", StringComparison.OrdinalIgnoreCase));
