@@ -80,6 +80,32 @@ public sealed class ReplayTests : PlayTest
     }
 
     [Fact]
+    public void AnAttemptRevivedAfterHittingAPedestrianEndsTheSameWhenReplayed()
+    {
+        StartLevel(Grids.Crossings, moveLimit: 3);
+        var car = V(0);
+        var walker = gc.pedestrians.OrderBy(p => p.walker.spline.GetPoint(0f).X).First();
+        var laneX = car.transform.position.X;
+        RunUntil(() => walker.isGoingForward && !walker.isResting && walker.transform.position.X > laneX - 2.2f && walker.transform.position.X < laneX - 1.4f, 600);
+        Tap(car);
+        RunUntil(() => gc.vehicleThatCrashedIntoPedestrian != null, 120, "the accident");
+        Run(100);
+        gc.OnReviveEgoUsed(5, isWithCoin: false);
+        RunUntil(() => input.canTap && !car.isMoving, 300, "the car back on its cell");
+        RunUntil(() => walker.isResting || walker.transform.position.X > laneX + 2.5f, 600, "the walker off the lane");
+        Tap(car);
+        RunUntil(() => gc.outcome != LevelOutcome.Playing, 600, "the end");
+        Run(10);
+
+        var (recorded, replayed) = Replay();
+
+        Assert.Equal([AttemptInputKind.Tap, AttemptInputKind.Revive, AttemptInputKind.Tap], recorded.inputs.Select(i => i.kind));
+        Assert.False(recorded.inputs[1].withCoins);
+        Assert.Null(ReplayPlayer.FirstDifference(recorded, replayed));
+        Assert.Equal(recorded.inputs, replayed.inputs);
+    }
+
+    [Fact]
     public void AReplayMissingAnInputSaysWhatCameOutDifferently()
     {
         PlayDrill();
