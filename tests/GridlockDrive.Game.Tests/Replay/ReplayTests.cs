@@ -106,6 +106,27 @@ public sealed class ReplayTests : PlayTest
     }
 
     [Fact]
+    public void ALostLevelSkippedForAVideoIsRecordedAsLostAndReplaysSo()
+    {
+        PersistenceManager.SetLevelStars(4, 0);
+        StartLevel(Grids.Lane, moveLimit: 0, level: 4);
+        Tap(V(0));
+        RunUntil(() => gc.crashCount == 1 && input.canTap, what: "the first crash and the way back");
+        Tap(V(0));
+        RunUntil(() => gc.outcome == LevelOutcome.Failed, what: "out of moves");
+        Run(20);
+        gc.LevelSuccess(true, "level_fail_skip");
+        Run(3);
+
+        var (recorded, replayed) = Replay();
+
+        Assert.Equal((AttemptEnd.OutOfMoves, 2), (recorded.end, recorded.crashes));
+        Assert.Equal(0, AttemptRating.Stars(recorded));
+        Assert.Equal(0, PersistenceManager.GetLevelStars(4));
+        Assert.Null(ReplayPlayer.FirstDifference(recorded, replayed));
+    }
+
+    [Fact]
     public void AReplayMissingAnInputSaysWhatCameOutDifferently()
     {
         PlayDrill();
