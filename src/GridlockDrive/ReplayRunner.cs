@@ -183,6 +183,8 @@ internal static class ReplayRunner
     private static string Play(AttemptRecord r, GameHost host, ref bool booted, bool headless)
     {
         ReplayPlayer.Prepare(r);
+        // The window's size frames the level: each replay plays at the size it was recorded at.
+        (host.backend as HeadlessBackend)?.Resize(r.width, r.height);
         string? failure = null;
         void OnFailed(string line) => failure = line;
         Initer.levelBuildFailed += OnFailed;

@@ -39,11 +39,11 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     /// <summary>The bot's run of <paramref name="level"/>, recorded to a file; its path.</summary>
-    private string Record(string level, string name)
+    private string Record(string level, string name, string size = "540x960", string folder = "records")
     {
-        var file = Path.Combine(_dir, "records", name + ".txt");
+        var file = Path.Combine(_dir, folder, name + ".txt");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        var (code, lines, stderr) = Game("--autoplay", "--headless", "--level-file", level, "--seed", "11", "--data-dir", Path.Combine(_dir, "data"), "--record", file);
+        var (code, lines, stderr) = Game("--autoplay", "--headless", "--level-file", level, "--seed", "11", "--size", size, "--data-dir", Path.Combine(_dir, "data"), "--record", file);
         Assert.True(File.Exists(file), $"nothing recorded (exit {code}): {string.Join(" | ", lines)} {stderr}");
         return file;
     }
@@ -68,6 +68,23 @@ public sealed class ReplayCommandTests : IDisposable
             Assert.Matches($@"^replay {name}: (won|failed \(left\)), \d+ taps, 0 crashes, \d+ frames, matches$", lines[i]);
         }
         Assert.Equal($"matches {levels.Length}/{levels.Length}", lines[^1]);
+    }
+
+    [Fact]
+    public void EachReplayOfAFolderPlaysAtTheWindowSizeItWasRecordedIn()
+    {
+        var level = Path.Combine(Fixtures(), "lights-and-walkers.txt");
+        var tall = Record(level, "a-tall", "540x960", "sizes");
+        var wide = Record(level, "b-wide", "1280x800", "sizes");
+        Assert.Contains("size 1280x800", File.ReadAllLines(wide));
+        // The wide window frames the board otherwise, so its cars leave the picture on other frames.
+        Assert.NotEqual(File.ReadAllLines(tall).Single(l => l.StartsWith("end ", StringComparison.Ordinal)),
+            File.ReadAllLines(wide).Single(l => l.StartsWith("end ", StringComparison.Ordinal)));
+
+        var (code, lines, _) = Game("--replay", Path.Combine(_dir, "sizes"), "--headless");
+
+        Assert.True(code == 0, string.Join(" | ", lines));
+        Assert.Equal("matches 2/2", lines[^1]);
     }
 
     [Fact]

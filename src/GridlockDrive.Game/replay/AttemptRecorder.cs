@@ -13,6 +13,7 @@ namespace GridlockDrive.Game.Replay;
 public static class AttemptRecorder
 {
     private static AttemptRecord? _current;
+    private static bool _decided;
     private static int _startFrame;
     private static int _nextSeed;
 
@@ -37,6 +38,7 @@ public static class AttemptRecorder
     internal static void ResetForNewRun()
     {
         _current = null;
+        _decided = false;
         _startFrame = 0;
         _nextSeed = 0;
         recordPath = null;
@@ -84,6 +86,7 @@ public static class AttemptRecorder
         }
         r.levelHash = LevelText(r) is { } text ? AttemptRecord.Hash(text) : new string('0', 64);
         _current = r;
+        _decided = false;
     }
 
     /// <summary>The text the level of <paramref name="r"/> is built from now, or null when it cannot be read.</summary>
@@ -127,10 +130,12 @@ public static class AttemptRecorder
     public static void Decided(GameController gc)
     {
         ArgumentNullException.ThrowIfNull(gc);
-        if (_current is not { } r)
+        // A skip paid by a video is no win: a lost attempt stays lost where it was lost.
+        if (_current is not { } r || (gc.outcome == LevelOutcome.Succeeded && gc.paidReward == null))
         {
             return;
         }
+        _decided = true;
         r.end = gc.outcome == LevelOutcome.Succeeded ? AttemptEnd.Won
             : gc.vehicleThatCrashedIntoPedestrian != null ? AttemptEnd.PedestrianHit
             : AttemptEnd.OutOfMoves;
@@ -157,7 +162,7 @@ public static class AttemptRecorder
             return;
         }
         _current = null;
-        if (gc.outcome == LevelOutcome.Playing)
+        if (gc.outcome == LevelOutcome.Playing || !_decided)
         {
             r.end = AttemptEnd.Left;
             Figures(r, gc);
@@ -185,7 +190,7 @@ public static class AttemptRecorder
         if (_current is { } r && GameController.instance is { } gc)
         {
             var copy = Unended(r);
-            if (gc.outcome == LevelOutcome.Playing)
+            if (gc.outcome == LevelOutcome.Playing || !_decided)
             {
                 copy.end = AttemptEnd.Left;
                 Figures(copy, gc);

@@ -371,7 +371,7 @@ public sealed class SROptionsTests : PlayTest
             new[]
             {
                 "LevelIndex", "srLevelMode", "LoadLevel", "LeagueType", "Coin", "RemoveVehicle", "GiveHint", "Ticket", "LevelSuccess", "LevelFail",
-                "GoToNextLevel", "OpenMediationDebugger", "AdAutoSuccess", "ResetAllData", "AB1003Group",
+                "GoToNextLevel", "ExportLastAttempt", "OpenMediationDebugger", "AdAutoSuccess", "ResetAllData", "AB1003Group",
                 "LevelRaceProgress", "LeagueTotalProgress",
                 "DAY OFFSET", "HOUR OFFSET", "MINUTE OFFSET", "Add Time Offset", "Reset Time Properties", "UTC_TIME_OFFSET", "UTC_TIME",
             },

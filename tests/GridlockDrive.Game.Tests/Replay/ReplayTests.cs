@@ -80,6 +80,53 @@ public sealed class ReplayTests : PlayTest
     }
 
     [Fact]
+    public void AnAttemptRevivedAfterHittingAPedestrianEndsTheSameWhenReplayed()
+    {
+        StartLevel(Grids.Crossings, moveLimit: 3);
+        var car = V(0);
+        var walker = gc.pedestrians.OrderBy(p => p.walker.spline.GetPoint(0f).X).First();
+        var laneX = car.transform.position.X;
+        RunUntil(() => walker.isGoingForward && !walker.isResting && walker.transform.position.X > laneX - 2.2f && walker.transform.position.X < laneX - 1.4f, 600);
+        Tap(car);
+        RunUntil(() => gc.vehicleThatCrashedIntoPedestrian != null, 120, "the accident");
+        Run(100);
+        gc.OnReviveEgoUsed(5, isWithCoin: false);
+        RunUntil(() => input.canTap && !car.isMoving, 300, "the car back on its cell");
+        RunUntil(() => walker.isResting || walker.transform.position.X > laneX + 2.5f, 600, "the walker off the lane");
+        Tap(car);
+        RunUntil(() => gc.outcome != LevelOutcome.Playing, 600, "the end");
+        Run(10);
+
+        var (recorded, replayed) = Replay();
+
+        Assert.Equal([AttemptInputKind.Tap, AttemptInputKind.Revive, AttemptInputKind.Tap], recorded.inputs.Select(i => i.kind));
+        Assert.False(recorded.inputs[1].withCoins);
+        Assert.Null(ReplayPlayer.FirstDifference(recorded, replayed));
+        Assert.Equal(recorded.inputs, replayed.inputs);
+    }
+
+    [Fact]
+    public void ALostLevelSkippedForAVideoIsRecordedAsLostAndReplaysSo()
+    {
+        PersistenceManager.SetLevelStars(4, 0);
+        StartLevel(Grids.Lane, moveLimit: 0, level: 4);
+        Tap(V(0));
+        RunUntil(() => gc.crashCount == 1 && input.canTap, what: "the first crash and the way back");
+        Tap(V(0));
+        RunUntil(() => gc.outcome == LevelOutcome.Failed, what: "out of moves");
+        Run(20);
+        gc.LevelSuccess(true, "level_fail_skip");
+        Run(3);
+
+        var (recorded, replayed) = Replay();
+
+        Assert.Equal((AttemptEnd.OutOfMoves, 2), (recorded.end, recorded.crashes));
+        Assert.Equal(0, AttemptRating.Stars(recorded));
+        Assert.Equal(0, PersistenceManager.GetLevelStars(4));
+        Assert.Null(ReplayPlayer.FirstDifference(recorded, replayed));
+    }
+
+    [Fact]
     public void AReplayMissingAnInputSaysWhatCameOutDifferently()
     {
         PlayDrill();
