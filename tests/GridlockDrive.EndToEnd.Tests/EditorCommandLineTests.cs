@@ -54,7 +54,7 @@ public sealed class EditorCommandLineTests : IDisposable
         var output = Path.Combine(_dir, "new.txt");
         var (code, stdout, stderr) = Run("--editor", "--edit-script", script, "--save-as", output);
         Assert.True(code == 0, stderr);
-        Assert.StartsWith("can be won: 1 vehicles, depth 1, 1 free at start; order (2,1)", stdout, StringComparison.Ordinal);
+        Assert.StartsWith("can be won: 1 vehicle, depth 1, 1 free at start; order (2,1)", stdout, StringComparison.Ordinal);
         var data = Game.Level.LevelGeneratorHelper.ParseLevelText(File.ReadAllText(output), output);
         Assert.Equal((4, 3, 2), (data.rowCount, data.columnCount, data.moveLimit));
         Assert.Equal(new[] { "E", "J", "H" }, data.rows[3]);

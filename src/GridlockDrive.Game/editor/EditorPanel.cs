@@ -462,7 +462,7 @@ public sealed class EditorPanel : Component, ILevelHud
         {
             return "NO VEHICLES YET: put a car on a road";
         }
-        var figures = $"{c.vehicles.ToString(CultureInfo.InvariantCulture)} vehicles · depth {c.depth.ToString(CultureInfo.InvariantCulture)} · {c.freeAtStart.ToString(CultureInfo.InvariantCulture)} free at start";
+        var figures = $"{CheckResult.VehicleCount(c.vehicles)} · depth {c.depth.ToString(CultureInfo.InvariantCulture)} · {c.freeAtStart.ToString(CultureInfo.InvariantCulture)} free at start";
         return c.winnable
             ? "CAN BE WON · " + figures + " · numbers show a winning order"
             : $"CANNOT BE WON · {c.stuck.Count.ToString(CultureInfo.InvariantCulture)} of {c.vehicles.ToString(CultureInfo.InvariantCulture)} vehicles never get free";

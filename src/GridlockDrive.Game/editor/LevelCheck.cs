@@ -47,6 +47,9 @@ public sealed class CheckResult
 
     public double solveMs { get; init; }
 
+    /// <summary>"1 vehicle", "26 vehicles".</summary>
+    public static string VehicleCount(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " vehicle" : " vehicles");
+
     public string Summary()
     {
         if (!builds)
@@ -57,7 +60,7 @@ public sealed class CheckResult
         {
             return "builds, but has no vehicles to play";
         }
-        var figures = $"{vehicles.ToString(CultureInfo.InvariantCulture)} vehicles, depth {depth.ToString(CultureInfo.InvariantCulture)}, {freeAtStart.ToString(CultureInfo.InvariantCulture)} free at start";
+        var figures = $"{VehicleCount(vehicles)}, depth {depth.ToString(CultureInfo.InvariantCulture)}, {freeAtStart.ToString(CultureInfo.InvariantCulture)} free at start";
         return winnable
             ? "can be won: " + figures + "; order " + string.Join(" ", order.Select(p => $"({p.row.ToString(CultureInfo.InvariantCulture)},{p.col.ToString(CultureInfo.InvariantCulture)})"))
             : $"cannot be won: {stuck.Count.ToString(CultureInfo.InvariantCulture)} of {vehicles.ToString(CultureInfo.InvariantCulture)} vehicles never get free, at " + string.Join("; ", stuck);

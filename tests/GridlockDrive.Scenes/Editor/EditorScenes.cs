@@ -14,11 +14,21 @@ public sealed class EditorScenes : ISceneGroup
     public IEnumerable<Scene> Scenes()
     {
         Type[] editor = [typeof(EditorPanel)];
-        yield return new Scene("editor/empty", "a new empty grid of 12 by 7, nothing to check yet", Setup,
+        yield return new Scene("editor/empty", "a new empty grid of 12 by 7, nothing to check yet; then a road and a car put by clicks", Setup,
             Do.Call("open the editor", () => EditorScene.Open(null)),
             Do.Frames(30),
             Do.Assert("the check says there are no vehicles", () => Check is { builds: true, vehicles: 0 }),
-            Do.Shot())
+            Do.Shot("01-empty"),
+            Do.TapText("ROAD"),
+            Do.TapAt("row 2, column 3", () => CellOnScreen(2, 3)),
+            Do.TapAt("row 3, column 3", () => CellOnScreen(3, 3)),
+            Do.TapAt("row 4, column 3", () => CellOnScreen(4, 3)),
+            Do.TapText("CAR"),
+            Do.TapAt("row 3, column 3", () => CellOnScreen(3, 3)),
+            Settled(),
+            Do.Assert("the clicks put a road and a car on it", () => Editor.level[2, 3] == "V" && Editor.level[4, 3] == "V" && Editor.level[3, 3] == "C-U-S-V"),
+            Do.Assert("one car, free at once", () => Check is { winnable: true, vehicles: 1, freeAtStart: 1 }),
+            Do.Shot("02-a-car"))
         {
             shows = editor,
         };
@@ -110,6 +120,14 @@ public sealed class EditorScenes : ISceneGroup
         File.Copy(Shipped300, Copy300, true);
         EditorScene.Open(Copy300);
     });
+
+    /// <summary>Where a cell's centre is in the window.</summary>
+    private static Vector2 CellOnScreen(int row, int col)
+    {
+        var centre = new Vector3((col - (Editor.level.cols - 1) / 2f) * LevelGenerator.cellOffset, 0f, row * LevelGenerator.cellOffset);
+        var s = GridlockDrive.Engine.Rendering.Camera.main!.WorldToScreenPoint(centre);
+        return new Vector2(s.X, s.Y);
+    }
 
     /// <summary>The board built and its solve taken (a worker's, so a few frames).</summary>
     private static Step Settled() => Do.Until("the check of the level as it stands", () => Editor.check is { } c && c.version == Editor.level.version, 5f);
