@@ -27,6 +27,7 @@ public sealed class HudArrangement : Component
     private int _width = -1;
     private int _height = -1;
     private int _banners = -1;
+    private readonly List<RectTransform> _found = new(2);
 
     public bool wide { get; private set; }
 
@@ -37,7 +38,7 @@ public sealed class HudArrangement : Component
     /// <summary>Places everything for the window as it is now (nothing to do when neither its shape nor the banners changed).</summary>
     public void Apply()
     {
-        var banners = Banners().ToList();
+        var banners = Banners();
         if (Screen.width == _width && Screen.height == _height && banners.Count == _banners)
         {
             return;
@@ -46,7 +47,7 @@ public sealed class HudArrangement : Component
     }
 
     /// <summary>Places everything for the window as it is now, whether or not anything changed (a piece was just added).</summary>
-    public void Arrange() => Arrange(Banners().ToList());
+    public void Arrange() => Arrange(Banners());
 
     private void Arrange(List<RectTransform> banners)
     {
@@ -121,18 +122,23 @@ public sealed class HudArrangement : Component
         return w - 2f * margin > 0f ? new Rect(margin, 0f, w - 2f * margin, h) : null;
     }
 
-    private IEnumerable<RectTransform> Banners()
+    // The banners come with the boosters, after the HUD is built; looked for until both are found.
+    private List<RectTransform> Banners()
     {
-        if (hudRoot == null || hudRoot.gameObject.isDestroyed)
+        if (_found.Count < 2 && hudRoot is { gameObject.isDestroyed: false })
         {
-            yield break;
+            _found.Clear();
+            Look(hudRoot, BoosterBar.RemoveVehicleBannerName);
+            Look(hudRoot, BoosterBar.GiveHintBannerName);
         }
-        foreach (var name in new[] { BoosterBar.RemoveVehicleBannerName, BoosterBar.GiveHintBannerName })
+        return _found;
+    }
+
+    private void Look(RectTransform root, string name)
+    {
+        if (root.transform.Find(name) is { } t)
         {
-            if (hudRoot.transform.Find(name) is { } t)
-            {
-                yield return RectTransform.Of(t.gameObject);
-            }
+            _found.Add(RectTransform.Of(t.gameObject));
         }
     }
 
