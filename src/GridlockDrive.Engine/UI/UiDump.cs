@@ -221,7 +221,7 @@ public static class UiDump
             var pen = cmd.origin.X + g.x * cmd.scale.X;
             var smear = g.bold ? TextLayout.BoldEmbolden * g.size * cmd.scale.Y : 0f;
             var baseline = cmd.origin.Y - g.baseline * cmd.scale.Y;
-            box.Add(pen + xMin * em, baseline + yMin * em, pen + xMax * em + smear, baseline + yMax * em);
+            box.Add(cmd, pen + xMin * em, baseline + yMin * em, pen + xMax * em + smear, baseline + yMax * em);
         }
         return box.rect;
     }
@@ -248,7 +248,7 @@ public static class UiDump
             var right = cmd.origin.X + (g.x + font.GetAdvance(g.codepoint, g.size)) * cmd.scale.X;
             var top = cmd.origin.Y - (g.baseline - font.Ascent(g.size)) * cmd.scale.Y;
             var bottom = cmd.origin.Y - (g.baseline + font.Descent(g.size)) * cmd.scale.Y;
-            box.Add(left, bottom, right, top);
+            box.Add(cmd, left, bottom, right, top);
         }
         return box.rect;
     }
@@ -264,6 +264,27 @@ public static class UiDump
                 ? (MathF.Min(_x0, x0), MathF.Min(_y0, y0), MathF.Max(_x1, x1), MathF.Max(_y1, y1))
                 : (x0, y0, x1, y1);
             _any = true;
+        }
+
+        /// <summary>A glyph's box as drawn: the backend turns a rotated text's glyphs about its origin.</summary>
+        public void Add(in UiDrawCommand cmd, float x0, float y0, float x1, float y1)
+        {
+            if (MathF.Abs(cmd.rotation) <= 0.01f)
+            {
+                Add(x0, y0, x1, y1);
+                return;
+            }
+            var (sin, cos) = MathF.SinCos(cmd.rotation * MathF.PI / 180f);
+            var o = cmd.origin;
+            Span<Vector2> corners = [new(x0, y0), new(x1, y0), new(x0, y1), new(x1, y1)];
+            foreach (var p in corners)
+            {
+                var dx = p.X - o.X;
+                var dy = p.Y - o.Y;
+                var x = o.X + dx * cos - dy * sin;
+                var y = o.Y + dx * sin + dy * cos;
+                Add(x, y, x, y);
+            }
         }
 
         public readonly Rect? rect => _any ? new Rect(_x0, _y0, _x1 - _x0, _y1 - _y0) : null;

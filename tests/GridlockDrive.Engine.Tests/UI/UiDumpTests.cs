@@ -168,4 +168,29 @@ public sealed class UiDumpInkTests : UiTest
             Assert.Equal(baseline, box.yMin, 0);
         }
     }
+
+    /// <summary>A turned text (the wheel's slice amounts) draws its glyphs turned about its origin, so its ink turns too.</summary>
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(45f)]
+    [InlineData(-30f)]
+    public void A_turned_texts_ink_turns_with_it_and_stays_in_its_rect(float degrees)
+    {
+        var rt = Box("T", NewCanvas("Screen"), Vector2.Zero, new Vector2(400f, 140f));
+        var text = rt.gameObject.AddComponent<Text>();
+        text.text = "250";
+        text.fontSize = 100f;
+        Frames(1);
+        var flat = UiDump.Ink(text)!.Value;
+        rt.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        Frames(1);
+        var turned = UiDump.Ink(text)!.Value;
+        var (sin, cos) = MathF.SinCos(MathF.Abs(degrees) * MathF.PI / 180f);
+        // Each glyph's box turns on its own, so the union can be a little tighter than the turned box of the whole.
+        Assert.Equal(flat.width * cos + flat.height * sin, turned.width, 2.5f);
+        Assert.Equal(flat.width * sin + flat.height * cos, turned.height, 2.5f);
+        var rect = rt.screenRect;
+        Assert.True(turned.xMin >= rect.xMin - 0.5f && turned.xMax <= rect.xMax + 0.5f
+            && turned.yMin >= rect.yMin - 0.5f && turned.yMax <= rect.yMax + 0.5f, $"ink {turned} leaves rect {rect}");
+    }
 }
