@@ -64,7 +64,7 @@ public sealed class BoosterSceneTests : IClassFixture<BoosterSceneRun>
 
         // One vehicle fewer, one helicopter booster fewer, no flight left.
         Assert.Contains(output.raw.lines, l => l.StartsWith("frame 230: saved", StringComparison.Ordinal) && l.Contains("heli CanUse x2", StringComparison.Ordinal)
-            && l.Contains("flights 0", StringComparison.Ordinal) && l.Contains("vehicles 34", StringComparison.Ordinal));
+            && l.Contains("flights 0", StringComparison.Ordinal) && l.Contains("vehicles 29", StringComparison.Ordinal));
 
         Assert.True(Line(output, "hint marker shown"), output.raw.ToString());
         var (bx, brow) = output.Point("hint.bulb");

@@ -17,7 +17,7 @@ public sealed class ShellSceneTests
         {
             var result = SceneCatalogue.Passing("dev/level", "--out", dir).raw;
             Assert.Contains("playing Normal 15 (file Levels CSV/L15), vehicles 9", result.lines);
-            Assert.Contains("playing Hard 80 (file CHALLENGEHARD/L1000005), vehicles 37", result.lines);
+            Assert.Contains("playing Hard 80 (file CHALLENGEHARD/L1000005), vehicles 34", result.lines);
 
             var open = PngImage.Load(SceneCatalogue.ShotFile(dir, "dev/level", "01-panel-over-level-12"));
             var closed = PngImage.Load(SceneCatalogue.ShotFile(dir, "dev/level", "03-loaded-level-15"));

@@ -522,7 +522,11 @@ public static class Simulation
                 $"{r.Label}: difficulty {r.difficulty:F1}, won {r.wins}/{r.attempts}, crashes/win {r.crashesPerWin:F2}, taps/win {r.tapsPerWin:F1}, seconds/win {r.secondsPerWin:F1}"));
         }
         Table(rows, stdout);
-        CurveReport("difficulty", rows.Select(r => (r.set, r.number, r.difficulty)).ToList(), stdout);
+        if (rows.Count(r => r.set == LevelSet.Main) == Curve.MainLevels)
+        {
+            // The curve's rules speak of every main level; a part of them proves nothing either way.
+            CurveReport("difficulty", rows.Select(r => (r.set, r.number, r.difficulty)).ToList(), stdout);
+        }
         stdout.WriteLine("attempts ended: " + string.Join(", ", attempts.GroupBy(a => a.end).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => $"{g.Key} {g.Count().ToString(CultureInfo.InvariantCulture)}")));
         SimulatedLevel.WriteCsv(outFile, rows);
