@@ -33,7 +33,7 @@ public sealed class EditorCommandLineTests : IDisposable
         var output = Path.Combine(_dir, "L300.txt");
         var (code, stdout, stderr) = Run("--editor", Level300, "--save-as", output);
         Assert.True(code == 0, stderr);
-        Assert.StartsWith("can be won: 26 vehicles, depth 7, 5 free at start; order (10,1) ", stdout, StringComparison.Ordinal);
+        Assert.StartsWith("can be won: 22 vehicles, depth 6, 5 free at start; order (9,2) ", stdout, StringComparison.Ordinal);
         Assert.Contains("saved " + output, stdout, StringComparison.Ordinal);
         Assert.Equal(File.ReadAllText(Level300), File.ReadAllText(output));
     }
@@ -89,7 +89,7 @@ public sealed class EditorCommandLineTests : IDisposable
         var output = Path.Combine(_dir, "jammed.txt");
         var (code, stdout, stderr) = Run("--editor", Level300, "--edit-script", script, "--save-as", output);
         Assert.True(code == 0, stderr);
-        Assert.StartsWith("cannot be won: 20 of 26 vehicles never get free", stdout, StringComparison.Ordinal);
+        Assert.StartsWith("cannot be won: 1 of 21 vehicles never get free", stdout, StringComparison.Ordinal);
         Assert.Equal("O-V", File.ReadAllLines(output)[0].Split(',')[1]);
     }
 

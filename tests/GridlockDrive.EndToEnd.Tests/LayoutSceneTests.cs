@@ -18,16 +18,13 @@ public sealed class LayoutSceneTests : IDisposable
         }
     }
 
-    /// <summary>The catalogue's areas (a scene name's first part) whose screens keep every rule, texts and controls too.</summary>
-    public static readonly IReadOnlyList<string> AreasHeldToEveryRule = ["ads", "boosters", "dev", "hud", "level", "menu", "shop", "startup", "ui"];
-
     /// <summary>
-    /// Over the sample at the six sizes: every scene runs, no standing vehicle anywhere is off the window or
-    /// under the HUD, and the scenes of <see cref="AreasHeldToEveryRule"/> have no finding of any rule. The
-    /// other areas' text and control findings are printed by the run and join the table as they are mended.
+    /// Over the sample at the six sizes: every scene runs and none has a finding of any rule — no standing
+    /// vehicle off the window or under the HUD, no text out of its box or over another, no control off the
+    /// window or covered. Vehicles are named apart, as the worst a player can meet.
     /// </summary>
     [Fact]
-    public void EveryBoardFitsAtEverySizeAndTheHeldAreasKeepEveryRule()
+    public void EveryScreenAndBoardFitsAtEverySize()
     {
         var everything = Environment.GetEnvironmentVariable("GRIDLOCK_LAYOUT") == "all";
         var result = SceneCatalogue.Run(["--layout-check", everything ? "--all" : "--sample", "--jobs", "4"],
@@ -37,12 +34,8 @@ public sealed class LayoutSceneTests : IDisposable
         string[] boardRules = [" vehicle-under-hud: ", " vehicle-off-window: "];
         var board = findings.Where(l => boardRules.Any(r => l.Contains(r, StringComparison.Ordinal))).ToList();
         Assert.True(board.Count == 0, "vehicles that cannot be seen or tapped:\n" + string.Join('\n', board));
-        var held = findings.Where(l => AreasHeldToEveryRule.Contains(AreaOf(l))).ToList();
-        Assert.True(held.Count == 0, "screens that no longer fit:\n" + string.Join('\n', held));
+        Assert.True(findings.Count == 0, "screens that no longer fit:\n" + string.Join('\n', findings));
     }
-
-    /// <summary>The area of a "finding SCENE SIZE RULE: …" line: the scene name up to its first '/'.</summary>
-    private static string AreaOf(string finding) => finding.Split(' ', 3)[1].Split('/')[0];
 
     [Fact]
     public void TheSampleHasEveryScreenAndASpreadOfLevels()
@@ -51,8 +44,6 @@ public sealed class LayoutSceneTests : IDisposable
         var screens = GridlockDrive.Scenes.Catalogue.all.Select(s => s.name).Where(n => !n.StartsWith("level/", StringComparison.Ordinal));
         Assert.DoesNotContain(screens, n => !sample.Contains(n));
         Assert.Subset(sample, new HashSet<string> { "level/1", "level/9", "level/676" });
-        // A held area with no scene in the sample would hold nothing.
-        Assert.Subset(sample.Select(n => n.Split('/')[0]).ToHashSet(), AreasHeldToEveryRule.ToHashSet());
     }
 
     /// <summary>--ui-dump FILE is one scene's last frame; --out DIR --ui-dump puts a dump beside each shot, vehicles and all.</summary>

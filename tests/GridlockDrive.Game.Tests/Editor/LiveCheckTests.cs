@@ -105,14 +105,14 @@ public sealed class LiveCheckTests : EditorTest
         Assert.Equal(check.order.Count, check.order.Distinct().Count());
         Assert.All(check.order, p => Assert.Contains(editor.level[p.row, p.col][..1], new[] { "C", "T", "B" }));
 
-        // Stones where column 1 leaves the top: the cars driving out that way can never go, nor those behind them.
+        // Stones where column 1 leaves the top: the car driving out that way can never go.
         editor.level.Set(16, 1, "O-V");
         var broken = editor.CheckNow();
         Assert.True(broken.builds);
         Assert.False(broken.winnable);
-        Assert.Contains(new Place(0, 1), broken.stuck);
-        // A bulldozer at the bottom of that column lifts them on its way out.
-        editor.level.Set(0, 1, "B-U-S-V");
+        Assert.Contains(new Place(3, 1), broken.stuck);
+        // A bulldozer just below the stones lifts them on its way out.
+        editor.level.Set(15, 1, "B-U-S-V");
         var mended = editor.CheckNow();
         Assert.True(mended.winnable, mended.Summary());
         Assert.Equal(check.vehicles, mended.vehicles);

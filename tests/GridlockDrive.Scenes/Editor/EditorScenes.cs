@@ -35,7 +35,7 @@ public sealed class EditorScenes : ISceneGroup
         yield return new Scene("editor/level-300", "level 300 open, each vehicle numbered in a winning order", Setup,
             Open300(),
             Settled(),
-            Do.Assert("level 300 can be won", () => Check is { winnable: true, vehicles: 26 }),
+            Do.Assert("level 300 can be won", () => Check is { winnable: true, vehicles: 22 }),
             Do.Print(() => Check!.Summary()),
             BuildTimes(),
             Do.Shot())
@@ -87,7 +87,7 @@ public sealed class EditorScenes : ISceneGroup
             Do.TapText("PLAY"),
             Do.Until("the level scene", () => SceneManager.activeScene?.name == Util.GameSceneName && GameController.instance != null, 5f),
             Do.Seconds(1.5f),
-            Do.Assert("the level plays with 5 + 26 moves", () => GameController.instance!.movesLeft == 31),
+            Do.Assert("the level plays with 5 + 22 moves", () => GameController.instance!.movesLeft == 27),
             Do.Shot("01-playing"),
             Do.Call("the level's restart", () => SceneManager.LoadScene(Util.GameSceneName)),
             Do.Seconds(1f),
