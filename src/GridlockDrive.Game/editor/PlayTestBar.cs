@@ -1,3 +1,4 @@
+using GridlockDrive.Engine.Hosting;
 using GridlockDrive.Game.Shell;
 
 namespace GridlockDrive.Game.Editor;
@@ -6,6 +7,9 @@ namespace GridlockDrive.Game.Editor;
 public sealed class PlayTestBar : Component
 {
     public Button? back { get; private set; }
+
+    private RectTransform? _box;
+    private bool? _wide;
 
     public static PlayTestBar Build()
     {
@@ -18,6 +22,30 @@ public sealed class PlayTestBar : Component
         var rt = GameUi.Box("Back To Editor", RectTransform.Of(go), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(400f, 96f));
         bar.back = GameUi.PillButton(rt, "BACK TO EDITOR", 36f, UiPalette.FacePurple, UiPalette.LipPurple, 30f);
         bar.back.onClick.AddListener(EditorSession.EndPlayTest);
+        bar._box = rt;
+        bar.Place();
         return bar;
+    }
+
+    protected override void Update() => Place();
+
+    // A wide window frames the board in the whole height, so the way back goes to the middle of the left column.
+    private void Place()
+    {
+        var wide = HudArrangement.IsWide(Screen.width, Screen.height);
+        if (_box == null || wide == _wide)
+        {
+            return;
+        }
+        _wide = wide;
+        if (wide)
+        {
+            _box.PlaceAt(new Vector2(0f, 0.5f), new Vector2(HudArrangement.ColumnCentre, 0f), new Vector2(400f, 96f));
+            _box.pivot = new Vector2(0.5f, 0.5f);
+        }
+        else
+        {
+            _box.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(400f, 96f));
+        }
     }
 }

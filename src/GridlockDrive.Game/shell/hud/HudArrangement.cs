@@ -14,7 +14,7 @@ public sealed class HudArrangement : Component
     public const float WideAspect = 1.3f;
 
     // The middle of a side column in canvas units from the window's edge: the title block's, 620 wide from 30 in.
-    private const float ColumnCentre = 30f + 310f;
+    internal const float ColumnCentre = 30f + 310f;
 
     public RectTransform? withMoves;
     public RectTransform? withoutMoves;
