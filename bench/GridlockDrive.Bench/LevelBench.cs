@@ -29,8 +29,31 @@ internal static class Repo
     /// <summary>A level of the largest shape the game frames: 17 rows by 7 columns, forty vehicles, two lights and a crossing.</summary>
     public static string fortyVehicles => Path.Combine(root, "tests", "fixtures", "levels", "forty-vehicles.txt");
 
-    /// <summary>The shipped level with the most vehicles (45, seventeen rows).</summary>
-    public static string largestShipped => Path.Combine(root, "assets", "CHALLENGESUPERHARD", "L1000045");
+    /// <summary>
+    /// The super-hard challenge with the most vehicles, the first of them on a tie: the busiest shipped level
+    /// (no main or hard level has more). Found from the files, so a new set of levels keeps it the busiest.
+    /// </summary>
+    public static readonly (int index, string path, int vehicles) busiest = FindBusiest();
+
+    public static string largestShipped => busiest.path;
+
+    private static (int index, string path, int vehicles) FindBusiest()
+    {
+        var best = (index: 0, path: "", vehicles: -1);
+        var dir = Path.Combine(root, "assets", "CHALLENGESUPERHARD");
+        foreach (var file in Directory.GetFiles(dir, "L1*"))
+        {
+            var index = int.Parse(Path.GetFileName(file)[1..], CultureInfo.InvariantCulture) - 1000000;
+            // A vehicle's cell code starts with its kind: car, truck or bulldozer.
+            var vehicles = File.ReadAllText(file).Split([',', '\n'], StringSplitOptions.TrimEntries)
+                .Count(c => c.StartsWith("C-", StringComparison.Ordinal) || c.StartsWith("T-", StringComparison.Ordinal) || c.StartsWith("B-", StringComparison.Ordinal));
+            if (vehicles > best.vehicles || (vehicles == best.vehicles && index < best.index))
+            {
+                best = (index, file, vehicles);
+            }
+        }
+        return best.vehicles < 0 ? throw new FileNotFoundException($"no super-hard challenge in {dir}") : best;
+    }
 
     public static string Level(string name) => name == "largest shipped" ? largestShipped : fortyVehicles;
 
@@ -108,7 +131,7 @@ public class LevelStartBench
     }
 }
 
-/// <summary>The sweep alone, over the 45 vehicles of the busiest shipped level standing on their cells.</summary>
+/// <summary>The sweep alone, over every vehicle of the busiest shipped level standing on its cell.</summary>
 [MemoryDiagnoser]
 public class CrashMapBench
 {
@@ -138,7 +161,7 @@ public class CrashMapBench
     }
 }
 
-/// <summary>One headless frame of the busiest shipped level: 45 vehicles idling, its lights cycling, its walkers walking.</summary>
+/// <summary>One headless frame of the busiest shipped level: its vehicles idling, its lights cycling, its walkers walking.</summary>
 [MemoryDiagnoser]
 public class LevelFrameBench
 {
@@ -179,9 +202,9 @@ internal static class BusiestLevel
         GameScenes.StartAtLevel();
         host.RunFrame();
         host.RunFrame();
-        if (GameController.instance?.vehicles.Count != 45)
+        if (GameController.instance?.vehicles.Count != Repo.busiest.vehicles)
         {
-            throw new InvalidOperationException("the busiest shipped level did not start with its 45 vehicles");
+            throw new InvalidOperationException($"the busiest shipped level did not start with its {Repo.busiest.vehicles} vehicles");
         }
         if (withBot)
         {

@@ -128,7 +128,7 @@ internal static unsafe class RawReference
             Rlgl.SetCullFace(1);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, width, height, 0, -1, 1)));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            RL.DrawText("Level 45", 20, 20, 40, new Raylib_cs.Color(255, 255, 255, 255));
+            RL.DrawText($"Level {Repo.busiest.index}", 20, 20, 40, new Raylib_cs.Color(255, 255, 255, 255));
             if (screenshot != null && f == frames - 1)
             {
                 Rlgl.DrawRenderBatchActive();

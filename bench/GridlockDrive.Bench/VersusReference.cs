@@ -24,7 +24,7 @@ internal static partial class VersusReference
         {
             for (var round = 1; round <= rounds; round++)
             {
-                var g = Measure(game, ["--challenge", "super-hard", "45", "--perf", "--frames", $"{frames}", "--size", size,
+                var g = Measure(game, ["--challenge", "super-hard", Repo.busiest.index.ToString(CultureInfo.InvariantCulture), "--perf", "--frames", $"{frames}", "--size", size,
                     "--offline", "--seed", "1", "--data-dir", data.FullName]);
                 var r = Measure(bench, ["--raw-reference", "--frames", $"{frames}", "--size", size]);
                 games.Add(g);
