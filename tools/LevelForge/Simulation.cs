@@ -29,6 +29,20 @@ public sealed record SimulatedLevel(LevelSet set, int number, bool boss, double 
 
     public string Label => new Plan { set = set, number = number }.Label;
 
+    /// <summary>The row as the chart draws it: the boss flag as the table holds it, so a chart of an old table shows what was measured.</summary>
+    public PlayedDifficulty Played => new(number, difficulty, boss, set);
+
+    /// <summary>"Difficulty by the simulated players" for these rows, as a PNG.</summary>
+    public static void SaveChart(IEnumerable<SimulatedLevel> rows, string path) =>
+        ChartLook.Save(Chart.Difficulty(rows.Select(r => r.Played).ToList()), path);
+
+    /// <summary>Where a chart goes when none is named: beside the table, same name, a PNG.</summary>
+    public static string ChartBeside(string path)
+    {
+        var png = Path.ChangeExtension(path, ".png");
+        return string.Equals(png, path, StringComparison.OrdinalIgnoreCase) ? path + ".png" : png;
+    }
+
     public static SimulatedLevel Of(LevelSet set, int number, IReadOnlyList<Attempt> attempts)
     {
         var wins = attempts.Count(a => a.won);
@@ -493,7 +507,7 @@ public static class Simulation
         Line("super-hard", structure.Where(r => r.set == LevelSet.SuperHard));
     }
 
-    public static int Command(string assets, long seed, int players, string? levels, string? eventsDir, string outFile, int workers, TextWriter stdout)
+    public static int Command(string assets, long seed, int players, string? levels, string? eventsDir, string outFile, string? chartFile, int workers, TextWriter stdout)
     {
         if (players < 1)
         {
@@ -530,6 +544,8 @@ public static class Simulation
         stdout.WriteLine("attempts ended: " + string.Join(", ", attempts.GroupBy(a => a.end).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => $"{g.Key} {g.Count().ToString(CultureInfo.InvariantCulture)}")));
         SimulatedLevel.WriteCsv(outFile, rows);
+        chartFile ??= SimulatedLevel.ChartBeside(outFile);
+        SimulatedLevel.SaveChart(rows, chartFile);
         var frames = attempts.Sum(a => (long)a.frames);
         var seconds = sw.Elapsed.TotalSeconds;
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -539,6 +555,7 @@ public static class Simulation
             stdout.WriteLine($"events: {eventsDir}/player-NNN/");
         }
         stdout.WriteLine($"table: {outFile}");
+        stdout.WriteLine($"chart: {chartFile}");
         return 0;
     }
 }
