@@ -138,6 +138,9 @@ public sealed class PlayHost : IDisposable
     /// <summary>Ten minutes of game time: an attempt not over by then counts as given up.</summary>
     public const int FrameCap = 36000;
 
+    /// <summary>Frames to wait for a lost level's fail panel: its longest pause is a second and a half.</summary>
+    public const int FailPanelWait = 180;
+
     private readonly GameHost _host;
     private LevelContext? _context;
     private string? _failure;
@@ -209,13 +212,18 @@ public sealed class PlayHost : IDisposable
             LevelOutcome.Failed => gc.vehicleThatCrashedIntoPedestrian != null ? "pedestrian" : "out_of_moves",
             _ => "gave_up",
         };
+        var seconds = Time.timeAsDouble - start + player.skippedSeconds;
         if (gc.outcome == LevelOutcome.Playing)
         {
             // Leaving mid-level reports itself as the restart button does.
             gc.SendHUDRestartEvent();
         }
-        return new Attempt(set, level, playerIndex, attempt, gc.outcome == LevelOutcome.Succeeded, end, player.taps, player.crashes,
-            Time.timeAsDouble - start + player.skippedSeconds, frames);
+        // A walker hit shows the fail panel, and reports the fail, only after a pause: leaving before it would lose the event.
+        for (var wait = 0; gc.outcome == LevelOutcome.Failed && !gc.isFailPanelShown && wait < FailPanelWait; wait++)
+        {
+            _host.RunFrame();
+        }
+        return new Attempt(set, level, playerIndex, attempt, gc.outcome == LevelOutcome.Succeeded, end, player.taps, player.crashes, seconds, frames);
     }
 
     /// <summary>Opens the level scene on a level, as a tap on "play" would, and runs it until the level has started.</summary>
