@@ -74,6 +74,43 @@ public sealed class ChartTests
     }
 
     [Fact]
+    public void ASimulatedTableChartsEachLevelInItsSetWithOnlyTheMainBossesCircled()
+    {
+        // Challenge 11 and 17 share a boss's number but are not bosses; each set sits in its own part of the axis.
+        var csv = Path.Combine(Directory.CreateTempSubdirectory("simchart-").FullName, "sim.csv");
+        File.WriteAllText(csv, SimulatedLevel.CsvHeader + "\n" + """
+            main,10,0,30.00,1.000,0.00,8.00,10.0,6,6,6
+            main,11,1,45.50,0.500,2.00,40.00,60.0,6,12,6
+            main,12,0,28.00,1.000,0.00,7.00,9.0,6,6,6
+            hard,11,0,50.00,0.400,3.00,60.00,80.0,6,15,6
+            super-hard,17,0,61.25,0.200,5.00,90.00,120.0,6,18,3
+
+            """);
+
+        var played = SimulatedLevel.ReadCsv(csv).Select(r => r.Played).ToList();
+
+        Assert.Equal(
+            [
+                new PlayedDifficulty(10, 30, false),
+                new PlayedDifficulty(11, 45.5, true),
+                new PlayedDifficulty(12, 28, false),
+                new PlayedDifficulty(11, 50, false, LevelSet.Hard),
+                new PlayedDifficulty(17, 61.25, false, LevelSet.SuperHard),
+            ],
+            played);
+        var plot = Chart.Difficulty(played);
+        var boss = plot.GetPlottables().OfType<Scatter>().Single(s => s.MarkerShape == MarkerShape.OpenCircle);
+        Assert.Equal([(11.0, 45.5)], boss.Data.GetScatterPoints().Select(p => (p.X, p.Y)));
+        var breather = plot.GetPlottables().OfType<Scatter>().Single(s => s.MarkerShape == MarkerShape.OpenTriangleDown);
+        Assert.Equal([(12.0, 28.0)], breather.Data.GetScatterPoints().Select(p => (p.X, p.Y)));
+        var png = Path.Combine(Path.GetDirectoryName(csv)!, "sim.png");
+        Assert.Equal(png, SimulatedLevel.ChartBeside(csv));
+        SimulatedLevel.SaveChart(SimulatedLevel.ReadCsv(csv), png);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(png)[..4]);
+        Directory.Delete(Path.GetDirectoryName(csv)!, recursive: true);
+    }
+
+    [Fact]
     public void NoLevelsIsAnError()
     {
         Assert.Throws<ArgumentException>(() => Chart.Draw([]));

@@ -12,12 +12,14 @@ public static class Cli
                                            core unless told); exit 1 on any fault
           render FILE... [--out DIR]               a top-down PNG of each level file
           sheets [--assets DIR] [--out DIR]        contact sheets of 50 levels each
-          stats [--assets DIR] [--out FILE] [--simulated CSV]  the difficulty curve as a chart and a table, with the
-                                           simulated players' difficulty beside it when a simulate table is given
-          simulate [--players N] [--levels L] [--seed S] [--events DIR] [--out CSV] [--workers K]
+          stats [--assets DIR] [--out FILE] [--simulated CSV] [--chart FILE]  the difficulty curve as a chart and a
+                                           table, with the simulated players' difficulty beside it when a simulate
+                                           table is given, and its chart (FILE; default: the curve's name + -simulated)
+          simulate [--players N] [--levels L] [--seed S] [--events DIR] [--out CSV] [--chart FILE] [--workers K]
                                            N seeded simulated players play the levels (L: 1-676,h1-75,s1-75; all by
                                            default); per level and per band: win rate, crashes, taps and seconds per
-                                           win, difficulty; the table as CSV; --events writes each player's analytics
+                                           win, difficulty; the table as CSV and its chart (FILE; default: the CSV's
+                                           name as .png); --events writes each player's analytics
                                            as a data folder DIR/player-NNN
         """;
 
@@ -72,10 +74,10 @@ public static class Cli
                 case "sheets":
                     return Sheets(assets, options.GetValueOrDefault("--out", "sheets"), stdout);
                 case "stats":
-                    return Stats(assets, options.GetValueOrDefault("--out", "curve.png"), options.GetValueOrDefault("--simulated"), stdout);
+                    return Stats(assets, options.GetValueOrDefault("--out", "curve.png"), options.GetValueOrDefault("--simulated"), options.GetValueOrDefault("--chart"), stdout);
                 case "simulate":
                     return Simulation.Command(assets, Long(options, "--seed", 1), (int)Long(options, "--players", 8), options.GetValueOrDefault("--levels"),
-                        options.GetValueOrDefault("--events"), options.GetValueOrDefault("--out", "simulate.csv"), (int)Long(options, "--workers", Environment.ProcessorCount), stdout);
+                        options.GetValueOrDefault("--events"), options.GetValueOrDefault("--out", "simulate.csv"), options.GetValueOrDefault("--chart"), (int)Long(options, "--workers", Environment.ProcessorCount), stdout);
                 case "simulate-part":
                     Simulation.RunPart(assets, Long(options, "--seed", 1), (int)Long(options, "--players", 8), options.GetValueOrDefault("--levels"),
                         options.GetValueOrDefault("--events"), (int)Long(options, "--part", 0), (int)Long(options, "--of", 1), stdout);
@@ -181,7 +183,7 @@ public static class Cli
         return 0;
     }
 
-    public static int Stats(string assets, string outFile, string? simulated, TextWriter stdout)
+    public static int Stats(string assets, string outFile, string? simulated, string? chartFile, TextWriter stdout)
     {
         // Read first: a bad table fails before the long part.
         var sim = simulated == null ? null : SimulatedLevel.ReadCsv(simulated);
@@ -197,6 +199,8 @@ public static class Cli
         if (sim != null)
         {
             Simulation.BesideStructure(rows, sim, stdout);
+            chartFile ??= SimulatedLevel.ChartBeside(Path.Combine(Path.GetDirectoryName(outFile) ?? "", Path.GetFileNameWithoutExtension(outFile) + "-simulated"));
+            SimulatedLevel.SaveChart(sim, chartFile);
             figures.Add(("difficulty", sim.Select(r => (r.set, r.number, r.difficulty)).ToList()));
         }
         foreach (var (name, values) in figures)
@@ -204,6 +208,10 @@ public static class Cli
             Simulation.CurveReport(name, values, stdout);
         }
         stdout.WriteLine($"chart: {outFile}");
+        if (chartFile != null)
+        {
+            stdout.WriteLine($"simulated chart: {chartFile}");
+        }
         return 0;
     }
 }

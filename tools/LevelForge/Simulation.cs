@@ -29,6 +29,20 @@ public sealed record SimulatedLevel(LevelSet set, int number, bool boss, double 
 
     public string Label => new Plan { set = set, number = number }.Label;
 
+    /// <summary>The row as the chart draws it: the boss flag as the table holds it, so a chart of an old table shows what was measured.</summary>
+    public PlayedDifficulty Played => new(number, difficulty, boss, set);
+
+    /// <summary>"Difficulty by the simulated players" for these rows, as a PNG.</summary>
+    public static void SaveChart(IEnumerable<SimulatedLevel> rows, string path) =>
+        ChartLook.Save(Chart.Difficulty(rows.Select(r => r.Played).ToList()), path);
+
+    /// <summary>Where a chart goes when none is named: beside the table, same name, a PNG.</summary>
+    public static string ChartBeside(string path)
+    {
+        var png = Path.ChangeExtension(path, ".png");
+        return string.Equals(png, path, StringComparison.OrdinalIgnoreCase) ? path + ".png" : png;
+    }
+
     public static SimulatedLevel Of(LevelSet set, int number, IReadOnlyList<Attempt> attempts)
     {
         var wins = attempts.Count(a => a.won);
@@ -124,6 +138,9 @@ public sealed class PlayHost : IDisposable
     /// <summary>Ten minutes of game time: an attempt not over by then counts as given up.</summary>
     public const int FrameCap = 36000;
 
+    /// <summary>Frames to wait for a lost level's fail panel: its longest pause is a second and a half.</summary>
+    public const int FailPanelWait = 180;
+
     private readonly GameHost _host;
     private LevelContext? _context;
     private string? _failure;
@@ -195,13 +212,18 @@ public sealed class PlayHost : IDisposable
             LevelOutcome.Failed => gc.vehicleThatCrashedIntoPedestrian != null ? "pedestrian" : "out_of_moves",
             _ => "gave_up",
         };
+        var seconds = Time.timeAsDouble - start + player.skippedSeconds;
         if (gc.outcome == LevelOutcome.Playing)
         {
             // Leaving mid-level reports itself as the restart button does.
             gc.SendHUDRestartEvent();
         }
-        return new Attempt(set, level, playerIndex, attempt, gc.outcome == LevelOutcome.Succeeded, end, player.taps, player.crashes,
-            Time.timeAsDouble - start + player.skippedSeconds, frames);
+        // A walker hit shows the fail panel, and reports the fail, only after a pause: leaving before it would lose the event.
+        for (var wait = 0; gc.outcome == LevelOutcome.Failed && !gc.isFailPanelShown && wait < FailPanelWait; wait++)
+        {
+            _host.RunFrame();
+        }
+        return new Attempt(set, level, playerIndex, attempt, gc.outcome == LevelOutcome.Succeeded, end, player.taps, player.crashes, seconds, frames);
     }
 
     /// <summary>Opens the level scene on a level, as a tap on "play" would, and runs it until the level has started.</summary>
@@ -493,7 +515,7 @@ public static class Simulation
         Line("super-hard", structure.Where(r => r.set == LevelSet.SuperHard));
     }
 
-    public static int Command(string assets, long seed, int players, string? levels, string? eventsDir, string outFile, int workers, TextWriter stdout)
+    public static int Command(string assets, long seed, int players, string? levels, string? eventsDir, string outFile, string? chartFile, int workers, TextWriter stdout)
     {
         if (players < 1)
         {
@@ -530,6 +552,8 @@ public static class Simulation
         stdout.WriteLine("attempts ended: " + string.Join(", ", attempts.GroupBy(a => a.end).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => $"{g.Key} {g.Count().ToString(CultureInfo.InvariantCulture)}")));
         SimulatedLevel.WriteCsv(outFile, rows);
+        chartFile ??= SimulatedLevel.ChartBeside(outFile);
+        SimulatedLevel.SaveChart(rows, chartFile);
         var frames = attempts.Sum(a => (long)a.frames);
         var seconds = sw.Elapsed.TotalSeconds;
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -539,6 +563,7 @@ public static class Simulation
             stdout.WriteLine($"events: {eventsDir}/player-NNN/");
         }
         stdout.WriteLine($"table: {outFile}");
+        stdout.WriteLine($"chart: {chartFile}");
         return 0;
     }
 }
