@@ -177,13 +177,13 @@ public static class SimulatedPlayers
         (int)(Dice(seed, set, number, player, attempt + 1000).NextU64() & 0x7FFFFFFF);
 
     /// <summary>One job: the player's tries at the level until a win, at most <see cref="Attempts"/>.</summary>
-    public static List<Attempt> PlayJob(PlayHost host, long seed, LevelSet set, int number, int player)
+    public static List<Attempt> PlayJob(PlayHost host, long seed, LevelSet set, int number, int player, string? file = null)
     {
         var traits = Traits(seed, player);
         var tries = new List<Attempt>();
         for (var attempt = 1; attempt <= Attempts; attempt++)
         {
-            var a = host.Play(set, number, player, attempt, traits, Dice(seed, set, number, player, attempt), GameSeed(seed, set, number, player, attempt));
+            var a = host.Play(set, number, player, attempt, traits, Dice(seed, set, number, player, attempt), GameSeed(seed, set, number, player, attempt), file);
             tries.Add(a);
             if (a.won)
             {
