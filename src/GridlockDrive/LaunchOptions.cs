@@ -209,7 +209,7 @@ public sealed record LaunchOptions
         {
             return "--replay and --editor cannot be used together";
         }
-        return EditorConflict(o) ?? SimulateConflict(o);
+        return SimulateConflict(o) ?? EditorConflict(o);
     }
 
     private static string? SimulateConflict(LaunchOptions o)
