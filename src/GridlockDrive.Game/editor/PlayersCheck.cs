@@ -69,6 +69,29 @@ public sealed class PlayersCheck : IDisposable
         return was != (figure, failure, pending);
     }
 
+    /// <summary>A child is playing the level now.</summary>
+    public bool asking => _running != null;
+
+    /// <summary>
+    /// Blocks until the child answers or <paramref name="timeout"/> passes (tools and tests: a headless run's frames
+    /// outpace the child); the next <see cref="Step"/> takes the answer.
+    /// </summary>
+    public bool WaitForAnswer(TimeSpan timeout)
+    {
+        if (_running is not { } running)
+        {
+            return false;
+        }
+        try
+        {
+            return running.Wait(timeout);
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>What the check line shows of the players; null when there is nothing to show (a level that cannot be won).</summary>
     public string? Text =>
         figure is { } f ? string.Create(CultureInfo.InvariantCulture, $"players: difficulty {f.difficulty:F1}, win rate {f.winRate * 100:F0}%")
