@@ -31,6 +31,12 @@ public static class GameLauncher
         }
         try
         {
+            if (options.simulate != null)
+            {
+                // The players bring their own headless game and an in-memory store: nothing of a player's own is touched.
+                stdout.WriteLine(Game.Simulate.PlayersFigure.Simulate(Application.assetsPath, options.simulate, options.players ?? 8, options.seed ?? 1).ToLine());
+                return 0;
+            }
             return RunGame(options, stdout, stderr);
         }
         catch (Exception e)

@@ -56,6 +56,9 @@ public sealed record LaunchOptions
     public string? editor { get; init; }
     public string? saveAs { get; init; }
     public string? editScript { get; init; }
+    // ---- simulated players ----
+    public string? simulate { get; init; }
+    public int? players { get; init; }
 
     /// <summary>Three seconds on the fixed step: a first launch's terms are up by then, past the splash's fade.</summary>
     public const int DefaultScreenshotFrames = 180;
@@ -92,6 +95,8 @@ public sealed record LaunchOptions
           --editor [FILE]         the level editor: a new empty grid, or FILE
           --save-as OUT           with --editor --headless: save the level (after --edit-script) to OUT
           --edit-script FILE      with --editor: apply the edit commands in FILE (see README)
+          --simulate FILE         with --headless: seeded simulated players play the level file, one line of their figure
+          --players N             with --simulate: how many players (default 8); --seed S picks them (default 1)
           --help                  show this text
         """;
 
@@ -136,6 +141,8 @@ public sealed record LaunchOptions
             editor = result.GetResult(line.editor) != null ? result.GetValue(line.editor) ?? "" : null,
             saveAs = result.GetValue(line.saveAs),
             editScript = result.GetValue(line.editScript),
+            simulate = result.GetValue(line.simulate),
+            players = result.GetValue(line.players),
         };
         if (size is { } wh)
         {
@@ -202,7 +209,22 @@ public sealed record LaunchOptions
         {
             return "--replay and --editor cannot be used together";
         }
-        return EditorConflict(o);
+        return SimulateConflict(o) ?? EditorConflict(o);
+    }
+
+    private static string? SimulateConflict(LaunchOptions o)
+    {
+        if (o.simulate == null)
+        {
+            return o.players != null ? "--players works only with --simulate" : null;
+        }
+        if (!o.headless)
+        {
+            return "--simulate plays without a window; add --headless";
+        }
+        return o.editor != null || o.autoplay || o.monkey != null || o.replay != null || o.level != null || o.levelFile != null || o.challenge != null
+            ? "--simulate plays its own file; drop --editor, --autoplay, --monkey, --replay, --level, --level-file and --challenge"
+            : null;
     }
 
     private static string? EditorConflict(LaunchOptions o)
@@ -276,13 +298,15 @@ public sealed record LaunchOptions
 
         public readonly Option<string?> saveAs = CommandLineParts.Text("--save-as", "--save-as needs the path to save the level to");
         public readonly Option<string?> editScript = CommandLineParts.Text("--edit-script", "--edit-script needs the path of an edit script");
+        public readonly Option<string?> simulate = CommandLineParts.Text("--simulate", "--simulate needs the path of a level file");
+        public readonly Option<int?> players = CommandLineParts.Valued("--players", "--players needs a number of players of 1 or more", CommandLineParts.PositiveInt);
 
         public readonly RootCommand root;
 
         public Line()
         {
             root = CommandLineParts.Root("Gridlock Drive!");
-            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge, start, replay, record, editor, saveAs, editScript })
+            foreach (var option in new Option[] { help, headless, autoplay, offline, dev, showPaths, perf, soak, monkey, levelFile, dataDir, screenshot, uiDump, level, frames, seed, size, renderScale, levels, challenge, start, replay, record, editor, saveAs, editScript, simulate, players })
             {
                 root.Options.Add(option);
             }

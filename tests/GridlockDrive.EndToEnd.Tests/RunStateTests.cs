@@ -70,6 +70,7 @@ public sealed class RunStateTests : IDisposable
             "GridlockDrive.Game.Challenge.ChallengeArt.TierColors", "GridlockDrive.Game.Challenge.ChallengeArt.TierNames",
             "GridlockDrive.Game.Analytics.AnalyticsHelper.LevelFtueTypes",
             "GridlockDrive.MonkeyRunner.Keys", "GridlockDrive.MonkeyRunner.CountKeys",
+            "GridlockDrive.Game.Simulate.PlayerTraits.<Flawless>k__BackingField",
         ]),
         ("settings and stateless helpers made once", [
             "GridlockDrive.Engine.Storage.AtomicFile.Utf8NoBom", "GridlockDrive.Engine.Storage.Json.<options>k__BackingField",

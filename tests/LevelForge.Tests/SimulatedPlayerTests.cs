@@ -47,7 +47,7 @@ public sealed class SimulatedPlayerTests : IDisposable
     [Fact]
     public void A_trivial_level_is_won_with_one_tap_a_car_and_no_crash()
     {
-        var a = Play(File("free", TwoFreeCars), Simulation.Traits(1, 0));
+        var a = Play(File("free", TwoFreeCars), SimulatedPlayers.Traits(1, 0));
         Assert.True(a.won, a.end);
         Assert.Equal(2, a.taps);
         Assert.Equal(0, a.crashes);
@@ -71,11 +71,11 @@ public sealed class SimulatedPlayerTests : IDisposable
     {
         // Lights and walkers keep time, so here every frame of thinking is played out.
         var file = Path.Combine(Fixtures, "lights-and-walkers.txt");
-        var traits = Simulation.Traits(7, 3);
+        var traits = SimulatedPlayers.Traits(7, 3);
         var first = Play(file, traits, seed: 7);
         var second = Play(file, traits, seed: 7);
         Assert.Equal(first, second);
-        var others = Enumerable.Range(8, 4).Select(s => Play(file, Simulation.Traits(s, 3), seed: s)).ToList();
+        var others = Enumerable.Range(8, 4).Select(s => Play(file, SimulatedPlayers.Traits(s, 3), seed: s)).ToList();
         Assert.Contains(others, o => o.frames != first.frames || o.taps != first.taps);
     }
 
@@ -93,7 +93,7 @@ public sealed class SimulatedPlayerTests : IDisposable
     [Fact]
     public void Misjudging_grows_with_the_crossings_and_shrinks_with_care_and_practice()
     {
-        var traits = Simulation.Traits(1, 0);
+        var traits = SimulatedPlayers.Traits(1, 0);
         var previous = -1.0;
         foreach (var crossings in new[] { 0, 1, 2, 4, 8, 16, 32 })
         {

@@ -1,13 +1,5 @@
 namespace LevelForge;
 
-/// <summary>The three level folders the game reads.</summary>
-public enum LevelSet
-{
-    Main = 0,
-    Hard = 1,
-    SuperHard = 2,
-}
-
 /// <summary>What one level should be: its size, how deep its order runs, which elements it shows.</summary>
 public sealed class Plan
 {
@@ -66,10 +58,5 @@ public sealed class Plan
         _ => "Levels CSV",
     };
 
-    public string Label => set switch
-    {
-        LevelSet.Hard => "H" + number.ToString(CultureInfo.InvariantCulture),
-        LevelSet.SuperHard => "S" + number.ToString(CultureInfo.InvariantCulture),
-        _ => number.ToString(CultureInfo.InvariantCulture),
-    };
+    public string Label => SimulatedPlayers.Label(set, number);
 }

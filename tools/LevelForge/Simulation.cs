@@ -1,21 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using GridlockDrive.Engine.Core;
-using GridlockDrive.Engine.Hosting;
-using GridlockDrive.Engine.Storage;
-using GridlockDrive.Game.Analytics;
-using GridlockDrive.Game.Content;
-using GridlockDrive.Game.Play;
-using GridlockDrive.Game.Services;
-using GridlockDrive.Game.Shell;
 using GridlockDrive.Game.State;
-using Nork.Framework.Analytics;
 
 namespace LevelForge;
-
-/// <summary>One attempt of one simulated player at one level.</summary>
-public sealed record Attempt(LevelSet set, int number, int player, int attempt, bool won, string end, int taps, int crashes, double seconds, int frames);
 
 /// <summary>
 /// What the simulated players made of one level. Taps per win counts every tap of every attempt, lost ones
@@ -52,7 +40,7 @@ public sealed record SimulatedLevel(LevelSet set, int number, bool boss, double 
             set,
             number,
             set == LevelSet.Main && Curve.IsBoss(number),
-            10 * Math.Log2(Math.Max(1, taps / per)),
+            SimulatedPlayers.Difficulty(taps, wins),
             attempts.Count == 0 ? 0 : wins / (double)attempts.Count,
             attempts.Sum(a => a.crashes) / per,
             taps / per,
@@ -130,179 +118,13 @@ public sealed record SimulatedLevel(LevelSet set, int number, bool boss, double 
 }
 
 /// <summary>
-/// The whole game without a window, playing the real level scene: the HUD, the session, input and the
-/// analytics. One per process (the engine is process-wide); levels are played one after another.
-/// </summary>
-public sealed class PlayHost : IDisposable
-{
-    /// <summary>Ten minutes of game time: an attempt not over by then counts as given up.</summary>
-    public const int FrameCap = 36000;
-
-    /// <summary>Frames to wait for a lost level's fail panel: its longest pause is a second and a half.</summary>
-    public const int FailPanelWait = 180;
-
-    private readonly GameHost _host;
-    private LevelContext? _context;
-    private string? _failure;
-    private bool _first = true;
-
-    /// <param name="dataDir">A data folder for the store and the analytics files, as a player's own; null keeps everything in memory.</param>
-    /// <param name="seed">Seeds the game's dice before anything is made: the player's id comes from them.</param>
-    public PlayHost(string assets, string? dataDir = null, int seed = 1)
-    {
-        RunState.Reset();
-        _host = new GameHost(new HeadlessBackend());
-        Application.assetsPath = assets;
-        if (dataDir != null)
-        {
-            Directory.CreateDirectory(dataDir);
-            Application.persistentDataPath = dataDir;
-            Prefs.Open(Path.Combine(dataDir, "store.db"));
-        }
-        else
-        {
-            Prefs.OpenInMemory();
-        }
-        Log.MinimumLevel = LogLevel.Error;
-        Rng.Seed(seed);
-        ContentLibrary.RegisterAll();
-        GameScenes.RegisterAll();
-        GameScenes.CreateRunObjects();
-        if (dataDir != null)
-        {
-            // What the start-up does for analytics, without the splash and the consent pop-up in front of it.
-            Analytics.CreateOnStartup();
-            Analytics.Init();
-            var userId = PersistenceManager.GetUserID();
-            AttributionService.SetCustomerUserId(userId);
-            Analytics.SetUserId(userId);
-            AnalyticsHelper.CheckFirstAppLaunch();
-        }
-        Initer.levelLoaded += OnLoaded;
-        Initer.levelBuildFailed += OnFailed;
-    }
-
-    private void OnLoaded(LevelContext context) => _context = context;
-
-    private void OnFailed(string line) => _failure = line;
-
-    /// <summary>
-    /// One attempt: the level scene loads the level as a player's tap on "play" would, the player plays until it is
-    /// won or lost. <paramref name="number"/> null plays the stored level (a journey); otherwise that level, the
-    /// stored progress left alone.
-    /// </summary>
-    public Attempt Play(LevelSet set, int? number, int playerIndex, int attempt, PlayerTraits traits, Rand rng, int gameSeed, string? file = null)
-    {
-        var level = number ?? PersistenceManager.GetLevelIndex();
-        var context = Load(set, number, gameSeed, file);
-        var player = new SimulatedPlayer(traits, rng, attempt);
-        player.Start(context);
-        var gc = GameController.instance!;
-        var start = Time.timeAsDouble;
-        var frames = 0;
-        while (gc.outcome == LevelOutcome.Playing && !player.gaveUp && frames < FrameCap)
-        {
-            player.Step();
-            _host.RunFrame();
-            frames++;
-        }
-        var end = gc.outcome switch
-        {
-            LevelOutcome.Succeeded => "won",
-            LevelOutcome.Failed => gc.vehicleThatCrashedIntoPedestrian != null ? "pedestrian" : "out_of_moves",
-            _ => "gave_up",
-        };
-        var seconds = Time.timeAsDouble - start + player.skippedSeconds;
-        if (gc.outcome == LevelOutcome.Playing)
-        {
-            // Leaving mid-level reports itself as the restart button does.
-            gc.SendHUDRestartEvent();
-        }
-        // A walker hit shows the fail panel, and reports the fail, only after a pause: leaving before it would lose the event.
-        for (var wait = 0; gc.outcome == LevelOutcome.Failed && !gc.isFailPanelShown && wait < FailPanelWait; wait++)
-        {
-            _host.RunFrame();
-        }
-        return new Attempt(set, level, playerIndex, attempt, gc.outcome == LevelOutcome.Succeeded, end, player.taps, player.crashes, seconds, frames);
-    }
-
-    /// <summary>Opens the level scene on a level, as a tap on "play" would, and runs it until the level has started.</summary>
-    public LevelContext Load(LevelSet set, int? number, int gameSeed, string? file = null)
-    {
-        LevelSelection.overrideFile = file == null ? null : Path.GetFullPath(file);
-        GameStartParameters.levelStartType = set switch
-        {
-            LevelSet.Hard => LevelStartType.Hard,
-            LevelSet.SuperHard => LevelStartType.SuperHard,
-            _ => LevelStartType.Normal,
-        };
-        if (set == LevelSet.Main)
-        {
-            LevelSelection.overrideLevel = number;
-        }
-        else
-        {
-            GameStartParameters.challengeIndex = number ?? 1;
-        }
-        // The game's own dice too, so an attempt plays the same whatever ran before it in this process.
-        Rng.Seed(gameSeed);
-        _context = null;
-        _failure = null;
-        if (_first)
-        {
-            _first = false;
-            SceneManager.LoadSceneImmediate(GameScenes.Game);
-        }
-        else
-        {
-            SceneManager.LoadScene(GameScenes.Game);
-        }
-        for (var frames = 0; _context == null && _failure == null && frames < 10; frames++)
-        {
-            _host.RunFrame();
-        }
-        var name = file ?? new Plan { set = set, number = number ?? PersistenceManager.GetLevelIndex() }.Label;
-        return _context ?? throw new InvalidOperationException($"level {name} did not start: {_failure ?? "no level scene"}");
-    }
-
-    /// <summary>Lets game time pass, so the analytics queue sends what it holds.</summary>
-    public void Idle(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _host.RunFrame();
-        }
-    }
-
-    public void Dispose()
-    {
-        Initer.levelLoaded -= OnLoaded;
-        Initer.levelBuildFailed -= OnFailed;
-        DataFolderWriter.Flush(TimeSpan.FromSeconds(5));
-        _host.Dispose();
-        Prefs.Close();
-        RunState.Reset();
-    }
-}
-
-/// <summary>
 /// `simulate`: every chosen level played by N seeded players, split over child processes. Without events each
-/// (level, player) is a job of its own: up to <see cref="Attempts"/> tries until a win. With events each player is
+/// (level, player) is a job of its own: up to <see cref="SimulatedPlayers.Attempts"/> tries until a win. With events each player is
 /// a journey in one data folder, the levels in order, a level tried again after a loss until the player's
 /// patience runs out and they stop playing, as the release funnel would see them.
 /// </summary>
 public static class Simulation
 {
-    public const int Attempts = 3;
-
-    public static PlayerTraits Traits(long seed, int player) => PlayerTraits.Draw(Rand.For(seed, "player-traits", player));
-
-    public static Rand Dice(long seed, LevelSet set, int number, int player, int attempt) =>
-        Rand.For(seed, $"player-{player.ToString(CultureInfo.InvariantCulture)}-{set}", number, attempt);
-
-    public static int GameSeed(long seed, LevelSet set, int number, int player, int attempt) =>
-        (int)(Dice(seed, set, number, player, attempt + 1000).NextU64() & 0x7FFFFFFF);
-
     /// <summary>The levels a spec names: "1-676", "h1-75", "s3", comma-separated; null or "all" is every level.</summary>
     public static List<(LevelSet set, int number)> ParseLevels(string? spec)
     {
@@ -337,29 +159,12 @@ public static class Simulation
     public static List<(LevelSet set, int number, int player)> Jobs(IReadOnlyList<(LevelSet set, int number)> levels, int players) =>
         levels.SelectMany(l => Enumerable.Range(0, players).Select(p => (l.set, l.number, p))).ToList();
 
-    /// <summary>One job: the player's tries at the level until a win, at most <see cref="Attempts"/>.</summary>
-    public static List<Attempt> PlayJob(PlayHost host, long seed, LevelSet set, int number, int player)
-    {
-        var traits = Traits(seed, player);
-        var tries = new List<Attempt>();
-        for (var attempt = 1; attempt <= Attempts; attempt++)
-        {
-            var a = host.Play(set, number, player, attempt, traits, Dice(seed, set, number, player, attempt), GameSeed(seed, set, number, player, attempt));
-            tries.Add(a);
-            if (a.won)
-            {
-                break;
-            }
-        }
-        return tries;
-    }
-
     /// <summary>One player's journey in its own data folder: main levels in order, each tried until won or patience runs out.</summary>
     public static List<Attempt> PlayJourney(string assets, string dataDir, long seed, IReadOnlyList<int> levels, int player)
     {
-        var traits = Traits(seed, player);
+        var traits = SimulatedPlayers.Traits(seed, player);
         var tries = new List<Attempt>();
-        using var host = new PlayHost(assets, dataDir, GameSeed(seed, LevelSet.Main, 0, player, 0));
+        using var host = new PlayHost(assets, dataDir, SimulatedPlayers.GameSeed(seed, LevelSet.Main, 0, player, 0));
         if (levels.Count > 0 && PersistenceManager.GetLevelIndex() < levels[0])
         {
             PersistenceManager.SetLevelIndex(levels[0]);
@@ -373,7 +178,7 @@ public static class Simulation
             var won = false;
             for (var attempt = 1; attempt <= traits.patience && !won; attempt++)
             {
-                var a = host.Play(LevelSet.Main, null, player, attempt, traits, Dice(seed, LevelSet.Main, number, player, attempt), GameSeed(seed, LevelSet.Main, number, player, attempt));
+                var a = host.Play(LevelSet.Main, null, player, attempt, traits, SimulatedPlayers.Dice(seed, LevelSet.Main, number, player, attempt), SimulatedPlayers.GameSeed(seed, LevelSet.Main, number, player, attempt));
                 tries.Add(a);
                 won = a.won;
             }
@@ -409,7 +214,7 @@ public static class Simulation
         for (var i = part; i < jobs.Count; i += of)
         {
             var (set, number, player) = jobs[i];
-            foreach (var a in PlayJob(host, seed, set, number, player))
+            foreach (var a in SimulatedPlayers.PlayJob(host, seed, set, number, player))
             {
                 output.WriteLine(JsonSerializer.Serialize(a));
             }

@@ -124,7 +124,7 @@ public static class Slots
         const int samples = 400;
         for (var i = 0; i <= samples; i++)
         {
-            var at = Verifier.CellAtPoint(g, spline.GetPoint(i / (float)samples));
+            var at = BoardCells.CellAtPoint(g, spline.GetPoint(i / (float)samples));
             if (at == null)
             {
                 continue;

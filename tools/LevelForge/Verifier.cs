@@ -230,7 +230,7 @@ public static class Verifier
     {
         var end = spline.GetPoint(1f);
         var heading = spline.GetDirection(1f);
-        var at = CellAtPoint(g, end);
+        var at = BoardCells.CellAtPoint(g, end);
         if (at == null)
         {
             return null;
@@ -238,13 +238,6 @@ public static class Verifier
         var vertical = MathF.Abs(heading.Z) > MathF.Abs(heading.X);
         var along = vertical ? RoadDirection.Vertical : RoadDirection.Horizontal;
         return g.IsCoordOnEdge(at.coord) && at.isRoad && at.roadDirection == along ? null : $"drives off the road at {at.coord}";
-    }
-
-    public static Cell? CellAtPoint(LevelGenerator g, Vector3 p)
-    {
-        var row = (int)MathF.Round(p.Z / LevelGenerator.cellOffset);
-        var col = (int)MathF.Round(p.X / LevelGenerator.cellOffset + (g.cols - 1) / 2f);
-        return g.CellAt(new Coord(row, col));
     }
 
     private static void CheckCrossings(BuiltLevel level, List<string> faults)
@@ -314,7 +307,7 @@ public static class Verifier
         {
             if (!lifted.Contains(o))
             {
-                var at = CellAtPoint(level.generator, o.transform.position);
+                var at = BoardCells.CellAtPoint(level.generator, o.transform.position);
                 faults.Add($"the stones at {at?.coord} lie on no bulldozer's path");
             }
         }

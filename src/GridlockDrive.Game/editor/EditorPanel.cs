@@ -87,6 +87,7 @@ public sealed class EditorPanel : Component, ILevelHud
         panel.Lay(RectTransform.Of(go));
         editor.checkChanged += _ => panel.ShowCheck();
         editor.boardChanged += panel.ShowCheck;
+        editor.playersChanged += panel.ShowCheck;
         return panel;
     }
 
@@ -445,14 +446,14 @@ public sealed class EditorPanel : Component, ILevelHud
         _title.text = $"EDITOR · {name}";
         var check = _editor.check;
         _status.color = check == null ? Color.white : check.winnable ? UiPalette.FaceGreen : check.builds ? UiPalette.FaceGold : Fault;
-        _status.text = (check == null ? "checking…" : Short(check)) + (lastMessage != null ? "\n" + lastMessage : "");
+        _status.text = (check == null ? "checking…" : Short(check, _editor.players.Text)) + (lastMessage != null ? "\n" + lastMessage : "");
         if (_selection != null && !level.Contains(selected.row, selected.col))
         {
             Select(selected);
         }
     }
 
-    private static string Short(CheckResult c)
+    private static string Short(CheckResult c, string? players)
     {
         if (!c.builds)
         {
@@ -464,7 +465,7 @@ public sealed class EditorPanel : Component, ILevelHud
         }
         var figures = $"{CheckResult.VehicleCount(c.vehicles)} · depth {c.depth.ToString(CultureInfo.InvariantCulture)} · {c.freeAtStart.ToString(CultureInfo.InvariantCulture)} free at start";
         return c.winnable
-            ? "CAN BE WON · " + figures + " · numbers show a winning order"
+            ? "CAN BE WON · " + figures + (players != null ? " · " + players : "") + " · numbers show a winning order"
             : $"CANNOT BE WON · {c.stuck.Count.ToString(CultureInfo.InvariantCulture)} of {c.vehicles.ToString(CultureInfo.InvariantCulture)} vehicles never get free";
     }
 

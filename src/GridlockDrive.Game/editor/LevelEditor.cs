@@ -32,6 +32,12 @@ public sealed class LevelEditor : Component
     /// <summary>Raised on the main thread when <see cref="check"/> has a new result.</summary>
     public event Action<CheckResult>? checkChanged;
 
+    /// <summary>The simulated players' figure, worked out in a child process once an edit has settled.</summary>
+    public PlayersCheck players { get; set; } = new();
+
+    /// <summary>Raised on the main thread when what <see cref="players"/> shows changed.</summary>
+    public event Action? playersChanged;
+
     /// <summary>Raised after the board was built again (the overlay follows its vehicles).</summary>
     public event Action? boardChanged;
 
@@ -41,13 +47,21 @@ public sealed class LevelEditor : Component
     {
         board?.Destroy();
         board = null;
+        players.Dispose();
         if (instance == this)
         {
             instance = null;
         }
     }
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        Refresh();
+        if (players.Step(level.version, check is { winnable: true } c && c.version == level.version, Time.unscaledTimeAsDouble, level.ToText))
+        {
+            playersChanged?.Invoke();
+        }
+    }
 
     /// <summary>Builds again if the level changed and takes a finished solve. The frame's own work.</summary>
     public void Refresh()

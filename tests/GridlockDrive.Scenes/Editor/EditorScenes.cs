@@ -42,6 +42,18 @@ public sealed class EditorScenes : ISceneGroup
         {
             shows = editor,
         };
+        yield return new Scene("editor/level-300-players", "level 300 settled: the simulated players' figure from a child process in the check line", Setup,
+            Open300(),
+            Settled(),
+            Do.Until("the players asked, half a second after the last change", () => Editor.players.asking, 5f),
+            Do.Call("wait for the child's answer", () => Editor.players.WaitForAnswer(TimeSpan.FromSeconds(120))),
+            Do.Until("the players' figure", () => Editor.players.figure != null || Editor.players.failure != null, 1f),
+            Do.Assert("the players gave a figure", () => Editor.players.figure != null),
+            Do.Print(() => Editor.players.Text!),
+            Do.Shot())
+        {
+            shows = editor,
+        };
         yield return new Scene("editor/level-300-broken", "stones put by keys at the top of column 1 jam level 300; Ctrl+Z frees it", Setup, Do.All(
             [Open300(), Settled(), Do.Key(Key.D6)],
             Enumerable.Repeat(Do.Key(Key.Up), 16),

@@ -1,4 +1,4 @@
-namespace LevelForge;
+namespace GridlockDrive.Game.Simulate;
 
 /// <summary>
 /// SplitMix64: our own small generator, so the same seed gives the same levels whatever the runtime's

@@ -1,12 +1,11 @@
-using System.Numerics;
-using GridlockDrive.Engine.Core;
 using GridlockDrive.Engine.Input;
 using GridlockDrive.Engine.Physics;
 using GridlockDrive.Engine.Rendering;
+using GridlockDrive.Game.Level;
 using GridlockDrive.Game.Play;
 using GridlockDrive.Game.Shell;
 
-namespace LevelForge;
+namespace GridlockDrive.Game.Simulate;
 
 /// <summary>What sets one simulated person apart from another; drawn from the player's seed.</summary>
 public sealed record PlayerTraits(
@@ -116,7 +115,7 @@ public sealed class SimulatedPlayer
                 walked += Vector3.Distance(previous, p);
                 previous = p;
                 sight.samples.Add((p, walked / speed));
-                if (Verifier.CellAtPoint(g, p) is { } cell)
+                if (BoardCells.CellAtPoint(g, p) is { } cell)
                 {
                     sight.path.Add(cell.coord.x * g.cols + cell.coord.y);
                 }
@@ -477,5 +476,16 @@ public sealed class SimulatedPlayer
             }
         }
         return false;
+    }
+}
+
+/// <summary>Which cell of the board a point of the world lies on.</summary>
+public static class BoardCells
+{
+    public static Cell? CellAtPoint(LevelGenerator g, Vector3 p)
+    {
+        var row = (int)MathF.Round(p.Z / LevelGenerator.cellOffset);
+        var col = (int)MathF.Round(p.X / LevelGenerator.cellOffset + (g.cols - 1) / 2f);
+        return g.CellAt(new Coord(row, col));
     }
 }
