@@ -115,6 +115,33 @@ public sealed class SceneRun : IDisposable
         return null;
     }
 
+    private static string? _scratch;
+
+    /// <summary>This process's data folder for scenes without one of their own: emptied for each scene, gone at exit.</summary>
+    private static string ScratchFolder()
+    {
+        if (_scratch == null)
+        {
+            _scratch = Path.Combine(Path.GetTempPath(), $"gridlock-scene-{Environment.ProcessId}");
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try
+                {
+                    Directory.Delete(_scratch, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            };
+        }
+        if (Directory.Exists(_scratch))
+        {
+            Directory.Delete(_scratch, recursive: true);
+        }
+        Directory.CreateDirectory(_scratch);
+        return _scratch;
+    }
+
     /// <summary>
     /// Everything a new process would start with: the engine, the game's per-run statics, the clock, the store.
     /// Every scene's set-up goes through here, so a scene never sees what the one before it left.
@@ -134,6 +161,9 @@ public sealed class SceneRun : IDisposable
         }
         else
         {
+            // The store is in memory, but replays, analytics and the like are files: keep them out of the player's own
+            // folder, and start each scene without what an earlier one left there.
+            Application.persistentDataPath = ScratchFolder();
             Prefs.OpenInMemory();
         }
         var offline = setup.offline;
