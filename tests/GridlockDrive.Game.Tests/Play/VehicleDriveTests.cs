@@ -159,6 +159,47 @@ public sealed class VehicleDriveTests : PlayTest
     }
 
     [Fact]
+    public void StonesABulldozerPassesDuringAnotherVehiclesCrashGoWithItAndFreeThatVehicle()
+    {
+        // The car is tapped into the heap right after the bulldozer: it hits first, and the bulldozer,
+        // sent clear, gets to the heap while that crash is still being replayed.
+        StartFixtureLevel("stones-hit-before-the-bulldozer");
+        var dozer = all.Single(v => v.vehicleType == VehicleType.Bulldozer);
+        var car = all.Single(v => v != dozer);
+        var heap = GameObject.FindObjectOfType<Obstacle>()!;
+        Assert.False(oracle.IsCrashPredicted(dozer));
+        Assert.True(oracle.IsCrashPredicted(car));
+        var crashes = 0;
+        car.crashEvent += () => crashes++;
+        var heapReachedInTheCrash = false;
+
+        Tap(dozer);
+        Tap(car);
+        RunUntil(() =>
+        {
+            if (CrashCenter.crashExists && dozer.isAlive && dozer.colli.bounds.Intersects(heap.colli.bounds))
+            {
+                heapReachedInTheCrash = true;
+            }
+            return Gone(dozer);
+        }, what: "the bulldozer leaving");
+        Assert.Equal(1, crashes);
+        Assert.True(heapReachedInTheCrash, "the bulldozer passed the heap while the car's crash was replayed");
+        Run(1);
+        Assert.False(heap.isAlive);
+
+        RunUntil(() => !CrashCenter.crashExists && !car.isMoving, what: "the car back on its cell");
+        Assert.Empty(oracle.GetObstaclesInPath(car));
+        Assert.False(oracle.IsCrashPredicted(car));
+        Tap(car);
+        Assert.True(car.colli.isTrigger);
+        RunUntil(() => Gone(car), what: "the car leaving");
+        Assert.Equal(1, crashes);
+        RunUntil(() => gc.outcome != LevelOutcome.Playing);
+        Assert.Equal(LevelOutcome.Succeeded, gc.outcome);
+    }
+
+    [Fact]
     public void AVehicleStartingInTheBottomStripHasNotLeftUntilItIsOffItsPath()
     {
         StartLevel(Grids.BottomRowBulldozer);
