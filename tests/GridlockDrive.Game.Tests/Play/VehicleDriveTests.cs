@@ -158,11 +158,13 @@ public sealed class VehicleDriveTests : PlayTest
         Assert.Equal(LevelOutcome.Succeeded, gc.outcome);
     }
 
-    [Fact]
-    public void StonesABulldozerPassesDuringAnotherVehiclesCrashGoWithItAndFreeThatVehicle()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACarThatCrashedIntoStonesIsFreeOnceABulldozerCarriedThemOff(bool bulldozerFirst)
     {
-        // The car is tapped into the heap right after the bulldozer: it hits first, and the bulldozer,
-        // sent clear, gets to the heap while that crash is still being replayed.
+        // Tapped right after the bulldozer, the car hits the heap first, and the bulldozer, sent clear,
+        // gets there while that crash is still being replayed; otherwise it sets off after the car is back.
         StartFixtureLevel("stones-hit-before-the-bulldozer");
         var dozer = all.Single(v => v.vehicleType == VehicleType.Bulldozer);
         var car = all.Single(v => v != dozer);
@@ -173,8 +175,19 @@ public sealed class VehicleDriveTests : PlayTest
         car.crashEvent += () => crashes++;
         var heapReachedInTheCrash = false;
 
-        Tap(dozer);
-        Tap(car);
+        if (bulldozerFirst)
+        {
+            Tap(dozer);
+            Tap(car);
+        }
+        else
+        {
+            Tap(car);
+            RunUntil(() => CrashCenter.crashExists, what: "the car's crash");
+            RunUntil(() => !CrashCenter.crashExists && !car.isMoving, what: "the car back on its cell");
+            Assert.True(oracle.IsCrashPredicted(car));
+            Tap(dozer);
+        }
         RunUntil(() =>
         {
             if (CrashCenter.crashExists && dozer.isAlive && dozer.colli.bounds.Intersects(heap.colli.bounds))
@@ -184,7 +197,7 @@ public sealed class VehicleDriveTests : PlayTest
             return Gone(dozer);
         }, what: "the bulldozer leaving");
         Assert.Equal(1, crashes);
-        Assert.True(heapReachedInTheCrash, "the bulldozer passed the heap while the car's crash was replayed");
+        Assert.Equal(bulldozerFirst, heapReachedInTheCrash);
         Run(1);
         Assert.False(heap.isAlive);
 
