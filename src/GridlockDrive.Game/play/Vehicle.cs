@@ -350,7 +350,7 @@ public sealed class Vehicle : Component
         {
             if (vehicleType == VehicleType.Bulldozer)
             {
-                if (isMoving && !CrashCenter.crashExists && other.GetComponent<Obstacle>() is { } obstacle)
+                if (canLift && other.GetComponent<Obstacle>() is { } obstacle)
                 {
                     LiftObstacle(obstacle);
                 }
@@ -370,7 +370,7 @@ public sealed class Vehicle : Component
         var go = other.gameObject;
         if (go.tag == GameLayers.ObstacleTag)
         {
-            if (vehicleType == VehicleType.Bulldozer && isMoving && !CrashCenter.crashExists && go.GetComponent<Obstacle>() is { } obstacle)
+            if (vehicleType == VehicleType.Bulldozer && canLift && go.GetComponent<Obstacle>() is { } obstacle)
             {
                 LiftObstacle(obstacle);
             }
@@ -493,6 +493,12 @@ public sealed class Vehicle : Component
     }
 
     // ---- bulldozer ----
+
+    /// <summary>
+    /// A bulldozer in a crash's replay is stopped and rewound, so it takes nothing meanwhile; one sent clear is no part
+    /// of the replay and drives on, and stones it passed by would stay on the road after it left.
+    /// </summary>
+    private bool canLift => isMoving && (overrideRewind || !CrashCenter.crashExists);
 
     private void LiftObstacle(Obstacle obstacle)
     {

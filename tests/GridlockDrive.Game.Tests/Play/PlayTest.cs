@@ -90,8 +90,19 @@ public abstract class PlayTest : GameTest
     protected void StartShippedLevel(int level)
     {
         PersistenceManager.SetLevelIndex(level);
-        var path = LevelSelection.CurrentFilePath();
-        files[path] = File.ReadAllText(Path.Combine(RepoAssets.path, path));
+        StartLevelFile(File.ReadAllText(Path.Combine(RepoAssets.path, LevelSelection.CurrentFilePath())));
+    }
+
+    /// <summary>Starts the hand-made level file <paramref name="name"/> of the repository's fixtures as main level 1.</summary>
+    protected void StartFixtureLevel(string name)
+    {
+        PersistenceManager.SetLevelIndex(1);
+        StartLevelFile(File.ReadAllText(Path.Combine(Path.GetDirectoryName(RepoAssets.path)!, "tests", "fixtures", "levels", name + ".txt")));
+    }
+
+    private void StartLevelFile(string text)
+    {
+        files[LevelSelection.CurrentFilePath()] = text;
         SceneHelper.LoadScene(SceneType.Game, ignoreTransition: true);
         host.RunFrame();
         var initer = GameObject.FindObjectOfType<Initer>() ?? throw new InvalidOperationException("the level scene has no Initer");

@@ -158,6 +158,60 @@ public sealed class VehicleDriveTests : PlayTest
         Assert.Equal(LevelOutcome.Succeeded, gc.outcome);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACarThatCrashedIntoStonesIsFreeOnceABulldozerCarriedThemOff(bool bulldozerFirst)
+    {
+        // Tapped right after the bulldozer, the car hits the heap first, and the bulldozer, sent clear,
+        // gets there while that crash is still being replayed; otherwise it sets off after the car is back.
+        StartFixtureLevel("stones-hit-before-the-bulldozer");
+        var dozer = all.Single(v => v.vehicleType == VehicleType.Bulldozer);
+        var car = all.Single(v => v != dozer);
+        var heap = GameObject.FindObjectOfType<Obstacle>()!;
+        Assert.False(oracle.IsCrashPredicted(dozer));
+        Assert.True(oracle.IsCrashPredicted(car));
+        var crashes = 0;
+        car.crashEvent += () => crashes++;
+        var heapReachedInTheCrash = false;
+
+        if (bulldozerFirst)
+        {
+            Tap(dozer);
+            Tap(car);
+        }
+        else
+        {
+            Tap(car);
+            RunUntil(() => CrashCenter.crashExists, what: "the car's crash");
+            RunUntil(() => !CrashCenter.crashExists && !car.isMoving, what: "the car back on its cell");
+            Assert.True(oracle.IsCrashPredicted(car));
+            Tap(dozer);
+        }
+        RunUntil(() =>
+        {
+            if (CrashCenter.crashExists && dozer.isAlive && dozer.colli.bounds.Intersects(heap.colli.bounds))
+            {
+                heapReachedInTheCrash = true;
+            }
+            return Gone(dozer);
+        }, what: "the bulldozer leaving");
+        Assert.Equal(1, crashes);
+        Assert.Equal(bulldozerFirst, heapReachedInTheCrash);
+        Run(1);
+        Assert.False(heap.isAlive);
+
+        RunUntil(() => !CrashCenter.crashExists && !car.isMoving, what: "the car back on its cell");
+        Assert.Empty(oracle.GetObstaclesInPath(car));
+        Assert.False(oracle.IsCrashPredicted(car));
+        Tap(car);
+        Assert.True(car.colli.isTrigger);
+        RunUntil(() => Gone(car), what: "the car leaving");
+        Assert.Equal(1, crashes);
+        RunUntil(() => gc.outcome != LevelOutcome.Playing);
+        Assert.Equal(LevelOutcome.Succeeded, gc.outcome);
+    }
+
     [Fact]
     public void AVehicleStartingInTheBottomStripHasNotLeftUntilItIsOffItsPath()
     {
