@@ -5,11 +5,6 @@ namespace Insights;
 /// <summary>The funnel as ScottPlot charts over the main levels: who reached each level and stopped there, how attempts ended, what helped.</summary>
 public static class Charts
 {
-    public const string FontName = "DejaVu Sans Bold";
-
-    private static readonly object Gate = new();
-    private static bool _fontAdded;
-
     private static readonly Color Reached = Color.FromHex("#2F6FD6");
     private static readonly Color Stopped = Color.FromHex("#E0452B");
     private static readonly Color Win = Color.FromHex("#2DA44E");
@@ -18,9 +13,6 @@ public static class Charts
     private static readonly Color Restart = Color.FromHex("#9AA0A6");
     private static readonly Color Skip = Color.FromHex("#D98E04");
     private static readonly Color Left = Color.FromHex("#D8DCE0");
-
-    /// <summary>The bundled font beside the tool: charts never depend on what fonts a machine has.</summary>
-    public static string FontFile => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
 
     /// <summary>Writes funnel.png, outcomes.png and help.png into <paramref name="dir"/>; returns their paths.</summary>
     public static List<string> WriteAll(QueryResult funnel, string dir, int width = 1400, int height = 600)
@@ -171,28 +163,8 @@ public static class Charts
         return means;
     }
 
-    private static Plot NewPlot(string title, string xLabel, string yLabel)
-    {
-        lock (Gate)
-        {
-            if (!_fontAdded)
-            {
-                if (!File.Exists(FontFile))
-                {
-                    throw new FileNotFoundException($"the chart font is missing beside the tool: {FontFile}");
-                }
-                Fonts.AddFontFile(FontName, FontFile);
-                _fontAdded = true;
-            }
-        }
-        var plot = new Plot();
-        plot.Font.Set(FontName);
-        plot.Title(title);
-        plot.XLabel(xLabel);
-        plot.YLabel(yLabel);
-        plot.ShowLegend(Edge.Bottom);
-        return plot;
-    }
+    // The forge's chart look (its file is compiled in here too): one font, frame and legend for every chart.
+    private static Plot NewPlot(string title, string xLabel, string yLabel) => LevelForge.ChartLook.NewPlot(title, xLabel, yLabel);
 
     private static void Legend(Plot plot, params (string label, Color colour)[] items)
     {

@@ -192,6 +192,25 @@ public sealed class AutoPlayer : Component
 
     private bool TryTap(Vehicle v, Camera cam)
     {
+        if (!TapPoint(v, cam, out var screen))
+        {
+            return false;
+        }
+        Input.InjectTap(screen);
+        _tapsMade.Add((Time.frameCount, screen));
+        _tappedAt[v] = Time.frameCount;
+        _readyAt = Time.frameCount + 3;
+        return true;
+    }
+
+    /// <summary>
+    /// Where a finger would tap <paramref name="v"/>: its roof, then towards either end, the first point on screen whose
+    /// ray finds this vehicle first, not a neighbour in front of it. The bot and the simulated players tap alike.
+    /// </summary>
+    public static bool TapPoint(Vehicle v, Camera cam, out Vector2 screen)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        ArgumentNullException.ThrowIfNull(cam);
         var size = v.colli.bounds.size;
         var forward = v.transform.forward;
         var reach = MathF.Max(size.X, size.Z) * 0.25f;
@@ -199,22 +218,18 @@ public sealed class AutoPlayer : Component
         {
             var point = v.transform.position + forward * along + new Vector3(0f, size.Y * 0.9f, 0f);
             var s = cam.WorldToScreenPoint(point);
-            var screen = new Vector2(s.X, s.Y);
+            screen = new Vector2(s.X, s.Y);
             if (s.Z <= 0f || screen.X < 0f || screen.Y < 0f || screen.X > cam.pixelWidth || screen.Y > cam.pixelHeight)
             {
                 continue;
             }
-            // The player's tap would find this vehicle first along the ray, not a neighbour in front of it.
             if (Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, InputController.RAY_LENGTH, InputController.instance!.vehicleLayermask)
                 && hit.collider.GetComponentInParent<Vehicle>() == v)
             {
-                Input.InjectTap(screen);
-                _tapsMade.Add((Time.frameCount, screen));
-                _tappedAt[v] = Time.frameCount;
-                _readyAt = Time.frameCount + 3;
                 return true;
             }
         }
+        screen = default;
         return false;
     }
 

@@ -456,26 +456,12 @@ public sealed class SimulatedPlayer
     /// <summary>Taps the vehicle where a finger would find it first, as the bot does.</summary>
     private static bool TryTap(Vehicle v, Camera cam)
     {
-        var size = v.colli.bounds.size;
-        var forward = v.transform.forward;
-        var reach = MathF.Max(size.X, size.Z) * 0.25f;
-        foreach (var along in new[] { 0f, reach, -reach })
+        if (!AutoPlayer.TapPoint(v, cam, out var screen))
         {
-            var point = v.transform.position + forward * along + new Vector3(0f, size.Y * 0.9f, 0f);
-            var s = cam.WorldToScreenPoint(point);
-            var screen = new Vector2(s.X, s.Y);
-            if (s.Z <= 0f || screen.X < 0f || screen.Y < 0f || screen.X > cam.pixelWidth || screen.Y > cam.pixelHeight)
-            {
-                continue;
-            }
-            if (Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, InputController.RAY_LENGTH, InputController.instance!.vehicleLayermask)
-                && hit.collider.GetComponentInParent<Vehicle>() == v)
-            {
-                Input.InjectTap(screen);
-                return true;
-            }
+            return false;
         }
-        return false;
+        Input.InjectTap(screen);
+        return true;
     }
 }
 
