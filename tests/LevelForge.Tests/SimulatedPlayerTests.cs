@@ -140,8 +140,8 @@ public sealed class SimulatedPlayerTests : IDisposable
     [InlineData("h1-75", 75)]
     [InlineData("5,s2,h7-8", 4)]
     [InlineData("all", 826)]
-    public void Level_specs_name_the_levels(string spec, int count) =>
-        Assert.Equal(count, Simulation.ParseLevels(spec).Count);
+    public void Level_lists_name_the_levels(string list, int count) =>
+        Assert.Equal(count, Simulation.ParseLevels(list).Count);
 
     [Theory]
     [InlineData("0-3")]
@@ -149,8 +149,8 @@ public sealed class SimulatedPlayerTests : IDisposable
     [InlineData("677")]
     [InlineData("h76")]
     [InlineData("x")]
-    public void A_bad_level_spec_is_refused_with_its_text(string spec) =>
-        Assert.Contains(spec, Assert.Throws<ArgumentException>(() => Simulation.ParseLevels(spec)).Message);
+    public void A_bad_level_list_is_refused_with_its_text(string list) =>
+        Assert.Contains(list, Assert.Throws<ArgumentException>(() => Simulation.ParseLevels(list)).Message);
 
     [Fact]
     public void The_table_reads_back_what_it_wrote_and_names_a_bad_line()

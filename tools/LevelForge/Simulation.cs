@@ -125,16 +125,16 @@ public sealed record SimulatedLevel(LevelSet set, int number, bool boss, double 
 /// </summary>
 public static class Simulation
 {
-    /// <summary>The levels a spec names: "1-676", "h1-75", "s3", comma-separated; null or "all" is every level.</summary>
-    public static List<(LevelSet set, int number)> ParseLevels(string? spec)
+    /// <summary>The levels a list names: "1-676", "h1-75", "s3", comma-separated; null or "all" is every level.</summary>
+    public static List<(LevelSet set, int number)> ParseLevels(string? list)
     {
         var all = Shipped.Files().Select(f => (f.set, f.number)).ToList();
-        if (spec is null or "all")
+        if (list is null or "all")
         {
             return all;
         }
         var chosen = new List<(LevelSet, int)>();
-        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var set = part[0] switch { 'h' or 'H' => LevelSet.Hard, 's' or 'S' => LevelSet.SuperHard, _ => LevelSet.Main };
             var body = set == LevelSet.Main ? part : part[1..];
