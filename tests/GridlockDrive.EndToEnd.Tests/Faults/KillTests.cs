@@ -180,17 +180,7 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         try
         {
             using var store = new KeyValueStore(Path.Combine(dir, "store.db"));
-            foreach (var key in store.Keys)
-            {
-                var kind = StoredKeys.KindOf(key);
-                Assert.True(kind != null, $"{what}: the store holds the unknown key '{key}'");
-                Assert.Equal(kind, store.KindOf(key));
-            }
-            foreach (var record in StoredKeys.records)
-            {
-                var text = store.GetString(record.key, "");
-                Assert.True(text.Length == 0 || record.isWhole(text), $"{what}: the record '{record.key}' reads as damaged: {text}");
-            }
+            KnownAndWhole(store, what);
         }
         finally
         {
@@ -346,17 +336,7 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
             coins = store.GetInt("CoinAmount", 0);
             Assert.True(store.GetInt("attemptCount", 0) >= 0, $"{what}: attempts below zero");
             Assert.Equal((3, 3, 1), (store.GetInt("RemoveVehicleBoosterCount", 3), store.GetInt("GiveHintBoosterCount", 3), store.GetInt("WheelSpinTicketCount", 1)));
-            foreach (var key in store.Keys)
-            {
-                var kind = StoredKeys.KindOf(key);
-                Assert.True(kind != null, $"{what}: the store holds the unknown key '{key}'");
-                Assert.Equal(kind, store.KindOf(key));
-            }
-            foreach (var record in StoredKeys.records)
-            {
-                var text = store.GetString(record.key, "");
-                Assert.True(text.Length == 0 || record.isWhole(text), $"{what}: the record '{record.key}' reads as damaged: {text}");
-            }
+            KnownAndWhole(store, what);
         }
         finally
         {
@@ -408,5 +388,21 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
             return self;
         }
         return Support.ChildProcess.FindOnPath("dotnet") ?? throw new InvalidOperationException("the dotnet host was not found on PATH");
+    }
+
+    /// <summary>Every stored key is one the game knows, of its kind, and no record reads as damaged.</summary>
+    private static void KnownAndWhole(KeyValueStore store, string what)
+    {
+        foreach (var key in store.Keys)
+        {
+            var kind = StoredKeys.KindOf(key);
+            Assert.True(kind != null, $"{what}: the store holds the unknown key '{key}'");
+            Assert.Equal(kind, store.KindOf(key));
+        }
+        foreach (var record in StoredKeys.records)
+        {
+            var text = store.GetString(record.key, "");
+            Assert.True(text.Length == 0 || record.isWhole(text), $"{what}: the record '{record.key}' reads as damaged: {text}");
+        }
     }
 }
