@@ -44,6 +44,9 @@ internal sealed class RaylibFontAtlas : IDisposable
 
     public UiFont metrics { get; }
 
+    /// <summary>Goes up each time the atlases are rebuilt, so a picture painted from the old ones is known stale.</summary>
+    public int generation { get; private set; }
+
     /// <summary>raylib's size for an em of <paramref name="emPixels"/>: it sizes fonts by ascender-to-descender height.</summary>
     public float RaylibSize(float emPixels) => emPixels * (metrics.ascender - metrics.descender) / metrics.unitsPerEm;
 
@@ -59,12 +62,7 @@ internal sealed class RaylibFontAtlas : IDisposable
     /// <summary>The atlas that suits glyphs drawn <paramref name="raylibSize"/> pixels tall.</summary>
     public Font Get(float raylibSize)
     {
-        if (_stale)
-        {
-            Unload();
-            _codepointArray = _codepoints.ToArray();
-            _stale = false;
-        }
+        Refresh();
         var slot = Sizes.Length - 1;
         for (var i = 0; i < Sizes.Length; i++)
         {
@@ -87,6 +85,18 @@ internal sealed class RaylibFontAtlas : IDisposable
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         _fonts[slot] = font;
         return font;
+    }
+
+    /// <summary>Rebuilds the atlases now if a code point was added since they were made.</summary>
+    public void Refresh()
+    {
+        if (_stale)
+        {
+            Unload();
+            _codepointArray = _codepoints.ToArray();
+            _stale = false;
+            generation++;
+        }
     }
 
     private bool Add(int cp) => metrics.HasGlyph(cp) && _codepoints.Add(cp);

@@ -8,7 +8,7 @@ namespace GridlockDrive.Engine.Raylib;
 /// (tint × group alpha), glyph runs where the engine's layout put them (outline and shadow as offset
 /// copies), scissor clips for lists. The engine's pixels have the origin at the bottom left; raylib's at the top left.
 /// </summary>
-public sealed class RaylibUiPass : IRenderPass, IDisposable
+public sealed partial class RaylibUiPass : IRenderPass, IDisposable
 {
     private readonly UiDrawList _list = new();
     private readonly Dictionary<UiFont, RaylibFontAtlas> _atlases = new();
@@ -24,6 +24,7 @@ public sealed class RaylibUiPass : IRenderPass, IDisposable
         ArgumentNullException.ThrowIfNull(backend);
         UiRenderer.Build(_list);
         _height = backend.height;
+        _frameIndex++;
         PrepareGlyphs();
         _clips.Clear();
         foreach (var cmd in _list.commands)
@@ -62,6 +63,7 @@ public sealed class RaylibUiPass : IRenderPass, IDisposable
         }
         // Flush the batch: a screenshot read right after the passes must see the whole UI.
         Rlgl.DrawRenderBatchActive();
+        ForgetUnusedRuns();
     }
 
     /// <summary>The atlas set for a font (made on first use).</summary>
@@ -199,6 +201,10 @@ public sealed class RaylibUiPass : IRenderPass, IDisposable
         var rotated = MathF.Abs(cmd.rotation) > 0.01f;
         var ox = cmd.origin.X;
         var oy = _height - cmd.origin.Y;
+        if (!rotated && DrawCachedRun(cmd, atlas, ox, oy))
+        {
+            return;
+        }
         if (rotated)
         {
             Rlgl.PushMatrix();
@@ -207,14 +213,27 @@ public sealed class RaylibUiPass : IRenderPass, IDisposable
             ox = 0f;
             oy = 0f;
         }
+        PaintRun(cmd, atlas, ox, oy, 0, 0, !rotated);
+        if (rotated)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    /// <summary>
+    /// The run's shadow, outline rings and face, from a raylib-space origin; everything lands
+    /// <paramref name="shiftX"/>, <paramref name="shiftY"/> whole pixels up and left of where it would on screen.
+    /// </summary>
+    private void PaintRun(in UiDrawCommand cmd, RaylibFontAtlas atlas, float ox, float oy, int shiftX, int shiftY, bool snap)
+    {
         if (cmd.shadowColor.a > 0f)
         {
-            GlyphPass(cmd, atlas, ox + cmd.shadowOffset.X, oy - cmd.shadowOffset.Y, cmd.shadowColor, !rotated);
+            GlyphPass(cmd, atlas, ox + cmd.shadowOffset.X, oy - cmd.shadowOffset.Y, cmd.shadowColor, snap, shiftX, shiftY);
         }
         if (cmd.outlineWidth > 0f && cmd.outlineColor.a > 0f)
         {
             var w = cmd.outlineWidth;
-            var rings = w > 2.5f ? 2 : 1;
+            var rings = OutlineRings(w);
             for (var ring = 1; ring <= rings; ring++)
             {
                 var d = w * ring / rings;
@@ -222,36 +241,29 @@ public sealed class RaylibUiPass : IRenderPass, IDisposable
                 for (var k = 0; k < n; k++)
                 {
                     var a = k * MathF.PI * 2f / n;
-                    GlyphPass(cmd, atlas, ox + MathF.Cos(a) * d, oy + MathF.Sin(a) * d, cmd.outlineColor, false);
+                    GlyphPass(cmd, atlas, ox + MathF.Cos(a) * d, oy + MathF.Sin(a) * d, cmd.outlineColor, false, shiftX, shiftY);
                 }
             }
         }
-        GlyphPass(cmd, atlas, ox, oy, null, !rotated);
-        if (rotated)
-        {
-            Rlgl.PopMatrix();
-        }
+        GlyphPass(cmd, atlas, ox, oy, null, snap, shiftX, shiftY);
     }
 
+    private static int OutlineRings(float width) => width > 2.5f ? 2 : 1;
+
     /// <summary>Every glyph of the run once, from a raylib-space origin (y down); a null colour uses each glyph's own.</summary>
-    private void GlyphPass(in UiDrawCommand cmd, RaylibFontAtlas atlas, float ox, float oy, Engine.Core.Color? over, bool snap)
+    private void GlyphPass(in UiDrawCommand cmd, RaylibFontAtlas atlas, float ox, float oy, Engine.Core.Color? over, bool snap, int shiftX, int shiftY)
     {
-        var m = atlas.metrics;
         var sx = cmd.scale.X;
         var sy = cmd.scale.Y;
         for (var i = cmd.glyphStart; i < cmd.glyphStart + cmd.glyphCount; i++)
         {
             var g = _list.glyphs[i];
-            var em = g.size * sy;
+            var (x, y, em) = GlyphOrigin(atlas, g, ox, oy, sx, sy, snap);
+            // Shifted after the snap, by whole pixels, so a run painted elsewhere has the same pixels.
+            x -= shiftX;
+            y -= shiftY;
             var rlSize = atlas.RaylibSize(em);
             var font = atlas.Get(rlSize);
-            var x = ox + g.x * sx;
-            var y = oy + g.baseline * sy - m.Ascent(em);
-            if (snap)
-            {
-                x = MathF.Round(x);
-                y = MathF.Round(y);
-            }
             var c = over ?? g.color;
             if (over != null)
             {
@@ -263,13 +275,24 @@ public sealed class RaylibUiPass : IRenderPass, IDisposable
             {
                 // Faux bold: smear the glyph right by the amount the layout added to its advance.
                 var extra = TextLayout.BoldEmbolden * em;
-                var steps = Math.Max(1, (int)MathF.Ceiling(extra));
+                var steps = BoldSteps(extra);
                 for (var s = 1; s <= steps; s++)
                 {
                     RL.DrawTextCodepoint(font, g.codepoint, new Vector2(x + extra * s / steps, y), rlSize, color);
                 }
             }
         }
+    }
+
+    private static int BoldSteps(float extra) => Math.Max(1, (int)MathF.Ceiling(extra));
+
+    /// <summary>Where raylib is asked to draw a glyph (its top left, in raylib pixels) and its em in pixels.</summary>
+    private static (float x, float y, float em) GlyphOrigin(RaylibFontAtlas atlas, in UiGlyph g, float ox, float oy, float sx, float sy, bool snap)
+    {
+        var em = g.size * sy;
+        var x = ox + g.x * sx;
+        var y = oy + g.baseline * sy - atlas.metrics.Ascent(em);
+        return snap ? (MathF.Round(x), MathF.Round(y), em) : (x, y, em);
     }
 
     private Texture2D Texture(UiSprite sprite)
@@ -330,5 +353,6 @@ public sealed class RaylibUiPass : IRenderPass, IDisposable
             RL.UnloadTexture(tex);
         }
         _textures.Clear();
+        DisposeRuns();
     }
 }

@@ -34,9 +34,10 @@ public static class Program
         var sizes = new Option<List<(int w, int h)>?>("--sizes") { Description = "with --layout-check: the window sizes (default the six of phones, tablets and a landscape window)", HelpName = "WxH,...", CustomParser = ParseSizes };
         var all = new Option<bool>("--all") { Description = "with --layout-check: every scene of the catalogue" };
         var sample = new Option<bool>("--sample") { Description = "with --layout-check: every scene but the main levels, and a spread of levels" };
+        var glyphs = new Option<bool>("--glyph-by-glyph") { Description = "draw every text glyph by glyph, never from a painted run (to compare the two)" };
         var jobs = new Option<int?>("--jobs") { Description = "with --layout-check: child processes at once (default a third of the cores)", HelpName = "N" };
         var names = new Argument<string[]>("NAME") { Description = "scene names, or round steps with --data-dir", Arity = ArgumentArity.ZeroOrMore };
-        var root = new RootCommand("Plays the game's scenes by name, for pictures and checks.") { list, size, screenshot, outDir, headless, seed, dataDir, offline, uiDump, layoutCheck, sizes, all, sample, jobs, names };
+        var root = new RootCommand("Plays the game's scenes by name, for pictures and checks.") { list, size, screenshot, outDir, headless, seed, dataDir, offline, uiDump, layoutCheck, sizes, all, sample, jobs, glyphs, names };
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -137,7 +138,7 @@ public static class Program
 
         var windowSize = parsed.GetValue(size);
         var seedValue = parsed.GetValue(seed);
-        var target = new ShotTarget(file, dir, dumpFile, dumps: dumpGiven && dir != null);
+        var target = new ShotTarget(file, dir, dumpFile, dumps: dumpGiven && dir != null, glyphByGlyph: parsed.GetValue(glyphs));
         foreach (var scene in scenes)
         {
             var setup = scene.setup;

@@ -16,7 +16,7 @@ namespace GridlockDrive.Scenes;
 /// is the UI dump's file (the scene's last frame); with a folder, <paramref name="dumps"/> puts a dump beside each shot.
 /// <paramref name="frameSeen"/> hears of each shot's frame and the last one (by shot name, "" for the end).
 /// </summary>
-public sealed record ShotTarget(string? file, string? dir, string? dump = null, bool dumps = false, Action<string>? frameSeen = null);
+public sealed record ShotTarget(string? file, string? dir, string? dump = null, bool dumps = false, Action<string>? frameSeen = null, bool glyphByGlyph = false);
 
 /// <summary>
 /// One scene played: the fresh run its set-up asks for, a host on the fixed-step clock (a window, or headless),
@@ -47,7 +47,15 @@ public sealed class SceneRun : IDisposable
             var window = new RaylibBackend(antialiasing: setup.antialiasing);
             var world = new Raylib3DPass();
             window.AddPass(world);
-            window.AddPass(setup.start == SceneStart.World ? new TitlePass(setup.worldTitle ?? scene.name) : new RaylibUiPass());
+            if (setup.start == SceneStart.World)
+            {
+                window.AddPass(new TitlePass(setup.worldTitle ?? scene.name));
+            }
+            else
+            {
+                uiPass = new RaylibUiPass { paintsSteadyRunsOnce = !shots.glyphByGlyph };
+                window.AddPass(uiPass);
+            }
             worldPass = world;
             _window = window;
             backend = new FixedStepWindow(window);
@@ -67,6 +75,9 @@ public sealed class SceneRun : IDisposable
     public ScriptedKeys keys { get; }
 
     public GameHost host => _host;
+
+    /// <summary>The window's UI pass, or null headless or for a world.</summary>
+    public RaylibUiPass? uiPass { get; }
 
     /// <summary>The window's world pass (its draw figures), or null headless.</summary>
     public Raylib3DPass? worldPass { get; }
@@ -112,6 +123,10 @@ public sealed class SceneRun : IDisposable
             run.Dump(shots.dump);
         }
         shots.frameSeen?.Invoke("");
+        if (run.uiPass is { } ui)
+        {
+            output.WriteLine($"text runs: {ui.runsDrawnPainted} drawn from their texture, {ui.runsPainted} painted");
+        }
         return null;
     }
 
