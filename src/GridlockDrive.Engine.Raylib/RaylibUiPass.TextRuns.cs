@@ -24,6 +24,7 @@ public sealed partial class RaylibUiPass
     private readonly Dictionary<object, TextRun> _runs = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _unusedRuns = new();
     private int _frameIndex;
+    private RenderTexture2D _paintTarget;
 
     /// <summary>Paint a run that holds still once and draw it as one quad (the default); false draws every glyph every frame.</summary>
     public bool paintsSteadyRunsOnce { get; set; } = true;
@@ -49,7 +50,7 @@ public sealed partial class RaylibUiPass
         public float oy;
         public int lastFrame = int.MinValue;
         public bool painted;
-        public RenderTexture2D target;
+        public Texture2D texture;
         public int left;
         public int top;
         public int width;
@@ -82,46 +83,44 @@ public sealed partial class RaylibUiPass
         {
             return false;
         }
-        var t = run.target.Texture;
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        RL.DrawTexturePro(t, new Rectangle(0, 0, run.width, -run.height), new Rectangle(run.left, run.top, run.width, run.height),
+        RL.DrawTexturePro(run.texture, new Rectangle(0, 0, run.width, run.height), new Rectangle(run.left, run.top, run.width, run.height),
             Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.SetBlendMode(BlendMode.Alpha);
         runsDrawnPainted++;
         return true;
     }
 
-    /// <summary>Paints the run into its texture with premultiplied colour, so one quad over the screen blends as all its passes did.</summary>
+    /// <summary>
+    /// Paints the run with premultiplied colour, so one quad over the screen blends as all its passes did. It is
+    /// painted in the one shared target and copied into a plain texture of its own: software GL finishes the
+    /// frame's pending drawing whenever a render target's texture is drawn from, so drawing from targets would
+    /// split every frame in two.
+    /// </summary>
     private bool Paint(TextRun run, in UiDrawCommand cmd, RaylibFontAtlas atlas, float ox, float oy)
     {
         if (!Bounds(cmd, atlas, ox, oy, out var left, out var top, out var width, out var height))
         {
             return false;
         }
-        if (run.target.Id == 0 || run.target.Texture.Width < width || run.target.Texture.Height < height)
+        if (_paintTarget.Id == 0 || _paintTarget.Texture.Width < width || _paintTarget.Texture.Height < height)
         {
-            if (run.target.Id != 0)
+            if (_paintTarget.Id != 0)
             {
-                RL.UnloadRenderTexture(run.target);
+                RL.UnloadRenderTexture(_paintTarget);
             }
-            // A little room to spare, so a count that gains a digit keeps its texture.
-            run.target = RL.LoadRenderTexture(Math.Min(MaxRunSide, width + 32), Math.Min(MaxRunSide, height + 8));
-            RL.SetTextureFilter(run.target.Texture, TextureFilter.Point);
+            _paintTarget = RL.LoadRenderTexture(Math.Max(width, 512), Math.Max(height, 128));
         }
-        run.left = left;
-        run.top = top;
-        run.width = width;
-        run.height = height;
         if (_clips.Count > 0)
         {
             RL.EndScissorMode();
         }
-        RL.BeginTextureMode(run.target);
+        RL.BeginTextureMode(_paintTarget);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        // The texture's part that is drawn is its bottom rows (GL keeps textures bottom up).
-        PaintRun(cmd, atlas, ox, oy, left, top - (run.target.Texture.Height - height), true);
+        // Painted in the target's bottom rows: GL keeps textures bottom up, so those come first when read back.
+        PaintRun(cmd, atlas, ox, oy, left, top - (_paintTarget.Texture.Height - height), true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         RL.EndTextureMode();
@@ -129,6 +128,20 @@ public sealed partial class RaylibUiPass
         {
             Scissor(_clips.Peek());
         }
+        var whole = RL.LoadImageFromTexture(_paintTarget.Texture);
+        var image = RL.ImageFromImage(whole, new Rectangle(0, 0, width, height));
+        RL.UnloadImage(whole);
+        RL.ImageFlipVertical(ref image);
+        if (run.texture.Id != 0)
+        {
+            RL.UnloadTexture(run.texture);
+        }
+        run.texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        run.left = left;
+        run.top = top;
+        run.width = width;
+        run.height = height;
         run.painted = true;
         runsPainted++;
         return true;
@@ -163,7 +176,7 @@ public sealed partial class RaylibUiPass
         top = (int)MathF.Floor(y0 - reach);
         width = (int)MathF.Ceiling(x1 + reach) - left;
         height = (int)MathF.Ceiling(y1 + reach) - top;
-        return x1 > x0 && y1 > y0 && width is > 0 and <= MaxRunSide - 32 && height is > 0 and <= MaxRunSide - 8;
+        return x1 > x0 && y1 > y0 && width is > 0 and <= MaxRunSide && height is > 0 and <= MaxRunSide;
     }
 
     private bool Same(TextRun run, in UiDrawCommand cmd, RaylibFontAtlas atlas, float ox, float oy)
@@ -219,9 +232,9 @@ public sealed partial class RaylibUiPass
         }
         foreach (var source in _unusedRuns)
         {
-            if (_runs.Remove(source, out var run) && run.target.Id != 0)
+            if (_runs.Remove(source, out var run) && run.texture.Id != 0)
             {
-                RL.UnloadRenderTexture(run.target);
+                RL.UnloadTexture(run.texture);
             }
         }
     }
@@ -230,11 +243,16 @@ public sealed partial class RaylibUiPass
     {
         foreach (var run in _runs.Values)
         {
-            if (run.target.Id != 0)
+            if (run.texture.Id != 0)
             {
-                RL.UnloadRenderTexture(run.target);
+                RL.UnloadTexture(run.texture);
             }
         }
         _runs.Clear();
+        if (_paintTarget.Id != 0)
+        {
+            RL.UnloadRenderTexture(_paintTarget);
+            _paintTarget = default;
+        }
     }
 }
