@@ -10,7 +10,8 @@ internal sealed class LitShader : IDisposable
     // The flat variant is for untextured, single-sided materials without fog, which is most of a
     // level: the same light per pixel, without the texture fetch, the fog and the two-sided test.
     // Software GL runs every side of a branch, so leaving the unused work out of the shader is what
-    // saves. (Light per vertex would save more but shades the vehicles' rounded edges visibly differently.)
+    // saves: so unlit materials and the number of lights are variants too, made when first drawn.
+    // (Light per vertex would save more but shades the vehicles' rounded edges visibly differently.)
     private const string VertexSource = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -55,14 +56,12 @@ internal sealed class LitShader : IDisposable
         uniform vec3 specularColor;
         uniform vec3 emissionColor;
         uniform float shininess;
-        uniform int unlit;
         uniform int opaque;
         uniform int doubleSided;
 
         uniform vec3 viewPosition;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform int lightCount;
         uniform vec3 lightDirection[4];
         uniform vec3 lightColor[4];
         uniform vec4 fogParams; // start, end, on
@@ -76,7 +75,7 @@ internal sealed class LitShader : IDisposable
             vec3 v = normalize(viewPosition - fragPosition);
             vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             specular = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < LIGHTS; i++)
             {
                 vec3 l = -lightDirection[i];
                 float nl = dot(n, l);
@@ -93,18 +92,14 @@ internal sealed class LitShader : IDisposable
         #ifdef FLAT
         void main()
         {
-            vec3 color;
-            if (unlit == 1)
-            {
-                color = fragColor.rgb + emissionColor;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 specular;
-                vec3 diffuse = Light(n, specular);
-                color = fragColor.rgb * diffuse + specularColor * specular + emissionColor;
-            }
+            #ifdef UNLIT
+            vec3 color = fragColor.rgb + emissionColor;
+            #else
+            vec3 n = normalize(fragNormal);
+            vec3 specular;
+            vec3 diffuse = Light(n, specular);
+            vec3 color = fragColor.rgb * diffuse + specularColor * specular + emissionColor;
+            #endif
             finalColor = vec4(color, opaque == 1 ? 1.0 : fragColor.a);
         }
         #else
@@ -112,20 +107,16 @@ internal sealed class LitShader : IDisposable
         {
             // Texture rows are stored top first; the engine's v runs up from the bottom.
             vec4 albedo = baseColor * fragColor * texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
-            vec3 color;
-            if (unlit == 1)
-            {
-                color = albedo.rgb + emissionColor;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                // The view mirrors z, so OpenGL calls the engine's front faces back faces.
-                if (doubleSided == 1 && gl_FrontFacing) n = -n;
-                vec3 specular;
-                vec3 diffuse = Light(n, specular);
-                color = albedo.rgb * diffuse + specularColor * specular + emissionColor;
-            }
+            #ifdef UNLIT
+            vec3 color = albedo.rgb + emissionColor;
+            #else
+            vec3 n = normalize(fragNormal);
+            // The view mirrors z, so OpenGL calls the engine's front faces back faces.
+            if (doubleSided == 1 && gl_FrontFacing) n = -n;
+            vec3 specular;
+            vec3 diffuse = Light(n, specular);
+            vec3 color = albedo.rgb * diffuse + specularColor * specular + emissionColor;
+            #endif
             if (fogParams.z > 0.5)
             {
                 float f = clamp((fogParams.y - length(viewPosition - fragPosition)) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
@@ -139,10 +130,18 @@ internal sealed class LitShader : IDisposable
     private Shader _shader;
 
     /// <param name="flat">The variant for untextured single-sided materials without fog.</param>
-    public LitShader(bool flat)
+    /// <param name="unlit">The variant for materials drawn without light.</param>
+    /// <param name="lights">How many of the scene's lights it adds up (a loop of known length unrolls).</param>
+    public LitShader(bool flat, bool unlit, int lights)
     {
+        if (lights is < 0 or > MaxLights)
+        {
+            throw new ArgumentOutOfRangeException(nameof(lights), lights, $"a shader adds up 0 to {MaxLights} lights");
+        }
         this.flat = flat;
-        var header = flat ? "#version 330\n#define FLAT\n" : "#version 330\n";
+        this.unlit = unlit;
+        this.lights = lights;
+        var header = "#version 330\n" + (flat ? "#define FLAT\n" : "") + (unlit ? "#define UNLIT\n" : "") + $"#define LIGHTS {lights}\n";
         _shader = RL.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (!RL.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
         {
@@ -157,13 +156,11 @@ internal sealed class LitShader : IDisposable
         specularColor = Loc("specularColor");
         emissionColor = Loc("emissionColor");
         shininess = Loc("shininess");
-        unlit = Loc("unlit");
         opaque = Loc("opaque");
         doubleSided = Loc("doubleSided");
         viewPosition = Loc("viewPosition");
         ambientSky = Loc("ambientSky");
         ambientGround = Loc("ambientGround");
-        lightCount = Loc("lightCount");
         lightDirection = Loc("lightDirection");
         lightColor = Loc("lightColor");
         fogParams = Loc("fogParams");
@@ -174,6 +171,10 @@ internal sealed class LitShader : IDisposable
 
     public bool flat { get; }
 
+    public bool unlit { get; }
+
+    public int lights { get; }
+
     public int mvp { get; }
     public int matModel { get; }
     public int matNormal { get; }
@@ -183,13 +184,11 @@ internal sealed class LitShader : IDisposable
     public int specularColor { get; }
     public int emissionColor { get; }
     public int shininess { get; }
-    public int unlit { get; }
     public int opaque { get; }
     public int doubleSided { get; }
     public int viewPosition { get; }
     public int ambientSky { get; }
     public int ambientGround { get; }
-    public int lightCount { get; }
     public int lightDirection { get; }
     public int lightColor { get; }
     public int fogParams { get; }

@@ -40,9 +40,12 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     private readonly List<SpriteItem> _sprites = new();
     private Vector3[] _trailPoints = new Vector3[64];
     private float[] _trailAges = new float[64];
-    private LitShader? _shader;
-    private LitShader? _flatShader;
+    // Every variant drawn with so far, by Variant's index; each is given the frame's scene once a frame.
+    private readonly LitShader?[] _variants = new LitShader?[2 * 2 * (LitShader.MaxLights + 1)];
+    private readonly bool[] _variantHasScene = new bool[2 * 2 * (LitShader.MaxLights + 1)];
     private LitShader? _boundShader;
+    private int _lightCount;
+    private Vector3 _camPos;
     private TextureData? _softCircle;
     private int _frame;
 
@@ -78,8 +81,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         {
             return;
         }
-        _shader ??= new LitShader(flat: false);
-        _flatShader ??= new LitShader(flat: true);
         _softCircle ??= new TextureData(Texture.CreateSoftCircle(64, 0.3f, "BlobShadow"));
         _frame++;
         _gpu.BeginFrame(_frame);
@@ -291,9 +292,12 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     private void BeginMeshes(in CameraView cam, Vector3 camPos)
     {
-        SetScene(_flatShader!, camPos);
-        SetScene(_shader!, camPos);
-        _boundShader = _shader;
+        _lightCount = Math.Min(RenderView.lights.Count, LitShader.MaxLights);
+        _camPos = camPos;
+        // A shader set up before (the opaque meshes) is set up again for the see-through ones: cheap, and it
+        // keeps this pass's state its own.
+        Array.Clear(_variantHasScene);
+        _boundShader = null;
         _boundMaterial = null;
         _boundVao = 0;
         Rlgl.ActiveTextureSlot(0);
@@ -315,7 +319,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             dirs[i] = d.LengthSquared() > 0f ? Vector3.Normalize(d) : -Vector3.UnitY;
             cols[i] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
         }
-        SetInt(sh.lightCount, count);
         if (count > 0)
         {
             Rlgl.SetUniform(sh.lightDirection, dirs, (int)ShaderUniformDataType.Vec3, count);
@@ -332,16 +335,30 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     private Matrix4x4 _viewProjection;
 
+    /// <summary>The shader for a material, made on first use and given this pass's scene on its first draw.</summary>
+    private LitShader Variant(bool flat, bool unlit)
+    {
+        var lights = unlit ? 0 : _lightCount;
+        var index = (flat ? 1 : 0) + (unlit ? 2 : 0) + lights * 4;
+        var sh = _variants[index] ??= new LitShader(flat, unlit, lights);
+        if (!_variantHasScene[index])
+        {
+            _variantHasScene[index] = true;
+            SetScene(sh, _camPos);
+        }
+        return sh;
+    }
+
     private void DrawMesh(in MeshItem item)
     {
-        var sh = item.flat ? _flatShader! : _shader!;
+        var mat = item.material;
+        var sh = Variant(item.flat, mat.unlit);
         if (sh != _boundShader)
         {
             Rlgl.EnableShader(sh.id);
             _boundShader = sh;
             _boundMaterial = null;
         }
-        var mat = item.material;
         if (mat != _boundMaterial)
         {
             _boundMaterial = mat;
@@ -350,7 +367,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             SetVec3(sh.specularColor, Rgb(mat.specularColor));
             SetVec3(sh.emissionColor, Rgb(mat.emissionColor));
             SetFloat(sh.shininess, mat.shininess);
-            SetInt(sh.unlit, mat.unlit ? 1 : 0);
             SetInt(sh.opaque, mat.transparent ? 0 : 1);
             SetInt(sh.doubleSided, mat.doubleSided ? 1 : 0);
             var st = mat.mainTextureScale;
@@ -756,10 +772,11 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             _target = default;
         }
         _gpu.Dispose();
-        _shader?.Dispose();
-        _shader = null;
-        _flatShader?.Dispose();
-        _flatShader = null;
+        for (var i = 0; i < _variants.Length; i++)
+        {
+            _variants[i]?.Dispose();
+            _variants[i] = null;
+        }
     }
 
     // Sorting through cached delegates allocates nothing per frame.
