@@ -21,9 +21,17 @@ public sealed partial class RaylibUiPass
 
     private const int MaxRunSide = 4096;
 
+    /// <summary>
+    /// Each painting waits for software GL to finish it before it is read back, so a screen that opens with
+    /// forty outlined texts paints a few a frame rather than stalling one frame on all of them.
+    /// </summary>
+    private const int MaxPaintsPerFrame = 6;
+
     private readonly Dictionary<object, TextRun> _runs = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _unusedRuns = new();
     private int _frameIndex;
+    private int _paintedFrame;
+    private int _paintsThisFrame;
     private RenderTexture2D _paintTarget;
 
     /// <summary>Paint a run that holds still once and draw it as one quad (the default); false draws every glyph every frame.</summary>
@@ -79,9 +87,18 @@ public sealed partial class RaylibUiPass
             Store(run, cmd, atlas, ox, oy);
             return false;
         }
-        if (!run.painted && !Paint(run, cmd, atlas, ox, oy))
+        if (!run.painted)
         {
-            return false;
+            if (_paintedFrame != _frameIndex)
+            {
+                _paintedFrame = _frameIndex;
+                _paintsThisFrame = 0;
+            }
+            if (_paintsThisFrame >= MaxPaintsPerFrame || !Paint(run, cmd, atlas, ox, oy))
+            {
+                return false;
+            }
+            _paintsThisFrame++;
         }
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         RL.DrawTexturePro(run.texture, new Rectangle(0, 0, run.width, run.height), new Rectangle(run.left, run.top, run.width, run.height),
