@@ -123,7 +123,8 @@ public sealed class SceneRun : IDisposable
             run.Dump(shots.dump);
         }
         shots.frameSeen?.Invoke("");
-        if (run.uiPass is { } ui)
+        // With a picture asked for, say how its texts were drawn; a round's last line stays its own.
+        if (run.uiPass is { } ui && shots.file != null)
         {
             output.WriteLine($"text runs: {ui.runsDrawnPainted} drawn from their texture, {ui.runsPainted} painted");
         }
