@@ -45,8 +45,10 @@ public static class Program
                 : VersusReference.Run(width, height, rounds, frames, Console.Out);
         }
         // The benchmark processes BenchmarkDotNet builds do not carry this project's runtime settings; they
-        // inherit the environment, so the game's JIT setting (no instrumented tier) is passed that way.
+        // inherit the environment, so the game's JIT settings (no instrumented tier, our code optimised from its
+        // first call) are passed that way.
         Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "0");
+        Environment.SetEnvironmentVariable("DOTNET_TC_QuickJit", "0");
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -15,7 +15,6 @@ internal static class World
     private static readonly List<Component> PendingStart = new();
     private static readonly List<object> DestroyQueue = new();
     private static readonly List<Component> DeferredAwake = new();
-    private static readonly List<Component> KeptForStart = new(); // reused: disabled components wait here every frame
     private static int _constructionDepth;
     private static bool _listsDirty;
 
@@ -235,10 +234,11 @@ internal static class World
         {
             return;
         }
-        // Starts may add more pending components; those start next frame.
+        // Starts may add more pending components; those start next frame. The inactive ones (a level's hidden
+        // panels: a few hundred) wait in place, packed to the front, so a frame in which nothing starts moves
+        // nothing.
         var count = PendingStart.Count;
-        var kept = KeptForStart;
-        kept.Clear();
+        var kept = 0;
         for (var i = 0; i < count; i++)
         {
             var c = PendingStart[i];
@@ -248,15 +248,16 @@ internal static class World
             }
             if (!c.isActiveAndEnabled)
             {
-                kept.Add(c);
+                PendingStart[kept++] = c;
                 continue;
             }
             c.started = true;
             Invoke(c, LifecycleFlags.Start, static x => x.Start());
         }
-        PendingStart.RemoveRange(0, count);
-        PendingStart.InsertRange(0, kept);
-        kept.Clear();
+        if (kept < count)
+        {
+            PendingStart.RemoveRange(kept, count - kept);
+        }
     }
 
     public static void Update() => RunPhase(Updating, LifecycleFlags.Update, static x => x.Update());

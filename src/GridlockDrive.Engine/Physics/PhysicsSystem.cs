@@ -66,8 +66,7 @@ internal static class PhysicsSystem
         var t = rb.transform;
         var b = world.CreateRigidBody();
         b.Tag = rb;
-        b.Position = t.position.ToJ();
-        b.Orientation = t.rotation.ToJ();
+        Place(b, t.position, t.rotation);
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.useGravity;
         b.Friction = rb.friction;
@@ -181,8 +180,7 @@ internal static class PhysicsSystem
             return;
         }
         var t = rb.transform;
-        b.Position = t.position.ToJ();
-        b.Orientation = t.rotation.ToJ();
+        Place(b, t.position, t.rotation);
         rb.syncedVersion = t.version;
     }
 
@@ -309,8 +307,7 @@ internal static class PhysicsSystem
             var b = world.CreateRigidBody();
             b.Tag = c;
             b.MotionType = MotionType.Static;
-            b.Position = t.position.ToJ();
-            b.Orientation = t.rotation.ToJ();
+            Place(b, t.position, t.rotation);
             var shape = c.CreateShape(scale, Vector3.Zero, Quaternion.Identity);
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.staticBody = b;
@@ -375,8 +372,7 @@ internal static class PhysicsSystem
             if (t.version != rb.syncedVersion)
             {
                 rb.syncedVersion = t.version;
-                rb.body!.Position = t.position.ToJ();
-                rb.body.Orientation = t.rotation.ToJ();
+                Place(rb.body!, t.position, t.rotation);
             }
         }
         var rebuilt = false;
@@ -410,8 +406,7 @@ internal static class PhysicsSystem
                 var r = t.rotation;
                 if (!Near(b.Position.ToV(), p) || !Near(b.Orientation.ToQ(), r))
                 {
-                    b.Position = p.ToJ();
-                    b.Orientation = r.ToJ();
+                    Place(b, p, r);
                     c.needsRetest = true;
                 }
             }
@@ -429,6 +424,17 @@ internal static class PhysicsSystem
         {
             UpdateMasses();
         }
+    }
+
+    /// <summary>
+    /// Both halves of a pose with one re-fit. Each of Jitter's pose setters re-fits the body's shapes in the broad
+    /// phase (and wakes it, clears its contacts), so the position goes in raw and the orientation's setter does that
+    /// once for both: the same body afterwards, with half the broad-phase work for each vehicle driving its path.
+    /// </summary>
+    private static void Place(RigidBody b, Vector3 position, Quaternion rotation)
+    {
+        b.Data.Position = position.ToJ();
+        b.Orientation = rotation.ToJ();
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= PoseEpsilon * PoseEpsilon;
@@ -478,11 +484,15 @@ internal static class PhysicsSystem
                 }
                 else
                 {
-                    if (rb.hasMovePosition)
+                    if (rb.hasMovePosition && rb.hasMoveRotation)
+                    {
+                        Place(b, rb.movePosition, rb.moveRotation);
+                    }
+                    else if (rb.hasMovePosition)
                     {
                         b.Position = rb.movePosition.ToJ();
                     }
-                    if (rb.hasMoveRotation)
+                    else
                     {
                         b.Orientation = rb.moveRotation.ToJ();
                     }

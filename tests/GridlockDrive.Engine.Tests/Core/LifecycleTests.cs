@@ -9,12 +9,17 @@ public sealed class LifecycleTests : EngineTest
         public static string nextLabel = "p";
         public string label = nextLabel;
         public Action<Probe>? onUpdate;
+        public Action<Probe>? onStart;
 
         protected internal override void Awake() => Calls.Add($"{label}.Awake");
 
         protected internal override void OnEnable() => Calls.Add($"{label}.OnEnable");
 
-        protected internal override void Start() => Calls.Add($"{label}.Start");
+        protected internal override void Start()
+        {
+            Calls.Add($"{label}.Start");
+            onStart?.Invoke(this);
+        }
 
         protected internal override void Update()
         {
@@ -229,6 +234,31 @@ public sealed class LifecycleTests : EngineTest
         p.enabled = true;
         Frames(1);
         Assert.Equal(new[] { "x.Awake", "x.OnEnable", "x.OnDisable", "x.OnEnable", "x.Start", "x.Update", "x.LateUpdate" }, Calls);
+    }
+
+    [Fact]
+    public void WaitingStartsKeepTheirTurnWhileOthersStartAroundThem()
+    {
+        var disabled = Add(new GameObject("w1"), "w1");
+        disabled.enabled = false;
+        Add(new GameObject("a"), "a");
+        // Woken, then hidden before its first frame, as a level's panels are.
+        var hidden = new GameObject("w2");
+        Add(hidden, "w2");
+        hidden.SetActive(false);
+        Add(new GameObject("c"), "c").onStart = _ => Add(new GameObject("d"), "d");
+        List<string> Starts() => Calls.Where(x => x.EndsWith(".Start", StringComparison.Ordinal)).ToList();
+
+        Frames(1);
+        Assert.Equal(new[] { "a.Start", "c.Start" }, Starts());
+        // One made by a Start starts the next frame; the two waiting ones still wait.
+        Frames(1);
+        Assert.Equal(new[] { "a.Start", "c.Start", "d.Start" }, Starts());
+        hidden.SetActive(true);
+        disabled.enabled = true;
+        Frames(2);
+        // Each starts once, in the order they joined.
+        Assert.Equal(new[] { "a.Start", "c.Start", "d.Start", "w1.Start", "w2.Start" }, Starts());
     }
 
     [Fact]

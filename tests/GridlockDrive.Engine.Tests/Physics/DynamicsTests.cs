@@ -153,9 +153,11 @@ public class DynamicsTests : PhysicsFixture
     public void MovePosition_places_a_dynamic_body_and_its_transform_follows()
     {
         var go = Box("placed", Vector3.Zero);
+        var shape = go.GetComponent<BoxCollider>()!;
         var rb = Body(go);
         rb.useGravity = false;
-        Frames(1);
+        // Long enough to fall asleep, as a parked vehicle does before its tap: the placement has to wake it.
+        Frames(120);
 
         for (var i = 1; i <= 3; i++)
         {
@@ -164,6 +166,9 @@ public class DynamicsTests : PhysicsFixture
             Frames(1);
             Assert.Equal(new Vector3(i, 0, 0), go.transform.position);
             Assert.True(Quat.Angle(Quat.Euler(0f, 30f * i, 0f), go.transform.rotation) < 0.01f, $"step {i}: rotation {go.transform.rotation}");
+            // The broad phase moved with it: a query finds the box where it went, not where it stood.
+            Assert.Contains(shape, Physics.OverlapBox(new Vector3(i, 0, 0), new Vector3(0.1f), Quaternion.Identity));
+            Assert.DoesNotContain(shape, Physics.OverlapBox(new Vector3(i - 1, 0, 0), new Vector3(0.1f), Quaternion.Identity));
         }
         Assert.Equal(Vector3.Zero, rb.velocity);
     }
