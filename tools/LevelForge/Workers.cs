@@ -19,7 +19,7 @@ public static class Workers
         for (var i = part; i < plans.Count; i += of)
         {
             var m = forge.Make(plans[i]);
-            output.WriteLine(JsonSerializer.Serialize(new Record(i, m.attempts, m.text)));
+            output.WriteLine(JsonSerializer.Serialize(new Record(i, m.attempts, m.text), ForgeJson.Default.Record));
             output.Flush();
         }
     }
@@ -54,7 +54,7 @@ public static class Workers
             }
             foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
-                var r = JsonSerializer.Deserialize<Record>(line) ?? throw new InvalidOperationException("a worker wrote an empty record");
+                var r = JsonSerializer.Deserialize(line, ForgeJson.Default.Record) ?? throw new InvalidOperationException("a worker wrote an empty record");
                 records[r.index] = r;
             }
             p.Dispose();
@@ -71,7 +71,7 @@ public static class Workers
         {
             foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
-                results.Add(JsonSerializer.Deserialize<Shipped.FileResult>(line) ?? throw new InvalidOperationException("a worker wrote an empty result"));
+                results.Add(JsonSerializer.Deserialize(line, ForgeJson.Default.FileResult) ?? throw new InvalidOperationException("a worker wrote an empty result"));
             }
         }
         return results;
@@ -82,7 +82,7 @@ public static class Workers
     {
         foreach (var r in Shipped.VerifyPart(bench, assets, overlapEvery, part, of))
         {
-            output.WriteLine(JsonSerializer.Serialize(r));
+            output.WriteLine(JsonSerializer.Serialize(r, ForgeJson.Default.FileResult));
         }
         output.Flush();
     }
