@@ -67,9 +67,20 @@ public static class Workers
     {
         // Each result is read as its worker writes it, so the reading is done (and warmed up) by the time the last worker ends.
         var parts = RunChildren(count, part => string.Create(CultureInfo.InvariantCulture,
-            $"verify-part --part {part} --of {count} --overlap-every {overlapEvery} --assets \"{assets}\""), ReadResults);
+            $"verify-part --part {part} --of {count} --overlap-every {overlapEvery} --assets \"{assets}\""), ReadResults, ShortLived);
         return parts.SelectMany(r => r).ToList();
     }
+
+    /// <summary>
+    /// For a worker that lives well under a second: the runtime otherwise waits for a quiet spell of 100 ms before it
+    /// optimises hot code, which a worker building a level after another never has, so its hottest code (the
+    /// vector maths among it) stayed unoptimised to the end. Only code called a thousand times is worth it then.
+    /// </summary>
+    private static readonly Dictionary<string, string> ShortLived = new()
+    {
+        ["DOTNET_TC_CallCountingDelayMs"] = "0",
+        ["DOTNET_TC_CallCountThreshold"] = "1000",
+    };
 
     private static async Task<List<Shipped.FileResult>> ReadResults(StreamReader output)
     {
@@ -98,7 +109,7 @@ public static class Workers
     internal static List<string> RunChildren(int count, Func<int, string> arguments) => RunChildren(count, arguments, output => output.ReadToEndAsync());
 
     /// <summary>Starts the children at once, reads each one's output with <paramref name="read"/> as it comes, and returns what was read, in part order.</summary>
-    internal static List<T> RunChildren<T>(int count, Func<int, string> arguments, Func<StreamReader, Task<T>> read)
+    internal static List<T> RunChildren<T>(int count, Func<int, string> arguments, Func<StreamReader, Task<T>> read, IReadOnlyDictionary<string, string>? environment = null)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("the forge cannot find its own executable");
         var prefix = Path.GetFileNameWithoutExtension(self) == "dotnet" ? $"\"{typeof(Workers).Assembly.Location}\" " : "";
@@ -111,6 +122,10 @@ public static class Workers
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            {
+                info.Environment[name] = value;
+            }
             var p = Process.Start(info) ?? throw new InvalidOperationException("a worker process did not start");
             children.Add((p, read(p.StandardOutput), p.StandardError.ReadToEndAsync()));
         }
