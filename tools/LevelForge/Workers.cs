@@ -76,7 +76,7 @@ public static class Workers
     /// optimises hot code, which a worker building a level after another never has, so its hottest code (the
     /// vector maths among it) stayed unoptimised to the end. Only code called a thousand times is worth it then.
     /// </summary>
-    private static readonly Dictionary<string, string> ShortLived = new()
+    private static readonly IReadOnlyDictionary<string, string> ShortLived = new Dictionary<string, string>
     {
         ["DOTNET_TC_CallCountingDelayMs"] = "0",
         ["DOTNET_TC_CallCountThreshold"] = "1000",
