@@ -39,6 +39,16 @@ public sealed class ParallelVerifyTests : IDisposable
         Assert.Equal(expected.failures, parallel.failures);
     }
 
+    [Fact]
+    public void A_worker_that_fails_stops_the_run_with_its_error()
+    {
+        // One worker of two ends with an error while the other succeeds: its exit code and message come out.
+        var e = Assert.Throws<InvalidOperationException>(() => Workers.RunChildren(2, part => part == 1 ? "no-such-command" : "--help"));
+
+        Assert.Contains("exit 2", e.Message, StringComparison.Ordinal);
+        Assert.Contains("unknown command 'no-such-command'", e.Message, StringComparison.Ordinal);
+    }
+
     private Shipped.Report RunOnce()
     {
         using var bench = new Bench(_assets);

@@ -246,24 +246,24 @@ public static class Shipped
         return new Report(files, failures);
     }
 
-    private sealed class TutorialItems
+    internal sealed class TutorialItems
     {
         public List<TutorialItem> items { get; set; } = new();
     }
 
-    private sealed class TutorialItem
+    internal sealed class TutorialItem
     {
         public int vehicleId { get; set; }
 
         public int tutorialStep { get; set; }
     }
 
-    private sealed class ElementItems
+    internal sealed class ElementItems
     {
         public List<ElementItem> items { get; set; } = new();
     }
 
-    private sealed class ElementItem
+    internal sealed class ElementItem
     {
         public int firstLevel { get; set; }
 
@@ -281,7 +281,7 @@ public static class Shipped
         TutorialItems? data;
         try
         {
-            data = JsonSerializer.Deserialize<TutorialItems>(File.ReadAllText(path));
+            data = JsonSerializer.Deserialize(File.ReadAllText(path), ForgeJson.Default.TutorialItems);
         }
         catch (JsonException e)
         {
@@ -302,7 +302,7 @@ public static class Shipped
         ElementItems? data;
         try
         {
-            data = JsonSerializer.Deserialize<ElementItems>(File.ReadAllText(path));
+            data = JsonSerializer.Deserialize(File.ReadAllText(path), ForgeJson.Default.ElementItems);
         }
         catch (JsonException e)
         {
