@@ -25,7 +25,7 @@ public sealed partial class LevelGenerator
                     _ => throw CellFault(r, c, $"a vehicle of type {cell.vehicleType}"),
                 };
                 var go = GameObject.Instantiate(template, cell.pos + cell.posOffset, cell.vehicleRotation, levelParent!.transform);
-                go.name = "vehicle " + r.ToString(CultureInfo.InvariantCulture) + " " + c.ToString(CultureInfo.InvariantCulture);
+                go.name = string.Create(CultureInfo.InvariantCulture, $"vehicle {r} {c}");
                 var vehicle = go.GetComponentInChildren<Vehicle>(true)
                     ?? throw new InvalidOperationException($"template '{template.name}' has no {nameof(Vehicle)} below its root");
                 if (vehicle.spline == null)

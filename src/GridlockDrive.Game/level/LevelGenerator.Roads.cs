@@ -188,14 +188,14 @@ public sealed partial class LevelGenerator
     private void GenerateTrailingRoads()
     {
         _sideTrailingLength = Engine.Rendering.Camera.main is { } camera ? SideTrailingLength(camera) : TrailingLength;
-        var directions = new[] { Coord.Up, Coord.Down, Coord.Left, Coord.Right };
         for (var r = 0; r < rows; r++)
         {
             for (var c = 0; c < cols; c++)
             {
                 var cell = cells[r, c];
-                foreach (var d in directions)
+                for (var k = 0; k < 4; k++)
                 {
+                    var d = k switch { 0 => Coord.Up, 1 => Coord.Down, 2 => Coord.Left, _ => Coord.Right };
                     if (CheckCellForTrailingRoadGeneration(cell, d))
                     {
                         TryGenerateTrailingRoadForCell(cell, d);
@@ -219,7 +219,7 @@ public sealed partial class LevelGenerator
         {
             return false;
         }
-        return !IsRoadAt(cell.coord + d);
+        return !IsRoadAt(cell.coord, d);
     }
 
     private void TryGenerateTrailingRoadForCell(Cell cell, Coord d)
@@ -235,7 +235,7 @@ public sealed partial class LevelGenerator
             sideA = Coord.Up;
             sideB = Coord.Down;
             sideOffset = new Vector3(0f, 0f, HalfCell);
-            centreLine = CellAt(cell.coord + Coord.Down) is { isRoad: true, isHorizontalRoad: true };
+            centreLine = CellAt(cell.coord.x + Coord.Down.x, cell.coord.y + Coord.Down.y) is { isRoad: true, isHorizontalRoad: true };
         }
         else
         {
@@ -244,10 +244,10 @@ public sealed partial class LevelGenerator
             sideA = Coord.Right;
             sideB = Coord.Left;
             sideOffset = new Vector3(HalfCell, 0f, 0f);
-            centreLine = CellAt(cell.coord + Coord.Left) is { isRoad: true, isVerticalRoad: true };
+            centreLine = CellAt(cell.coord.x + Coord.Left.x, cell.coord.y + Coord.Left.y) is { isRoad: true, isVerticalRoad: true };
         }
-        var kerbA = !IsRoadAt(cell.coord + sideA);
-        var kerbB = !IsRoadAt(cell.coord + sideB);
+        var kerbA = !IsRoadAt(cell.coord, sideA);
+        var kerbB = !IsRoadAt(cell.coord, sideB);
         var lineRotation = cell.roadDirection == RoadDirection.Horizontal ? Turned : Quaternion.Identity;
         var length = d.IsHorizontal() ? _sideTrailingLength : TrailingLength;
         for (var k = 1; k <= length; k++)
@@ -282,12 +282,12 @@ public sealed partial class LevelGenerator
                     continue;
                 }
                 if (cell.roadDirection == RoadDirection.Horizontal
-                    && CellAt(cell.coord + Coord.Up) is { isRoad: true, roadDirection: RoadDirection.Horizontal })
+                    && CellAt(r + Coord.Up.x, c + Coord.Up.y) is { isRoad: true, roadDirection: RoadDirection.Horizontal })
                 {
                     _pool.Place(PoolObjectType.MiddleLine, cell.pos + new Vector3(0f, 0f, HalfCell), Turned);
                 }
                 else if (cell.roadDirection == RoadDirection.Vertical
-                    && CellAt(cell.coord + Coord.Right) is { isRoad: true, roadDirection: RoadDirection.Vertical })
+                    && CellAt(r + Coord.Right.x, c + Coord.Right.y) is { isRoad: true, roadDirection: RoadDirection.Vertical })
                 {
                     _pool.Place(PoolObjectType.MiddleLine, cell.pos + new Vector3(HalfCell, 0f, 0f), Quaternion.Identity);
                 }
@@ -295,5 +295,9 @@ public sealed partial class LevelGenerator
         }
     }
 
-    private bool IsRoadAt(Coord coord) => CellAt(coord) is { isRoad: true };
+    /// <summary>The cell one <paramref name="step"/> from <paramref name="coord"/> is road (false outside the grid).</summary>
+    private bool IsRoadAt(Coord coord, Coord step) => CellAt(coord.x + step.x, coord.y + step.y) is { isRoad: true };
+
+    // Rows and columns rather than a new Coord for every neighbour looked at.
+    private Cell? CellAt(int row, int column) => row >= 0 && row < rows && column >= 0 && column < cols ? cells[row, column] : null;
 }

@@ -183,7 +183,7 @@ public sealed class GameController : Component
         {
             var v = ordered[id];
             v.Init(oracle, id);
-            v.root.name = "Vehicle " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            v.root.name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Vehicle {id}");
             v.destinationOverEvent += destinationOver;
             v.crashEvent += crash;
             v.crashPredictedEvent += crashPredicted;
