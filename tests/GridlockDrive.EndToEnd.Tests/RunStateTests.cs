@@ -17,6 +17,7 @@ public sealed class RunStateTests : IDisposable
     [
         ("built in code from constants, the same in every run", [
             "GridlockDrive.Engine.Rendering.Renderer._defaultLit", "GridlockDrive.Engine.Rendering.Renderer._defaultUnlit",
+            "GridlockDrive.Engine.Rendering.TrailRenderer.WhiteFade", "GridlockDrive.Game.Content.ContentLibrary.TrailFade",
             "GridlockDrive.Game.Content.BoosterArt._heliBody", "GridlockDrive.Game.Content.BoosterArt._rotor",
             "GridlockDrive.Game.Content.BoosterArt._tailRotor", "GridlockDrive.Game.Content.BoosterArt._heliPaint",
             "GridlockDrive.Game.Content.BoosterArt._glow", "GridlockDrive.Game.Content.BoosterArt._bulb",

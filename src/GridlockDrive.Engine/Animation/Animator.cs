@@ -17,11 +17,12 @@ public sealed class Animator : Component
     private const int MaxHopsPerFrame = 64;
 
     private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
-    private readonly List<Transition> _transitions = new();
-    private readonly HashSet<string> _triggerNames = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<Action>> _handlers = new(StringComparer.Ordinal);
+    // Made on first use: most animators (every vehicle's) have states only, no transitions, bools or handlers.
+    private List<Transition>? _transitions;
+    private HashSet<string>? _triggerNames;
+    private HashSet<string>? _triggers;
+    private Dictionary<string, bool>? _bools;
+    private Dictionary<string, List<Action>>? _handlers;
     private AnimatorState? _current;
     private Sequence? _sequence;
     private double _time;
@@ -136,8 +137,8 @@ public sealed class Animator : Component
     {
         ArgumentException.ThrowIfNullOrEmpty(trigger);
         CheckEnds(fromState, toState);
-        _transitions.Add(new Transition(fromState, trigger, null, false, toState));
-        _triggerNames.Add(trigger);
+        (_transitions ??= new()).Add(new Transition(fromState, trigger, null, false, toState));
+        (_triggerNames ??= new(StringComparer.Ordinal)).Add(trigger);
     }
 
     /// <summary>While bool <paramref name="parameter"/> equals <paramref name="value"/> in <paramref name="fromState"/> (null: in any other state), go to <paramref name="toState"/>.</summary>
@@ -145,7 +146,7 @@ public sealed class Animator : Component
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         CheckEnds(fromState, toState);
-        _transitions.Add(new Transition(fromState, null, parameter, value, toState));
+        (_transitions ??= new()).Add(new Transition(fromState, null, parameter, value, toState));
     }
 
     private void CheckEnds(string? fromState, string toState)
@@ -197,32 +198,32 @@ public sealed class Animator : Component
     public void SetTrigger(string trigger)
     {
         CheckTrigger(trigger);
-        _triggers.Add(trigger);
+        (_triggers ??= new(StringComparer.Ordinal)).Add(trigger);
     }
 
     public void ResetTrigger(string trigger)
     {
         CheckTrigger(trigger);
-        _triggers.Remove(trigger);
+        _triggers?.Remove(trigger);
     }
 
     public bool IsTriggerSet(string trigger)
     {
         CheckTrigger(trigger);
-        return _triggers.Contains(trigger);
+        return _triggers?.Contains(trigger) == true;
     }
 
     public void SetBool(string parameter, bool value)
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
-        _bools[parameter] = value;
+        (_bools ??= new(StringComparer.Ordinal))[parameter] = value;
     }
 
     /// <summary>A bool never set reads false.</summary>
     public bool GetBool(string parameter)
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
-        return _bools.TryGetValue(parameter, out var v) && v;
+        return _bools != null && _bools.TryGetValue(parameter, out var v) && v;
     }
 
     /// <summary>Calls <paramref name="handler"/> whenever an event named <paramref name="eventName"/> fires.</summary>
@@ -230,6 +231,7 @@ public sealed class Animator : Component
     {
         ArgumentException.ThrowIfNullOrEmpty(eventName);
         ArgumentNullException.ThrowIfNull(handler);
+        _handlers ??= new(StringComparer.Ordinal);
         if (!_handlers.TryGetValue(eventName, out var list))
         {
             _handlers[eventName] = list = new List<Action>();
@@ -240,7 +242,7 @@ public sealed class Animator : Component
     public void Off(string eventName, Action handler)
     {
         ArgumentException.ThrowIfNullOrEmpty(eventName);
-        if (_handlers.TryGetValue(eventName, out var list))
+        if (_handlers != null && _handlers.TryGetValue(eventName, out var list))
         {
             list.Remove(handler);
         }
@@ -249,7 +251,7 @@ public sealed class Animator : Component
     private void CheckTrigger(string trigger)
     {
         ArgumentException.ThrowIfNullOrEmpty(trigger);
-        if (!_triggerNames.Contains(trigger))
+        if (_triggerNames?.Contains(trigger) != true)
         {
             throw new ArgumentException($"animator on '{gameObject.name}' has no transition on trigger '{trigger}'", nameof(trigger));
         }
@@ -296,6 +298,10 @@ public sealed class Animator : Component
 
     private bool TakeTransition()
     {
+        if (_transitions == null)
+        {
+            return false;
+        }
         for (var pass = 0; pass < 2; pass++)
         {
             for (var i = 0; i < _transitions.Count; i++)
@@ -310,7 +316,7 @@ public sealed class Animator : Component
                 }
                 if (tr.trigger != null)
                 {
-                    if (_triggers.Remove(tr.trigger))
+                    if (_triggers != null && _triggers.Remove(tr.trigger))
                     {
                         Switch(_states[tr.to]);
                         return true;
@@ -422,7 +428,7 @@ public sealed class Animator : Component
 
     private void FireEvent(string eventName)
     {
-        if (_handlers.TryGetValue(eventName, out var list))
+        if (_handlers != null && _handlers.TryGetValue(eventName, out var list))
         {
             var count = list.Count;
             for (var i = 0; i < count && i < list.Count; i++)

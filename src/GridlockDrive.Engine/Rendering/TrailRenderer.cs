@@ -17,6 +17,9 @@ public enum TrailAlignment
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
+    // A gradient never changes, so every trail can start with the same one.
+    private static readonly Gradient WhiteFade = Gradient.Between(Color.white, Color.white.WithAlpha(0f));
+
     private int _capacity = 128;
     private Vector3[]? _points;
     private float[]? _times;
@@ -43,7 +46,7 @@ public sealed class TrailRenderer : Renderer
 
     public float endWidth { get; set; }
 
-    public Gradient colorGradient { get; set; } = Gradient.Between(Color.white, Color.white.WithAlpha(0f));
+    public Gradient colorGradient { get; set; } = WhiteFade;
 
     /// <summary>Whether new points are added as the object moves.</summary>
     public bool emitting { get; set; } = true;

@@ -179,15 +179,29 @@ public sealed class Sequence : Tween
 
     private protected override void Startup()
     {
-        // Callbacks and tweens at one time keep the order they were added in.
-        _sorted = _items.OrderBy(static i => i.start).ThenBy(static i => i.order).ToArray();
-        var marks = new SortedSet<double>();
-        foreach (var item in _sorted)
+        // Callbacks and tweens at one time keep the order they were added in. Sorted in place, without a
+        // sorter or a set: every vehicle's idle sway starts a sequence when a level is built.
+        var sorted = _items.ToArray();
+        Array.Sort(sorted, static (a, b) => a.start != b.start ? a.start.CompareTo(b.start) : a.order.CompareTo(b.order));
+        _sorted = sorted;
+        var count = 2 * sorted.Length;
+        var marks = count <= 64 ? stackalloc double[count] : new double[count];
+        for (var i = 0; i < sorted.Length; i++)
         {
-            marks.Add(item.start);
-            marks.Add(item.start + item.span);
+            marks[2 * i] = sorted[i].start;
+            marks[2 * i + 1] = sorted[i].start + sorted[i].span;
         }
-        _marks = marks.ToArray();
+        marks.Sort();
+        // Each time once, as a set keeps it.
+        var distinct = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (distinct == 0 || marks[i] != marks[distinct - 1])
+            {
+                marks[distinct++] = marks[i];
+            }
+        }
+        _marks = marks[..distinct].ToArray();
     }
 
     private protected override void ApplyAt(int loop, double local, bool done)

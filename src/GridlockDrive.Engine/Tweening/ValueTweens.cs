@@ -101,8 +101,14 @@ internal sealed class QuaternionMath : TweenMath<Quaternion>
 internal sealed class ValueTween<T> : Tween
     where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
+
+    // Or a transform and accessors that capture nothing, so a transform's tween makes no closures (every
+    // vehicle's idle sway makes four when a level starts).
+    private readonly Transform? _transform;
+    private readonly Func<Transform, T>? _read;
+    private readonly Action<Transform, T>? _write;
     private readonly T _end;
     private readonly TweenMath<T> _math;
     private T _from;
@@ -120,9 +126,35 @@ internal sealed class ValueTween<T> : Tween
         Enlist();
     }
 
+    public ValueTween(Transform transform, Func<Transform, T> read, Action<Transform, T> write, T end, float duration, TweenMath<T> math)
+        : base(duration, defaultEase)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        _read = read;
+        _write = write;
+        CheckDuration(duration, nameof(duration));
+        _end = end;
+        _math = math;
+        Enlist();
+    }
+
+    private T Get() => _getter != null ? _getter() : _read!(_transform!);
+
+    private void Set(T value)
+    {
+        if (_setter != null)
+        {
+            _setter(value);
+        }
+        else
+        {
+            _write!(_transform!, value);
+        }
+    }
+
     private protected override void Startup()
     {
-        _from = _getter();
+        _from = Get();
         _to = relative ? _math.Add(_from, _end) : _end;
         _change = _math.Change(_from, _to);
     }
@@ -138,7 +170,7 @@ internal sealed class ValueTween<T> : Tween
             from = _math.Add(from, shift);
             to = _math.Add(to, shift);
         }
-        _setter(e == 1f ? to : e == 0f ? from : _math.Lerp(from, to, e));
+        Set(e == 1f ? to : e == 0f ? from : _math.Lerp(from, to, e));
     }
 }
 

@@ -191,9 +191,12 @@ public static class ContentLibrary
         trail.startWidth = 1.7f;
         trail.endWidth = 0.4f;
         trail.minVertexDistance = 0.25f;
-        trail.colorGradient = Gradient.Between(new Color(1f, 1f, 1f, 0.55f), new Color(1f, 1f, 1f, 0f));
+        trail.colorGradient = TrailFade;
         return go;
     }
+
+    // One for every trail: a gradient never changes.
+    private static readonly Gradient TrailFade = Gradient.Between(new Color(1f, 1f, 1f, 0.55f), new Color(1f, 1f, 1f, 0f));
 
     /// <summary>
     /// Hands out car paints from a shuffled bag: every colour once before any repeats, and never the

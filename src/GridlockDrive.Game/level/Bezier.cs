@@ -38,15 +38,50 @@ public static class SplineTemplate
 /// </summary>
 public sealed class BezierSpline : Component
 {
-    public Vector3[] points = Array.Empty<Vector3>();
-    public BezierControlPointMode[] modes = Array.Empty<BezierControlPointMode>();
+    // The arrays may hold room for curves about to be appended (ReserveCurves); the counts say how much is in use.
+    private Vector3[] _points = Array.Empty<Vector3>();
+    private BezierControlPointMode[] _modes = Array.Empty<BezierControlPointMode>();
+    private int _pointCount;
+    private int _modeCount;
     private bool _loop;
 
     public BezierSpline() => Reset();
 
-    public int ControlPointCount => points.Length;
+    /// <summary>The control points, four for the first curve and three more for each next one.</summary>
+    public Vector3[] points
+    {
+        get
+        {
+            Fit();
+            return _points;
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _points = value;
+            _pointCount = value.Length;
+        }
+    }
 
-    public int CurveCount => (points.Length - 1) / 3;
+    /// <summary>One mode for each joint: the curves' ends.</summary>
+    public BezierControlPointMode[] modes
+    {
+        get
+        {
+            Fit();
+            return _modes;
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _modes = value;
+            _modeCount = value.Length;
+        }
+    }
+
+    public int ControlPointCount => _pointCount;
+
+    public int CurveCount => (_pointCount - 1) / 3;
 
     public bool Loop
     {
@@ -56,8 +91,8 @@ public sealed class BezierSpline : Component
             _loop = value;
             if (value)
             {
-                modes[^1] = modes[0];
-                SetControlPoint(0, points[0]);
+                _modes[_modeCount - 1] = _modes[0];
+                SetControlPoint(0, _points[0]);
             }
         }
     }
@@ -69,23 +104,53 @@ public sealed class BezierSpline : Component
         _loop = false;
     }
 
-    public Vector3 GetControlPoint(int index) => points[index];
+    /// <summary>
+    /// Makes room for <paramref name="curves"/> more curves at once, so a path laid curve by curve grows its
+    /// arrays once instead of at every curve (the level generator counts its curves first).
+    /// </summary>
+    public void ReserveCurves(int curves)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(curves);
+        if (_pointCount + 3 * curves > _points.Length)
+        {
+            Array.Resize(ref _points, _pointCount + 3 * curves);
+        }
+        if (_modeCount + curves > _modes.Length)
+        {
+            Array.Resize(ref _modes, _modeCount + curves);
+        }
+    }
 
-    public BezierControlPointMode GetControlPointMode(int index) => modes[(index + 1) / 3];
+    /// <summary>Drops room reserved but not used, so the arrays handed out hold exactly the curves.</summary>
+    private void Fit()
+    {
+        if (_points.Length != _pointCount)
+        {
+            Array.Resize(ref _points, _pointCount);
+        }
+        if (_modes.Length != _modeCount)
+        {
+            Array.Resize(ref _modes, _modeCount);
+        }
+    }
+
+    public Vector3 GetControlPoint(int index) => _points[index];
+
+    public BezierControlPointMode GetControlPointMode(int index) => _modes[(index + 1) / 3];
 
     public void SetControlPointMode(int index, BezierControlPointMode mode)
     {
         var m = (index + 1) / 3;
-        modes[m] = mode;
+        _modes[m] = mode;
         if (_loop)
         {
             if (m == 0)
             {
-                modes[^1] = mode;
+                _modes[_modeCount - 1] = mode;
             }
-            else if (m == modes.Length - 1)
+            else if (m == _modeCount - 1)
             {
-                modes[0] = mode;
+                _modes[0] = mode;
             }
         }
         EnforceMode(index);
@@ -93,55 +158,55 @@ public sealed class BezierSpline : Component
 
     public void SetControlPoint(int index, Vector3 point)
     {
-        var count = points.Length;
+        var count = _pointCount;
         if (index % 3 == 0)
         {
-            var delta = point - points[index];
+            var delta = point - _points[index];
             if (_loop)
             {
                 if (index == 0)
                 {
-                    points[1] += delta;
-                    points[count - 2] += delta;
-                    points[count - 1] = point;
+                    _points[1] += delta;
+                    _points[count - 2] += delta;
+                    _points[count - 1] = point;
                 }
                 else if (index == count - 1)
                 {
-                    points[0] = point;
-                    points[1] += delta;
-                    points[index - 1] += delta;
+                    _points[0] = point;
+                    _points[1] += delta;
+                    _points[index - 1] += delta;
                 }
                 else
                 {
-                    points[index - 1] += delta;
-                    points[index + 1] += delta;
+                    _points[index - 1] += delta;
+                    _points[index + 1] += delta;
                 }
             }
             else
             {
                 if (index > 0)
                 {
-                    points[index - 1] += delta;
+                    _points[index - 1] += delta;
                 }
                 if (index + 1 < count)
                 {
-                    points[index + 1] += delta;
+                    _points[index + 1] += delta;
                 }
             }
         }
-        points[index] = point;
+        _points[index] = point;
         EnforceMode(index);
     }
 
     private void EnforceMode(int index)
     {
         var m = (index + 1) / 3;
-        var mode = modes[m];
-        if (mode == BezierControlPointMode.Free || (!_loop && (m == 0 || m == modes.Length - 1)))
+        var mode = _modes[m];
+        if (mode == BezierControlPointMode.Free || (!_loop && (m == 0 || m == _modeCount - 1)))
         {
             return;
         }
-        var count = points.Length;
+        var count = _pointCount;
         var middle = m * 3;
         int fixedIndex, enforcedIndex;
         if (index <= middle)
@@ -170,14 +235,14 @@ public sealed class BezierSpline : Component
                 enforcedIndex = count - 2;
             }
         }
-        var mid = points[middle];
-        var tangent = mid - points[fixedIndex];
+        var mid = _points[middle];
+        var tangent = mid - _points[fixedIndex];
         if (mode == BezierControlPointMode.Aligned)
         {
             var len = tangent.Length();
-            tangent = len > 0f ? tangent / len * Vector3.Distance(mid, points[enforcedIndex]) : Vector3.Zero;
+            tangent = len > 0f ? tangent / len * Vector3.Distance(mid, _points[enforcedIndex]) : Vector3.Zero;
         }
-        points[enforcedIndex] = mid + tangent;
+        _points[enforcedIndex] = mid + tangent;
     }
 
     /// <summary>The curve index and local parameter for a whole-spline t.</summary>
@@ -185,7 +250,7 @@ public sealed class BezierSpline : Component
     {
         if (t >= 1f)
         {
-            first = points.Length - 4;
+            first = _pointCount - 4;
             local = 1f;
             return;
         }
@@ -199,7 +264,7 @@ public sealed class BezierSpline : Component
     public Vector3 GetLocalPoint(float t)
     {
         Locate(t, out var i, out var local);
-        return Bezier.GetPoint(points[i], points[i + 1], points[i + 2], points[i + 3], local);
+        return Bezier.GetPoint(_points[i], _points[i + 1], _points[i + 2], _points[i + 3], local);
     }
 
     public Vector3 GetPoint(float t) => transform.TransformPoint(GetLocalPoint(t));
@@ -207,7 +272,7 @@ public sealed class BezierSpline : Component
     public Vector3 GetVelocity(float t)
     {
         Locate(t, out var i, out var local);
-        var d = Bezier.GetFirstDerivative(points[i], points[i + 1], points[i + 2], points[i + 3], local);
+        var d = Bezier.GetFirstDerivative(_points[i], _points[i + 1], _points[i + 2], _points[i + 3], local);
         return transform.TransformPoint(d) - transform.position;
     }
 
@@ -226,8 +291,8 @@ public sealed class BezierSpline : Component
     {
         Locate(t, out var i, out var local);
         var m = transform.localToWorldMatrix;
-        point = Vector3.Transform(Bezier.GetPoint(points[i], points[i + 1], points[i + 2], points[i + 3], local), m);
-        var v = Vector3.Transform(Bezier.GetFirstDerivative(points[i], points[i + 1], points[i + 2], points[i + 3], local), m) - m.Translation;
+        point = Vector3.Transform(Bezier.GetPoint(_points[i], _points[i + 1], _points[i + 2], _points[i + 3], local), m);
+        var v = Vector3.Transform(Bezier.GetFirstDerivative(_points[i], _points[i + 1], _points[i + 2], _points[i + 3], local), m) - m.Translation;
         var len = v.Length();
         direction = len <= 1e-5f ? Vector3.Zero : v / len;
     }
@@ -238,19 +303,21 @@ public sealed class BezierSpline : Component
         {
             throw new ArgumentException("a curve is appended with exactly three offsets", nameof(offsets));
         }
-        var p = points[^1];
-        var n = points.Length;
-        Array.Resize(ref points, n + 3);
-        points[n] = p + offsets[0];
-        points[n + 1] = points[n] + offsets[1];
-        points[n + 2] = points[n + 1] + offsets[2];
-        Array.Resize(ref modes, modes.Length + 1);
-        modes[^1] = modes[^2];
-        EnforceMode(points.Length - 4);
+        var p = _points[_pointCount - 1];
+        var n = _pointCount;
+        // Grows by just this curve unless room was reserved.
+        ReserveCurves(1);
+        _pointCount = n + 3;
+        _points[n] = p + offsets[0];
+        _points[n + 1] = _points[n] + offsets[1];
+        _points[n + 2] = _points[n + 1] + offsets[2];
+        _modeCount++;
+        _modes[_modeCount - 1] = _modes[_modeCount - 2];
+        EnforceMode(_pointCount - 4);
         if (_loop)
         {
-            points[^1] = points[0];
-            modes[^1] = modes[0];
+            _points[_pointCount - 1] = _points[0];
+            _modes[_modeCount - 1] = _modes[0];
             EnforceMode(0);
         }
     }

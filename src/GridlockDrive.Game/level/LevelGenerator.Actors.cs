@@ -25,7 +25,7 @@ public sealed partial class LevelGenerator
                     _ => throw CellFault(r, c, $"a vehicle of type {cell.vehicleType}"),
                 };
                 var go = GameObject.Instantiate(template, cell.pos + cell.posOffset, cell.vehicleRotation, levelParent!.transform);
-                go.name = "vehicle " + r.ToString(CultureInfo.InvariantCulture) + " " + c.ToString(CultureInfo.InvariantCulture);
+                go.name = string.Create(CultureInfo.InvariantCulture, $"vehicle {r} {c}");
                 var vehicle = go.GetComponentInChildren<Vehicle>(true)
                     ?? throw new InvalidOperationException($"template '{template.name}' has no {nameof(Vehicle)} below its root");
                 if (vehicle.spline == null)
@@ -44,16 +44,16 @@ public sealed partial class LevelGenerator
         }
     }
 
-    private void GenerateTrafficLight(string[] parts, Vector3 spawnPos)
+    private void GenerateTrafficLight(CellCodeParts parts, Vector3 spawnPos)
     {
         var go = GameObject.Instantiate(trafficLightTemplate!, spawnPos, Quaternion.Identity, levelParent!.transform);
-        var direction = (parts.Length > 1 ? parts[1] : "") switch
+        var direction = parts.second switch
         {
             "L" => TrafficLightDirection.Left,
             "R" => TrafficLightDirection.Right,
             _ => TrafficLightDirection.Down,
         };
-        var length = parts.Length > 2 && parts[2] == "2" ? TrafficLightLength.DoubleLane : TrafficLightLength.SingleLane;
+        var length = parts.count > 2 && parts.third is "2" ? TrafficLightLength.DoubleLane : TrafficLightLength.SingleLane;
         var light = go.GetComponentInChildren<TrafficLight>(true)
             ?? throw new InvalidOperationException($"template '{trafficLightTemplate!.name}' has no {nameof(TrafficLight)} below its root");
         light.Init(direction, length);

@@ -28,7 +28,7 @@ public sealed partial class LevelGenerator
         return Math.Clamp(cells, TrailingLength, MaxSideTrailingLength);
     }
 
-    private static bool IsRoadCode(string code, string[] parts) => !(code == "E" || parts[0] == "TL" || parts[0] == "P");
+    private static bool IsRoadCode(string code, CellCodeParts parts) => !(code == "E" || parts.first is "TL" or "P");
 
     /// <summary>Cells, road squares, obstacles, crosswalks, vehicle data, lights, crossing ends (row pass), then the kerbs across columns.</summary>
     private void GenerateRoads()
@@ -42,7 +42,7 @@ public sealed partial class LevelGenerator
             for (var c = 0; c < cols; c++)
             {
                 var code = levelData[r][c];
-                var parts = code.Split('-');
+                var parts = new CellCodeParts(code);
                 var pos = CellCentre(r, c);
                 var isRoad = IsRoadCode(code, parts);
                 Cell cell;
@@ -51,15 +51,15 @@ public sealed partial class LevelGenerator
                     _pool.Place(PoolObjectType.Road, pos, Quaternion.Identity);
                     cell = new Cell(pos, true, new Coord(r, c)) { roadDirection = LevelGeneratorHelper.GetRoadDirection(code) };
                     cells[r, c] = cell;
-                    if (parts.Length == 2)
+                    if (parts.count == 2)
                     {
-                        if (parts[0] == "O")
+                        if (parts.first is "O")
                         {
                             GameObject.Instantiate(obstacleTemplate!, pos + new Vector3(0f, 1.5f, 0f), Quaternion.Identity, levelParent!.transform);
                         }
-                        else if (parts[0] == "CW")
+                        else if (parts.first is "CW")
                         {
-                            var rotation = parts[^1] == "H" ? Turned : Quaternion.Identity;
+                            var rotation = parts.last is "H" ? Turned : Quaternion.Identity;
                             GameObject.Instantiate(crosswalkTemplate!, pos + new Vector3(0f, 0.1f, 0f), rotation, levelParent!.transform);
                         }
                     }
@@ -75,13 +75,13 @@ public sealed partial class LevelGenerator
                 {
                     cell = new Cell(pos, false, new Coord(r, c));
                     cells[r, c] = cell;
-                    if (parts[0] == "TL")
+                    if (parts.first is "TL")
                     {
                         GenerateTrafficLight(parts, pos);
                     }
-                    else if (parts[0] == "P")
+                    else if (parts.first is "P")
                     {
-                        RecordPedestrianEnd(parts, pos, r, c);
+                        RecordPedestrianEnd(code, parts, pos, r, c);
                     }
                     if (c > 0 && !previousNotRoad)
                     {
@@ -137,25 +137,24 @@ public sealed partial class LevelGenerator
     }
 
     /// <summary>A code of three or more parts puts a vehicle on the cell: type, facing, direction.</summary>
-    private static void SetCellVehicleData(Cell cell, string[] parts)
+    private static void SetCellVehicleData(Cell cell, CellCodeParts parts)
     {
-        if (parts.Length <= 2)
+        if (parts.count <= 2)
         {
             return;
         }
-        var facing = parts[1];
+        var facing = parts.second;
         cell.SetVehicleData(
-            LevelGeneratorHelper.vehicleTypeMap[parts[0]],
-            LevelGeneratorHelper.vehicleRotationMap[facing],
-            LevelGeneratorHelper.vehicleDirectionMap[parts[2]],
-            LevelGeneratorHelper.vehiclePosOffsetMap[facing],
-            LevelGeneratorHelper.vehicleAlignmentMap[facing]);
+            LevelGeneratorHelper.VehicleTypeByCode[parts.first],
+            LevelGeneratorHelper.VehicleRotationByCode[facing],
+            LevelGeneratorHelper.VehicleDirectionByCode[parts.third],
+            LevelGeneratorHelper.VehiclePosOffsetByCode[facing],
+            LevelGeneratorHelper.VehicleAlignmentByCode[facing]);
     }
 
-    private void RecordPedestrianEnd(string[] parts, Vector3 pos, int row, int column)
+    private void RecordPedestrianEnd(string code, CellCodeParts parts, Vector3 pos, int row, int column)
     {
-        var code = string.Join('-', parts);
-        if (parts.Length < 2 || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+        if (parts.count < 2 || !int.TryParse(parts.second, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
         {
             throw CellFault(row, column, $"the crossing end \"{code}\" has no whole crossing number");
         }
@@ -173,7 +172,7 @@ public sealed partial class LevelGenerator
             data = new PedestrianData { id = id };
             pedestrianData.Add(data);
         }
-        if (parts.Length > 2 && parts[2] == "S")
+        if (parts.count > 2 && parts.third is "S")
         {
             data.startPos = pos;
             data.hasStart = true;
@@ -189,14 +188,14 @@ public sealed partial class LevelGenerator
     private void GenerateTrailingRoads()
     {
         _sideTrailingLength = Engine.Rendering.Camera.main is { } camera ? SideTrailingLength(camera) : TrailingLength;
-        var directions = new[] { Coord.Up, Coord.Down, Coord.Left, Coord.Right };
         for (var r = 0; r < rows; r++)
         {
             for (var c = 0; c < cols; c++)
             {
                 var cell = cells[r, c];
-                foreach (var d in directions)
+                for (var k = 0; k < 4; k++)
                 {
+                    var d = k switch { 0 => Coord.Up, 1 => Coord.Down, 2 => Coord.Left, _ => Coord.Right };
                     if (CheckCellForTrailingRoadGeneration(cell, d))
                     {
                         TryGenerateTrailingRoadForCell(cell, d);
@@ -220,7 +219,7 @@ public sealed partial class LevelGenerator
         {
             return false;
         }
-        return !IsRoadAt(cell.coord + d);
+        return !IsRoadAt(cell.coord, d);
     }
 
     private void TryGenerateTrailingRoadForCell(Cell cell, Coord d)
@@ -236,7 +235,7 @@ public sealed partial class LevelGenerator
             sideA = Coord.Up;
             sideB = Coord.Down;
             sideOffset = new Vector3(0f, 0f, HalfCell);
-            centreLine = CellAt(cell.coord + Coord.Down) is { isRoad: true, isHorizontalRoad: true };
+            centreLine = CellAt(cell.coord.x + Coord.Down.x, cell.coord.y + Coord.Down.y) is { isRoad: true, isHorizontalRoad: true };
         }
         else
         {
@@ -245,10 +244,10 @@ public sealed partial class LevelGenerator
             sideA = Coord.Right;
             sideB = Coord.Left;
             sideOffset = new Vector3(HalfCell, 0f, 0f);
-            centreLine = CellAt(cell.coord + Coord.Left) is { isRoad: true, isVerticalRoad: true };
+            centreLine = CellAt(cell.coord.x + Coord.Left.x, cell.coord.y + Coord.Left.y) is { isRoad: true, isVerticalRoad: true };
         }
-        var kerbA = !IsRoadAt(cell.coord + sideA);
-        var kerbB = !IsRoadAt(cell.coord + sideB);
+        var kerbA = !IsRoadAt(cell.coord, sideA);
+        var kerbB = !IsRoadAt(cell.coord, sideB);
         var lineRotation = cell.roadDirection == RoadDirection.Horizontal ? Turned : Quaternion.Identity;
         var length = d.IsHorizontal() ? _sideTrailingLength : TrailingLength;
         for (var k = 1; k <= length; k++)
@@ -283,12 +282,12 @@ public sealed partial class LevelGenerator
                     continue;
                 }
                 if (cell.roadDirection == RoadDirection.Horizontal
-                    && CellAt(cell.coord + Coord.Up) is { isRoad: true, roadDirection: RoadDirection.Horizontal })
+                    && CellAt(r + Coord.Up.x, c + Coord.Up.y) is { isRoad: true, roadDirection: RoadDirection.Horizontal })
                 {
                     _pool.Place(PoolObjectType.MiddleLine, cell.pos + new Vector3(0f, 0f, HalfCell), Turned);
                 }
                 else if (cell.roadDirection == RoadDirection.Vertical
-                    && CellAt(cell.coord + Coord.Right) is { isRoad: true, roadDirection: RoadDirection.Vertical })
+                    && CellAt(r + Coord.Right.x, c + Coord.Right.y) is { isRoad: true, roadDirection: RoadDirection.Vertical })
                 {
                     _pool.Place(PoolObjectType.MiddleLine, cell.pos + new Vector3(HalfCell, 0f, 0f), Quaternion.Identity);
                 }
@@ -296,5 +295,9 @@ public sealed partial class LevelGenerator
         }
     }
 
-    private bool IsRoadAt(Coord coord) => CellAt(coord) is { isRoad: true };
+    /// <summary>The cell one <paramref name="step"/> from <paramref name="coord"/> is road (false outside the grid).</summary>
+    private bool IsRoadAt(Coord coord, Coord step) => CellAt(coord.x + step.x, coord.y + step.y) is { isRoad: true };
+
+    // Rows and columns rather than a new Coord for every neighbour looked at.
+    private Cell? CellAt(int row, int column) => row >= 0 && row < rows && column >= 0 && column < cols ? cells[row, column] : null;
 }

@@ -83,8 +83,20 @@ public sealed partial class LevelGenerator
                 // Refused before it is read: a huge file is never loaded whole.
                 throw LevelGeneratorHelper.TooBig(filePath, size);
             }
-            return LevelGeneratorHelper.ParseLevelText(File.ReadAllText(filePath), filePath);
+            return LevelGeneratorHelper.ParseLevelText(ReadSmallText(filePath, size), filePath);
         });
+    }
+
+    /// <summary>
+    /// The file's text as <see cref="File.ReadAllText(string)"/> reads it (UTF-8 unless a byte order mark says
+    /// otherwise), through buffers the size of the file rather than the 12 KB a general read sets up.
+    /// </summary>
+    private static string ReadSmallText(string filePath, long size)
+    {
+        var buffer = (int)Math.Clamp(size, 128, 4096);
+        using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true, buffer);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Builds a level from its text, named <paramref name="path"/> in faults (the editor's board).</summary>

@@ -90,6 +90,22 @@ public static class LevelGeneratorHelper
         [VehicleAlignment.Down] = Coord.Down,
     };
 
+    // The same tables looked up by a slice of a cell code, so reading a level makes no string for each part.
+    internal static readonly Dictionary<string, VehicleType>.AlternateLookup<ReadOnlySpan<char>> VehicleTypeByCode =
+        ((Dictionary<string, VehicleType>)vehicleTypeMap).GetAlternateLookup<ReadOnlySpan<char>>();
+
+    internal static readonly Dictionary<string, VehicleDirection>.AlternateLookup<ReadOnlySpan<char>> VehicleDirectionByCode =
+        ((Dictionary<string, VehicleDirection>)vehicleDirectionMap).GetAlternateLookup<ReadOnlySpan<char>>();
+
+    internal static readonly Dictionary<string, VehicleAlignment>.AlternateLookup<ReadOnlySpan<char>> VehicleAlignmentByCode =
+        ((Dictionary<string, VehicleAlignment>)vehicleAlignmentMap).GetAlternateLookup<ReadOnlySpan<char>>();
+
+    internal static readonly Dictionary<string, Quaternion>.AlternateLookup<ReadOnlySpan<char>> VehicleRotationByCode =
+        ((Dictionary<string, Quaternion>)vehicleRotationMap).GetAlternateLookup<ReadOnlySpan<char>>();
+
+    internal static readonly Dictionary<string, Vector3>.AlternateLookup<ReadOnlySpan<char>> VehiclePosOffsetByCode =
+        ((Dictionary<string, Vector3>)vehiclePosOffsetMap).GetAlternateLookup<ReadOnlySpan<char>>();
+
     /// <summary>Where the text of a level file comes from; the game reads resources, tools and tests may read elsewhere.</summary>
     public static Func<string, string?> textSource { get; set; } = Resources.LoadText;
 
@@ -116,17 +132,29 @@ public static class LevelGeneratorHelper
         {
             throw TooBig(path, text.Length);
         }
-        var lines = text.Split('\n');
-        var gridLineCount = lines.Length;
-        for (var i = 0; i < lines.Length; i++)
+        // The grid's lines are read as slices of the text: only the cell codes become strings.
+        Span<Range> gridLines = stackalloc Range[MAX_ROWS];
+        var gridLineCount = 0;
+        for (var start = 0; ;)
         {
-            if (lines[i].StartsWith(GridTerminator, StringComparison.Ordinal))
+            var newline = text.IndexOf('\n', start);
+            var end = newline < 0 ? text.Length : newline;
+            if (text.AsSpan(start, end - start).StartsWith(GridTerminator, StringComparison.Ordinal))
             {
-                gridLineCount = i;
                 break;
             }
+            if (gridLineCount < MAX_ROWS)
+            {
+                gridLines[gridLineCount] = start..end;
+            }
+            gridLineCount++;
+            if (newline < 0)
+            {
+                break;
+            }
+            start = newline + 1;
         }
-        if (gridLineCount == 0 || text.Trim().Length == 0)
+        if (gridLineCount == 0 || text.AsSpan().Trim().IsEmpty)
         {
             throw new LevelFileException(path, "the file has no grid lines before its \"---\" line", 1);
         }
@@ -141,53 +169,72 @@ public static class LevelGeneratorHelper
         for (var i = gridLineCount - 1; i >= 0; i--)
         {
             var lineNo = i + 1;
-            var line = lines[i];
+            var line = text.AsSpan()[gridLines[i]];
             if (line.Length < 3)
             {
-                throw new LevelFileException(path, line.Trim().Length == 0 ? "an empty line inside the grid" : $"the grid line \"{line.Trim()}\" is too short", lineNo);
+                throw new LevelFileException(path, line.Trim().IsEmpty ? "an empty line inside the grid" : $"the grid line \"{line.Trim().ToString()}\" is too short", lineNo);
             }
             var sep = line.IndexOf(GridTerminator, StringComparison.Ordinal);
             if (sep < 0)
             {
                 throw new LevelFileException(path, "the grid line has no \"---\" separator", lineNo);
             }
-            var tail = line[(sep + GridTerminator.Length)..].Split(',');
-            if (tail.Length < 2)
+            // After "---" the fields are split at commas; the second is the move limit.
+            var tail = line[(sep + GridTerminator.Length)..];
+            var firstComma = tail.IndexOf(',');
+            if (firstComma < 0)
             {
                 throw new LevelFileException(path, "the grid line has no move-limit field after \"---,\"", lineNo);
             }
+            var limitField = tail[(firstComma + 1)..];
+            var secondComma = limitField.IndexOf(',');
+            if (secondComma >= 0)
+            {
+                limitField = limitField[..secondComma];
+            }
             // A file saved with CR LF leaves "\r" in the field: white space only counts as empty.
-            var limitField = tail[1];
-            if (limitField.Trim().Length > 0)
+            if (!limitField.Trim().IsEmpty)
             {
                 if (!int.TryParse(limitField, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var limit))
                 {
-                    throw new LevelFileException(path, $"the move limit \"{limitField.Trim()}\" is not a whole number", lineNo);
+                    throw new LevelFileException(path, $"the move limit \"{limitField.Trim().ToString()}\" is not a whole number", lineNo);
                 }
                 moveLimit = limit;
             }
 
-            var cells = line[..sep].Split(',').ToList();
-            cells.RemoveAt(cells.Count - 1);
-            if (cells.Count == 0)
+            // Every piece before the last comma ahead of "---" is a cell; what follows that comma is not.
+            var codes = line[..sep];
+            var cellCount = codes.Count(',');
+            if (cellCount == 0)
             {
                 throw new LevelFileException(path, "the grid line has no cells", lineNo);
             }
-            if (cells.Count > MAX_COLUMNS)
+            if (cellCount > MAX_COLUMNS)
             {
-                throw new LevelFileException(path, $"the row has {cells.Count.ToString(CultureInfo.InvariantCulture)} cells; a level has at most {MAX_COLUMNS.ToString(CultureInfo.InvariantCulture)} columns", lineNo);
+                throw new LevelFileException(path, $"the row has {cellCount.ToString(CultureInfo.InvariantCulture)} cells; a level has at most {MAX_COLUMNS.ToString(CultureInfo.InvariantCulture)} columns", lineNo);
             }
-            for (var c = 0; c < cells.Count; c++)
+            var rest = codes;
+            for (var c = 0; c < cellCount; c++)
             {
-                var fault = CheckCellCode(cells[c]);
+                var comma = rest.IndexOf(',');
+                var fault = CheckCellCode(rest[..comma]);
                 if (fault != null)
                 {
                     throw new LevelFileException(path, $"column {c + 1}: {fault}", lineNo);
                 }
+                rest = rest[(comma + 1)..];
             }
-            if (rows.Count > 0 && cells.Count != rows[0].Count)
+            if (rows.Count > 0 && cellCount != rows[0].Count)
             {
-                throw new LevelFileException(path, $"the row has {cells.Count} cells but the bottom row has {rows[0].Count}", lineNo);
+                throw new LevelFileException(path, $"the row has {cellCount} cells but the bottom row has {rows[0].Count}", lineNo);
+            }
+            var cells = new List<string>(cellCount);
+            rest = codes;
+            for (var c = 0; c < cellCount; c++)
+            {
+                var comma = rest.IndexOf(',');
+                cells.Add(rest[..comma].ToString());
+                rest = rest[(comma + 1)..];
             }
             rows.Add(cells);
         }
@@ -199,43 +246,39 @@ public static class LevelGeneratorHelper
         new(path, $"the file is {size.ToString(CultureInfo.InvariantCulture)} bytes; a level file is at most {MAX_FILE_BYTES.ToString(CultureInfo.InvariantCulture)}");
 
     /// <summary>Null when the code is usable; otherwise what is wrong with it.</summary>
-    private static string? CheckCellCode(string code)
+    private static string? CheckCellCode(ReadOnlySpan<char> code)
     {
-        if (code.Length == 0)
+        if (code.IsEmpty)
         {
             return "an empty cell code";
         }
-        var parts = code.Split('-');
-        if (parts[0] is "TL" or "P" || code == "E" || parts.Length < 3)
+        var parts = new CellCodeParts(code);
+        if (parts.first is "TL" or "P" || code is "E" || parts.count < 3)
         {
             return null;
         }
-        if (!vehicleTypeMap.ContainsKey(parts[0]))
+        if (!VehicleTypeByCode.ContainsKey(parts.first))
         {
-            return $"\"{code}\" has the unknown vehicle type \"{parts[0]}\"";
+            return $"\"{code.ToString()}\" has the unknown vehicle type \"{parts.first.ToString()}\"";
         }
-        if (!vehicleAlignmentMap.ContainsKey(parts[1]))
+        if (!VehicleAlignmentByCode.ContainsKey(parts.second))
         {
-            return $"\"{code}\" has the unknown facing \"{parts[1]}\"";
+            return $"\"{code.ToString()}\" has the unknown facing \"{parts.second.ToString()}\"";
         }
-        if (!vehicleDirectionMap.ContainsKey(parts[2]))
+        if (!VehicleDirectionByCode.ContainsKey(parts.third))
         {
-            return $"\"{code}\" has the unknown direction \"{parts[2]}\"";
+            return $"\"{code.ToString()}\" has the unknown direction \"{parts.third.ToString()}\"";
         }
         return null;
     }
 
     /// <summary>A road cell's direction from the code's last part.</summary>
-    public static RoadDirection GetRoadDirection(string code)
+    public static RoadDirection GetRoadDirection(string code) => new CellCodeParts(code).last switch
     {
-        var last = code[(code.LastIndexOf('-') + 1)..];
-        return last switch
-        {
-            "V" => RoadDirection.Vertical,
-            "H" => RoadDirection.Horizontal,
-            _ => RoadDirection.Generic,
-        };
-    }
+        "V" => RoadDirection.Vertical,
+        "H" => RoadDirection.Horizontal,
+        _ => RoadDirection.Generic,
+    };
 
     /// <summary>A quarter turn: left is anticlockwise seen from above (Up → Left → Down → Right).</summary>
     public static Coord GetTurnDirectionForVehicleDirection(VehicleDirection direction, VehicleAlignment alignment) =>
@@ -289,5 +332,47 @@ public static class LevelGeneratorHelper
             default:
                 throw new ArgumentOutOfRangeException(nameof(direction), direction, "unknown vehicle direction");
         }
+    }
+}
+
+/// <summary>
+/// A cell code split at its dashes as <see cref="string.Split(char, StringSplitOptions)"/> would, but into slices of
+/// the code: the first three parts (empty when missing), the last and how many there are.
+/// </summary>
+internal readonly ref struct CellCodeParts
+{
+    public CellCodeParts(ReadOnlySpan<char> code)
+    {
+        count = code.Count('-') + 1;
+        var dash = code.LastIndexOf('-');
+        last = code[(dash + 1)..];
+        var rest = code;
+        first = Next(ref rest);
+        second = count > 1 ? Next(ref rest) : default;
+        third = count > 2 ? Next(ref rest) : default;
+    }
+
+    public int count { get; }
+
+    public ReadOnlySpan<char> first { get; }
+
+    public ReadOnlySpan<char> second { get; }
+
+    public ReadOnlySpan<char> third { get; }
+
+    public ReadOnlySpan<char> last { get; }
+
+    private static ReadOnlySpan<char> Next(scoped ref ReadOnlySpan<char> rest)
+    {
+        var dash = rest.IndexOf('-');
+        if (dash < 0)
+        {
+            var whole = rest;
+            rest = default;
+            return whole;
+        }
+        var part = rest[..dash];
+        rest = rest[(dash + 1)..];
+        return part;
     }
 }

@@ -171,16 +171,24 @@ public sealed class GameController : Component
         uiManager?.SetMovesLeftText(movesLeft);
 
         var ordered = InSessionOrder(found);
+        oracle.ReserveVehicles(ordered.Count);
+        vehicles.EnsureCapacity(vehicles.Count + ordered.Count);
+        // One handler of each kind for all the vehicles, not five new ones a vehicle.
+        Action<Vehicle> destinationOver = OnVehicleDestinationOver;
+        Action crash = OnVehicleCrash;
+        Action crashPredicted = OnCrashPredicted;
+        Action walkOfShameOver = OnVehicleWalkOfShameOver;
+        Action<Vehicle, Pedestrian> crashIntoPedestrian = OnVehicleCrashIntoPedestrian;
         for (var id = 0; id < ordered.Count; id++)
         {
             var v = ordered[id];
             v.Init(oracle, id);
-            v.root.name = "Vehicle " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            v.destinationOverEvent += OnVehicleDestinationOver;
-            v.crashEvent += OnVehicleCrash;
-            v.crashPredictedEvent += OnCrashPredicted;
-            v.walkOfShameOverEvent += OnVehicleWalkOfShameOver;
-            v.crashIntoPedestrianEvent += OnVehicleCrashIntoPedestrian;
+            v.root.name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Vehicle {id}");
+            v.destinationOverEvent += destinationOver;
+            v.crashEvent += crash;
+            v.crashPredictedEvent += crashPredicted;
+            v.walkOfShameOverEvent += walkOfShameOver;
+            v.crashIntoPedestrianEvent += crashIntoPedestrian;
             vehicles.Add(v);
         }
 

@@ -24,6 +24,16 @@ public sealed class Oracle
 
     public IReadOnlyDictionary<Vehicle, List<Obstacle>> obstacleCrashMap => _obstacleCrashMap;
 
+    /// <summary>Room for <paramref name="count"/> more vehicles, so registering a level's vehicles one by one does not regrow the maps.</summary>
+    public void ReserveVehicles(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _vehicleCrashMap.EnsureCapacity(_vehicleCrashMap.Count + count);
+        _obstacleCrashMap.EnsureCapacity(_obstacleCrashMap.Count + count);
+        _mapOrder.EnsureCapacity(_mapOrder.Count + count);
+        vehicles.EnsureCapacity(vehicles.Count + count);
+    }
+
     public void RegisterVehicleToCrashMaps(Vehicle vehicle)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
@@ -75,6 +85,7 @@ public sealed class Oracle
             // are tested, in the same order as pose by pose: most of a level is far from any stretch of a path.
             var samples = _samples;
             samples.Clear();
+            samples.EnsureCapacity((int)MathF.Ceiling(1f / sampleRate) + 1);
             var t = 0f;
             var pathLow = new Vector3(float.MaxValue);
             var pathHigh = new Vector3(float.MinValue);

@@ -86,6 +86,27 @@ public class SequenceTests : HostedTest
     }
 
     [Fact]
+    public void Many_pieces_placed_out_of_order_play_in_time_order_and_those_at_one_time_as_placed()
+    {
+        // Forty callbacks and tweens: more times than a small sequence sorts on the stack.
+        var seq = new Sequence();
+        var expected = new List<string>();
+        for (var i = 19; i >= 0; i--)
+        {
+            seq.InsertCallback(i / 10f, Note($"c{i}"));
+            seq.Insert(i / 10f, Wait(0.05f, $"w{i}"));
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            // Each callback was placed before the wait that starts with it; each wait ends before the next time.
+            expected.AddRange(new[] { $"c{i}", $"w{i} start", $"w{i} end" });
+        }
+        Frames(130);
+        Assert.Equal(expected, _log.Select(l => l[..l.IndexOf(" @", StringComparison.Ordinal)]));
+        Assert.False(seq.isActive);
+    }
+
+    [Fact]
     public void A_sequence_is_a_tween_with_its_own_delay_ease_loops_and_clock()
     {
         var seq = new Sequence()

@@ -110,6 +110,38 @@ public sealed class BezierSplineTests : IDisposable
         Near(new Vector3(0, 0, -1), _spline.GetControlPoint(6));
     }
 
+    [Theory]
+    [InlineData(false, 3)] // room for exactly the curves appended
+    [InlineData(false, 7)] // more room than is used
+    [InlineData(true, 3)]
+    public void RoomReservedForCurvesChangesNothing(bool loop, int reserved)
+    {
+        var plain = _spline;
+        var roomy = new GameObject("roomy path").AddComponent<BezierSpline>();
+        roomy.ReserveCurves(reserved);
+        Assert.Equal(4, roomy.ControlPointCount);
+        foreach (var s in new[] { plain, roomy })
+        {
+            // Mirrored and aligned joints move their neighbours, so every point of the arrays is read and written.
+            s.AddCurve(SplineTemplate.up);
+            s.SetControlPointMode(3, BezierControlPointMode.Mirrored);
+            s.Loop = loop;
+            s.AddCurve(new[] { new Vector3(2, 0, 1), new Vector3(1, 0, 2), new Vector3(0, 0, 3) });
+            s.SetControlPointMode(6, BezierControlPointMode.Aligned);
+            s.SetControlPoint(4, new Vector3(1.5f, 0.5f, 4f));
+            s.AddCurve(SplineTemplate.up);
+            s.SetControlPoint(9, new Vector3(-2f, 0f, 12f));
+        }
+        Assert.Equal(plain.GetPoint(1f), roomy.GetPoint(1f));
+        Assert.Equal(plain.points, roomy.points);
+        Assert.Equal(plain.modes, roomy.modes);
+        Assert.Equal(plain.ControlPointCount, roomy.points.Length);
+        // Once handed out the arrays are exact, and appending grows them again.
+        roomy.AddCurve(SplineTemplate.up);
+        Assert.Equal(plain.points.Length + 3, roomy.points.Length);
+        Assert.Equal(plain.modes.Length + 1, roomy.modes.Length);
+    }
+
     [Fact]
     public void DegenerateCurveHasNoDirection()
     {

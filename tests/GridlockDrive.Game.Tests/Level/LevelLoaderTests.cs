@@ -1,3 +1,4 @@
+using System.Text;
 using GridlockDrive.Game.Play;
 
 namespace GridlockDrive.Game.Tests.Level;
@@ -67,6 +68,35 @@ public sealed class LevelLoaderTests : LevelTest
             var end = v.spline.GetPoint(1f);
             var outside = end.X < g.CellCentre(0, 0).X || end.X > g.CellCentre(0, g.cols - 1).X || end.Z < 0f || end.Z > g.CellCentre(g.rows - 1, 0).Z;
             Assert.True(outside, $"{v.transform.parent!.gameObject.name} ends inside the grid at {end}");
+        }
+    }
+
+    [Theory]
+    [InlineData("utf-8", false, 0)]
+    [InlineData("utf-8", true, 0)]
+    [InlineData("utf-16", true, 0)]
+    [InlineData("utf-16BE", true, 0)]
+    [InlineData("utf-32", true, 0)]
+    [InlineData("utf-8", true, 9000)] // longer than one read of the file: a character may straddle two
+    public void AFileOnDiskReadsAsItsByteOrderMarkSays(string encoding, bool mark, int trailingNotes)
+    {
+        // After the grid's "---" a file may carry anything; here it carries more than one buffer of it.
+        var text = "E,C-U-S-V,E,---,4\r\nE,V,E,---,\r\n---\r\n" + new string('é', trailingNotes);
+        var e = Encoding.GetEncoding(encoding);
+        var path = Path.Combine(Path.GetTempPath(), "level-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllBytes(path, (mark ? e.GetPreamble() : []).Concat(e.GetBytes(text)).ToArray());
+        try
+        {
+            LevelSelection.overrideFile = path;
+            var loader = new LevelLoader(null);
+            var (limit, _) = loader.LoadLevel();
+            Assert.Equal(4, limit);
+            Assert.Equal("C-U-S-V", loader.generator!.levelData[1][1]);
+            Assert.Single(loader.generator.levelParent!.GetComponentsInChildren<Vehicle>());
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 
