@@ -116,7 +116,7 @@ public sealed class Vehicle : Component
 
     public Vehicle()
     {
-        _rewind = new VehicleRewind(this, OnPlayedBack);
+        _rewind = new VehicleRewind(this);
         _startRecord = _rewind.StartRecord;
         _startPlayback = _rewind.StartPlayback;
     }
@@ -431,7 +431,7 @@ public sealed class Vehicle : Component
     // ---- after the rewind ----
 
     /// <summary>The rewind has put the last pose back: the tapped vehicle drives home, the others stand solid again.</summary>
-    private void OnPlayedBack()
+    internal void OnPlayedBack()
     {
         rb.isKinematic = false;
         rb.useGravity = _standingGravity;

@@ -10,15 +10,13 @@ namespace GridlockDrive.Game.Play;
 public sealed class VehicleRewind
 {
     private readonly Vehicle _vehicle;
-    private readonly Action _playedBack;
     private Routine? _record;
     private Routine? _playback;
 
-    /// <param name="playedBack">Called once the last pose is back: the vehicle stands or drives home from there.</param>
-    internal VehicleRewind(Vehicle vehicle, Action playedBack)
+    // Once the last pose is back the vehicle is told directly (no delegate per vehicle): it stands or drives home from there.
+    internal VehicleRewind(Vehicle vehicle)
     {
         _vehicle = vehicle;
-        _playedBack = playedBack;
     }
 
     public Stack<Vector3> positions { get; } = new();
@@ -95,7 +93,7 @@ public sealed class VehicleRewind
             }
         }
         _playback = null;
-        _playedBack();
+        _vehicle.OnPlayedBack();
     }
 
     private void StopRecording()
