@@ -7,7 +7,7 @@ namespace GridlockDrive.Game.Play;
 /// crash centre calls for playback it plays the poses back, newest first, at twice the speed they were taken.
 /// The routines run on the vehicle, so they end with it.
 /// </summary>
-public sealed class VehicleRewind
+public sealed class VehicleRewind : ICrashListener
 {
     private readonly Vehicle _vehicle;
     private Routine? _record;
@@ -107,4 +107,8 @@ public sealed class VehicleRewind
         _playback?.Stop();
         _playback = null;
     }
+
+    void ICrashListener.OnCrashRecord() => StartRecord();
+
+    void ICrashListener.OnCrashRewind() => StartPlayback();
 }
