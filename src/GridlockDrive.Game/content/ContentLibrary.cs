@@ -116,8 +116,15 @@ public static class ContentLibrary
         var spline = root.AddComponent<BezierSpline>();
         // The first curve starts at the body and runs straight ahead; the generator appends the rest.
         var b = BodyLocalPosition;
-        spline.points = [b, b + Vector3.UnitZ, b + 2f * Vector3.UnitZ, b + 3f * Vector3.UnitZ];
-        spline.modes = [BezierControlPointMode.Free, BezierControlPointMode.Free];
+        // Written into the new spline's own arrays (one curve, two modes) rather than replacing them with fresh ones.
+        var points = spline.points;
+        points[0] = b;
+        points[1] = b + Vector3.UnitZ;
+        points[2] = b + 2f * Vector3.UnitZ;
+        points[3] = b + 3f * Vector3.UnitZ;
+        var modes = spline.modes;
+        modes[0] = BezierControlPointMode.Free;
+        modes[1] = BezierControlPointMode.Free;
 
         var body = Child(root, "Body", BodyLocalPosition, components: 7);
         body.tag = GameLayers.VehicleTag;
@@ -185,7 +192,7 @@ public static class ContentLibrary
 
     private static GameObject BuildTrail()
     {
-        var go = new GameObject(DefaultTrail);
+        var go = new GameObject(DefaultTrail, componentCapacity: 2);
         var trail = go.AddComponent<TrailRenderer>();
         trail.alignment = TrailAlignment.Flat;
         trail.time = 0.35f;
