@@ -58,6 +58,7 @@ public sealed class RunStateTests : IDisposable
             "GridlockDrive.Game.Level.Coord.Up", "GridlockDrive.Game.Level.Coord.Left",
             "GridlockDrive.Game.Level.Coord.Right", "GridlockDrive.Game.Level.Coord.Down",
             "GridlockDrive.Engine.UI.RichText.Names", "GridlockDrive.Engine.Physics.Collision.NoContacts",
+            "GridlockDrive.Engine.Core.Transform.NoChildren", "GridlockDrive.Engine.Animation.AnimatorState.NoEvents",
             "GridlockDrive.Engine.Core.LifecycleCache.Methods", "GridlockDrive.Engine.Audio.Notes.Semitone",
             "GridlockDrive.Engine.Audio.Notes.ChordKinds", "GridlockDrive.Engine.Audio.Notes.ListSeparators",
             "GridlockDrive.Game.Shell.ShopScreen.Tips",

@@ -16,7 +16,10 @@ public sealed class Animator : Component
     private const double Epsilon = 1e-6;
     private const int MaxHopsPerFrame = 64;
 
-    private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
+    // A handful of states at most, so a scan beats a dictionary and costs one small array per animator.
+    private AnimatorState[] _states = [];
+    private int _stateCount;
+    private StateNames? _stateNames;
     // Made on first use: most animators (every vehicle's) have states only, no transitions, bools or handlers.
     private List<Transition>? _transitions;
     private HashSet<string>? _triggerNames;
@@ -89,7 +92,8 @@ public sealed class Animator : Component
         }
     }
 
-    public IReadOnlyCollection<string> stateNames => _states.Keys;
+    /// <summary>In the order added.</summary>
+    public IReadOnlyCollection<string> stateNames => _stateNames ??= new StateNames(this);
 
     /// <summary>Every event, with its name, after the handlers given to <see cref="On"/>.</summary>
     public event Action<string>? onEvent;
@@ -105,7 +109,7 @@ public sealed class Animator : Component
     public AnimatorState AddState(string name, float length, Action<Sequence>? build = null, bool loop = false, string? next = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (_states.ContainsKey(name))
+        if (TryFind(name) != null)
         {
             throw new ArgumentException($"animator on '{gameObject.name}' already has a state '{name}'", nameof(name));
         }
@@ -126,7 +130,11 @@ public sealed class Animator : Component
             throw new ArgumentException($"state '{name}' has an empty next state", nameof(next));
         }
         var state = new AnimatorState(name, length, build, loop, next);
-        _states.Add(name, state);
+        if (_stateCount == _states.Length)
+        {
+            Array.Resize(ref _states, Math.Max(2, _stateCount * 2));
+        }
+        _states[_stateCount++] = state;
         return state;
     }
 
@@ -260,7 +268,7 @@ public sealed class Animator : Component
     private AnimatorState Find(string state, string paramName)
     {
         ArgumentNullException.ThrowIfNull(state, paramName);
-        if (_states.TryGetValue(state, out var s))
+        if (TryFind(state) is { } s)
         {
             return s;
         }
@@ -275,7 +283,7 @@ public sealed class Animator : Component
         {
             if (_defaultState != null)
             {
-                Switch(_states[_defaultState]);
+                Switch(TryFind(_defaultState)!);
             }
             return;
         }
@@ -318,13 +326,13 @@ public sealed class Animator : Component
                 {
                     if (_triggers != null && _triggers.Remove(tr.trigger))
                     {
-                        Switch(_states[tr.to]);
+                        Switch(TryFind(tr.to)!);
                         return true;
                     }
                 }
                 else if (GetBool(tr.parameter!) == tr.value && !IsInState(tr.to))
                 {
-                    Switch(_states[tr.to]);
+                    Switch(TryFind(tr.to)!);
                     return true;
                 }
             }
@@ -453,7 +461,7 @@ public sealed class Animator : Component
     /// <summary>Leaves the current state (if any) and enters <paramref name="next"/>. False when a callback played something else meanwhile.</summary>
     private bool Switch(AnimatorState next)
     {
-        if (next.next != null && !_states.ContainsKey(next.next))
+        if (next.next != null && TryFind(next.next) == null)
         {
             throw new InvalidOperationException($"animator on '{gameObject.name}': state '{next.name}' goes on to '{next.next}', which is not a state");
         }
@@ -519,5 +527,52 @@ public sealed class Animator : Component
         {
             ExceptionPolicy.Report(e, $"animator state '{stateName}' handler on '{gameObject.name}'");
         }
+    }
+
+    private AnimatorState? TryFind(string name)
+    {
+        for (var i = 0; i < _stateCount; i++)
+        {
+            if (string.Equals(_states[i].name, name, StringComparison.Ordinal))
+            {
+                return _states[i];
+            }
+        }
+        return null;
+    }
+
+    // A read-only view over the state array; also an ICollection so that Contains is a scan without an enumerator.
+    private sealed class StateNames(Animator owner) : IReadOnlyCollection<string>, ICollection<string>
+    {
+        public int Count => owner._stateCount;
+
+        public bool IsReadOnly => true;
+
+        public bool Contains(string item) => item != null && owner.TryFind(item) != null;
+
+        public void CopyTo(string[] array, int arrayIndex)
+        {
+            ArgumentNullException.ThrowIfNull(array);
+            for (var i = 0; i < owner._stateCount; i++)
+            {
+                array[arrayIndex + i] = owner._states[i].name;
+            }
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (var i = 0; i < owner._stateCount; i++)
+            {
+                yield return owner._states[i].name;
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public void Add(string item) => throw new NotSupportedException("state names are read-only");
+
+        public void Clear() => throw new NotSupportedException("state names are read-only");
+
+        public bool Remove(string item) => throw new NotSupportedException("state names are read-only");
     }
 }

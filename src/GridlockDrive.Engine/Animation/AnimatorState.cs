@@ -11,7 +11,9 @@ public readonly record struct AnimationEvent(float time, string name);
 /// </summary>
 public sealed class AnimatorState
 {
-    private readonly List<AnimationEvent> _events = new();
+    // Most states carry no events: they share one empty list until their first, and only AddEvent adds, to its own.
+    private static readonly List<AnimationEvent> NoEvents = new(0);
+    private List<AnimationEvent> _events = NoEvents;
 
     internal AnimatorState(string name, float length, Action<Sequence>? build, bool loop, string? next)
     {
@@ -49,6 +51,10 @@ public sealed class AnimatorState
         if (!(time >= 0f && time <= length))
         {
             throw new ArgumentOutOfRangeException(nameof(time), time, $"event '{eventName}' lies outside state '{name}' (0 to {length} s)");
+        }
+        if (ReferenceEquals(_events, NoEvents))
+        {
+            _events = new List<AnimationEvent>();
         }
         var at = _events.Count;
         while (at > 0 && _events[at - 1].time > time)

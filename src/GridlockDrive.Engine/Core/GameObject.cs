@@ -5,12 +5,16 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private int _layer;
 
-    public GameObject(string name = "GameObject")
+    /// <param name="componentCapacity">How many components the object will carry, its Transform included. A template
+    /// that knows its count sizes the list once instead of growing it through throw-away arrays.</param>
+    public GameObject(string name = "GameObject", int componentCapacity = 4)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(componentCapacity, 1);
+        _components = new List<Component>(componentCapacity);
         this.name = name;
         transform = new Transform();
         _components.Add(transform);

@@ -7,7 +7,10 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    // Most transforms are leaves: they share one empty list until their first child comes, and only this class
+    // ever adds to it (through Adopt), so the shared one stays empty.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> _children = NoChildren;
 
     // World matrix cache; invalidated down the hierarchy on any local change.
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -178,7 +181,7 @@ public sealed class Transform : Component
             return;
         }
         _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent.Adopt(this, index);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -237,7 +240,7 @@ public sealed class Transform : Component
         _parent = newParent;
         if (newParent != null)
         {
-            newParent._children.Add(this);
+            newParent.Adopt(this, int.MaxValue);
             gameObject.SetSceneRecursive(newParent.gameObject.scene);
         }
         else
@@ -259,6 +262,15 @@ public sealed class Transform : Component
         }
         MarkDirty();
         gameObject.OnHierarchyActiveChanged(wasActive);
+    }
+
+    private void Adopt(Transform child, int index)
+    {
+        if (ReferenceEquals(_children, NoChildren))
+        {
+            _children = new List<Transform>();
+        }
+        _children.Insert(Math.Clamp(index, 0, _children.Count), child);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

@@ -91,9 +91,9 @@ public static class ContentLibrary
         }
     }
 
-    internal static GameObject Child(GameObject parent, string name, Vector3 localPosition, Quaternion? localRotation = null)
+    internal static GameObject Child(GameObject parent, string name, Vector3 localPosition, Quaternion? localRotation = null, int components = 4)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, components);
         go.transform.SetParent(parent.transform, false);
         go.transform.SetLocalPositionAndRotation(localPosition, localRotation ?? Quaternion.Identity);
         go.layer = parent.layer;
@@ -111,14 +111,22 @@ public static class ContentLibrary
     /// <param name="mass">Heavier kinds are shoved less by the same crash: a car bounces off a truck.</param>
     private static GameObject BuildVehicle(string name, VehicleType type, VehicleShape shape, Mesh mesh, Material paint, float mass)
     {
-        var root = new GameObject(name) { layer = GameLayers.Vehicle };
+        // Component counts, Transform included: each list is sized once instead of grown through throw-away arrays.
+        var root = new GameObject(name, componentCapacity: 2) { layer = GameLayers.Vehicle };
         var spline = root.AddComponent<BezierSpline>();
         // The first curve starts at the body and runs straight ahead; the generator appends the rest.
         var b = BodyLocalPosition;
-        spline.points = [b, b + Vector3.UnitZ, b + 2f * Vector3.UnitZ, b + 3f * Vector3.UnitZ];
-        spline.modes = [BezierControlPointMode.Free, BezierControlPointMode.Free];
+        // Written into the new spline's own arrays (one curve, two modes) rather than replacing them with fresh ones.
+        var points = spline.points;
+        points[0] = b;
+        points[1] = b + Vector3.UnitZ;
+        points[2] = b + 2f * Vector3.UnitZ;
+        points[3] = b + 3f * Vector3.UnitZ;
+        var modes = spline.modes;
+        modes[0] = BezierControlPointMode.Free;
+        modes[1] = BezierControlPointMode.Free;
 
-        var body = Child(root, "Body", BodyLocalPosition);
+        var body = Child(root, "Body", BodyLocalPosition, components: 7);
         body.tag = GameLayers.VehicleTag;
         // Dynamic, so a crash can throw it; without gravity while it stands or drives, so nothing moves it but a crash.
         var rb = body.AddComponent<Rigidbody>();
@@ -136,19 +144,19 @@ public static class ContentLibrary
         prediction.center = new Vector3(0f, shape.predictionSize.Y * 0.5f, 0f);
         prediction.enabled = false;
 
-        var model = Child(body, "Model", Vector3.Zero);
+        var model = Child(body, "Model", Vector3.Zero, components: 2);
         var renderer = Draw(model, mesh, paint, Palette.Trim);
         renderer.castShadow = true;
         renderer.shadowSize = new Vector2(shape.bodySize.X * 1.3f, shape.bodySize.Z * 1.15f);
         renderer.shadowOffset = ShadowOffset;
 
-        var arrow = Child(body, "Direction Arrow", new Vector3(0f, shape.roofHeight + 0.02f, shape.roofZ));
+        var arrow = Child(body, "Direction Arrow", new Vector3(0f, shape.roofHeight + 0.02f, shape.roofZ), components: 2);
         var sprite = arrow.AddComponent<SpriteRenderer>();
         sprite.alignment = SpriteAlignment.Flat;
         sprite.size = new Vector2(shape.arrowSize, shape.arrowSize);
         sprite.sprite = DirectionSpriteHelper.GetItem(VehicleDirection.Straight).sprite;
 
-        var carry = type == VehicleType.Bulldozer ? Child(body, "Carry Point", new Vector3(0f, 2.4f, 1.4f)).transform : body.transform;
+        var carry = type == VehicleType.Bulldozer ? Child(body, "Carry Point", new Vector3(0f, 2.4f, 1.4f), components: 1).transform : body.transform;
 
         var walker = body.AddComponent<SplineWalker>();
         walker.spline = spline;
@@ -184,7 +192,7 @@ public static class ContentLibrary
 
     private static GameObject BuildTrail()
     {
-        var go = new GameObject(DefaultTrail);
+        var go = new GameObject(DefaultTrail, componentCapacity: 2);
         var trail = go.AddComponent<TrailRenderer>();
         trail.alignment = TrailAlignment.Flat;
         trail.time = 0.35f;

@@ -1,13 +1,22 @@
 namespace GridlockDrive.Game.Play;
 
+/// <summary>Told when a crash starts recording and when its playback starts.</summary>
+internal interface ICrashListener
+{
+    void OnCrashRecord();
+
+    void OnCrashRewind();
+}
+
 /// <summary>
 /// Runs the replay of a crash: every vehicle records its poses for the crash window, then plays them
 /// back; the crash counts as in progress until a window after the playback started.
 /// </summary>
 public sealed class CrashCenter
 {
-    private static Action? _onCrash;
-    private static Action? _onStartRewind;
+    // In the order subscribed. A list of listeners rather than two multicast delegates: every vehicle subscribes
+    // at the level's start, and each += would allocate a new delegate (and the vehicle two more to pass in).
+    private static readonly List<ICrashListener> Listeners = new();
     private static TimerHandle? _playbackTimer;
     private static TimerHandle? _clearTimer;
 
@@ -18,8 +27,7 @@ public sealed class CrashCenter
 
     internal static void ResetForNewRun()
     {
-        _onCrash = null;
-        _onStartRewind = null;
+        Listeners.Clear();
         _playbackTimer = null;
         _clearTimer = null;
         crashExists = false;
@@ -33,8 +41,7 @@ public sealed class CrashCenter
         {
             throw new ArgumentOutOfRangeException(nameof(crashWindow), crashWindow, "the crash window must be positive");
         }
-        _onCrash = null;
-        _onStartRewind = null;
+        Listeners.Clear();
         _playbackTimer?.Kill();
         _clearTimer?.Kill();
         _playbackTimer = _clearTimer = null;
@@ -45,46 +52,80 @@ public sealed class CrashCenter
     /// <summary>Marks a crash as started (the moving vehicle does so before triggering the replay).</summary>
     public static void SetCrashExists() => crashExists = true;
 
-    public static void Subscribe(Action crashAction, Action rewindAction)
+    public static void Subscribe(Action? crashAction, Action? rewindAction) => Listeners.Add(new ActionListener(crashAction, rewindAction));
+
+    /// <summary>Takes back the latest subscription of this pair.</summary>
+    public static void Unsubscribe(Action? crashAction, Action? rewindAction)
     {
-        _onCrash += crashAction;
-        _onStartRewind += rewindAction;
+        for (var i = Listeners.Count - 1; i >= 0; i--)
+        {
+            if (Listeners[i] is ActionListener a && Equals(a.crash, crashAction) && Equals(a.rewind, rewindAction))
+            {
+                Listeners.RemoveAt(i);
+                return;
+            }
+        }
     }
 
-    public static void Unsubscribe(Action crashAction, Action rewindAction)
+    internal static void Subscribe(ICrashListener listener) => Listeners.Add(listener);
+
+    /// <summary>Takes back the latest subscription of <paramref name="listener"/>; nothing when it has none.</summary>
+    internal static void Unsubscribe(ICrashListener listener)
     {
-        _onCrash -= crashAction;
-        _onStartRewind -= rewindAction;
+        var i = Listeners.LastIndexOf(listener);
+        if (i >= 0)
+        {
+            Listeners.RemoveAt(i);
+        }
     }
 
     /// <summary>Record now, play back after the window, clear the crash a window later (unscaled time).</summary>
     public static void TriggerCrashEvent()
     {
         crashExists = true;
-        Invoke(_onCrash, "crash record");
+        Invoke(rewind: false, "crash record");
         _playbackTimer = Timers.Delay(crashWindow, () =>
         {
-            Invoke(_onStartRewind, "crash playback");
+            Invoke(rewind: true, "crash playback");
             _clearTimer = Timers.Delay(crashWindow, () => crashExists = false, unscaled: true);
         }, unscaled: true);
     }
 
-    private static void Invoke(Action? handlers, string what)
+    private static void Invoke(bool rewind, string what)
     {
-        if (handlers == null)
+        if (Listeners.Count == 0)
         {
             return;
         }
-        foreach (var d in handlers.GetInvocationList())
+        // Those subscribed when the call starts are called, even if one of them unsubscribes another meanwhile.
+        foreach (var listener in Listeners.ToArray())
         {
             try
             {
-                ((Action)d)();
+                if (rewind)
+                {
+                    listener.OnCrashRewind();
+                }
+                else
+                {
+                    listener.OnCrashRecord();
+                }
             }
             catch (Exception e) when (!ExceptionPolicy.Rethrow)
             {
                 ExceptionPolicy.Report(e, what);
             }
         }
+    }
+
+    private sealed class ActionListener(Action? crashAction, Action? rewindAction) : ICrashListener
+    {
+        public Action? crash => crashAction;
+
+        public Action? rewind => rewindAction;
+
+        public void OnCrashRecord() => crashAction?.Invoke();
+
+        public void OnCrashRewind() => rewindAction?.Invoke();
     }
 }

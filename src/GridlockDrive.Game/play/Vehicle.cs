@@ -104,8 +104,6 @@ public sealed class Vehicle : Component
     public event Action<Vehicle, Pedestrian>? crashIntoPedestrianEvent;
 
     private readonly VehicleRewind _rewind;
-    private readonly Action _startRecord;
-    private readonly Action _startPlayback;
     private Tween? _tint;
     private Material[]? _tintMaterials;
     private bool _initialised;
@@ -116,9 +114,7 @@ public sealed class Vehicle : Component
 
     public Vehicle()
     {
-        _rewind = new VehicleRewind(this, OnPlayedBack);
-        _startRecord = _rewind.StartRecord;
-        _startPlayback = _rewind.StartPlayback;
+        _rewind = new VehicleRewind(this);
     }
 
     /// <summary>The template root: body, path and everything the vehicle carries.</summary>
@@ -198,7 +194,7 @@ public sealed class Vehicle : Component
 
         oracle.RegisterVehicleToCrashMaps(this);
         oracle.RegisterVehicle(this);
-        CrashCenter.Subscribe(_startRecord, _startPlayback);
+        CrashCenter.Subscribe(_rewind);
     }
 
     private void InitSprite()
@@ -314,7 +310,7 @@ public sealed class Vehicle : Component
         }
         destinationOverTriggered = true;
         destinationOverEvent?.Invoke(this);
-        CrashCenter.Unsubscribe(_startRecord, _startPlayback);
+        CrashCenter.Unsubscribe(_rewind);
         if (oracle != null)
         {
             oracle.RemoveVehicleFromCrashMaps(this);
@@ -431,7 +427,7 @@ public sealed class Vehicle : Component
     // ---- after the rewind ----
 
     /// <summary>The rewind has put the last pose back: the tapped vehicle drives home, the others stand solid again.</summary>
-    private void OnPlayedBack()
+    internal void OnPlayedBack()
     {
         rb.isKinematic = false;
         rb.useGravity = _standingGravity;
@@ -650,7 +646,7 @@ public sealed class Vehicle : Component
 
     protected override void OnDestroy()
     {
-        CrashCenter.Unsubscribe(_startRecord, _startPlayback);
+        CrashCenter.Unsubscribe(_rewind);
         _tint?.Kill();
     }
 

@@ -7,18 +7,16 @@ namespace GridlockDrive.Game.Play;
 /// crash centre calls for playback it plays the poses back, newest first, at twice the speed they were taken.
 /// The routines run on the vehicle, so they end with it.
 /// </summary>
-public sealed class VehicleRewind
+public sealed class VehicleRewind : ICrashListener
 {
     private readonly Vehicle _vehicle;
-    private readonly Action _playedBack;
     private Routine? _record;
     private Routine? _playback;
 
-    /// <param name="playedBack">Called once the last pose is back: the vehicle stands or drives home from there.</param>
-    internal VehicleRewind(Vehicle vehicle, Action playedBack)
+    // Once the last pose is back the vehicle is told directly (no delegate per vehicle): it stands or drives home from there.
+    internal VehicleRewind(Vehicle vehicle)
     {
         _vehicle = vehicle;
-        _playedBack = playedBack;
     }
 
     public Stack<Vector3> positions { get; } = new();
@@ -95,7 +93,7 @@ public sealed class VehicleRewind
             }
         }
         _playback = null;
-        _playedBack();
+        _vehicle.OnPlayedBack();
     }
 
     private void StopRecording()
@@ -109,4 +107,8 @@ public sealed class VehicleRewind
         _playback?.Stop();
         _playback = null;
     }
+
+    void ICrashListener.OnCrashRecord() => StartRecord();
+
+    void ICrashListener.OnCrashRewind() => StartPlayback();
 }

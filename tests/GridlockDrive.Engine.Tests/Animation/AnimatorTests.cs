@@ -244,4 +244,26 @@ public class AnimatorTests : HostedTest
         Frames(1);
         Assert.Contains("without taking time", ExceptionPolicy.LastException?.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void State_names_list_the_states_in_order_and_events_stay_with_their_state()
+    {
+        Assert.Empty(_animator.stateNames);
+        _animator.AddState("A", 0.2f);
+        var b = _animator.AddState("B", 0.2f).AddEvent(0.1f, "b1");
+        _animator.AddState("C", 0.2f);
+
+        Assert.Equal(new[] { "A", "B", "C" }, _animator.stateNames);
+        Assert.Equal(3, _animator.stateNames.Count);
+        Assert.Contains("C", _animator.stateNames);
+        Assert.DoesNotContain("c", _animator.stateNames); // names are case-sensitive
+        Assert.Throws<NotSupportedException>(() => ((ICollection<string>)_animator.stateNames).Add("D"));
+        Assert.Throws<ArgumentException>(() => _animator.AddState("B", 1f));
+        Assert.Throws<ArgumentException>(() => _animator.GetState("D"));
+
+        // States without events share an empty list; the one event must stay on B alone.
+        Assert.Empty(_animator.GetState("A").events);
+        Assert.Empty(_animator.GetState("C").events);
+        Assert.Equal(new[] { new AnimationEvent(0.1f, "b1") }, b.events);
+    }
 }

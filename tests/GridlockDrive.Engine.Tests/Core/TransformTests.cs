@@ -78,4 +78,40 @@ public sealed class TransformTests : EngineTest
         b.transform.SetParent(null);
         Assert.True(b.activeInHierarchy);
     }
+
+    [Fact]
+    public void Leaves_keep_their_own_children_apart_and_sibling_order_holds()
+    {
+        // Childless transforms start out sharing one empty list; a child given to one must not show up on another.
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var first = new GameObject("first").transform;
+        var second = new GameObject("second").transform;
+        first.SetParent(a, false);
+        Assert.Equal(new[] { first }, a.children);
+        Assert.Empty(b.children);
+        Assert.Equal(0, b.childCount);
+
+        second.SetParent(a, false);
+        second.SetAsFirstSibling();
+        Assert.Equal(new[] { second, first }, a.children);
+        Assert.Equal(1, first.GetSiblingIndex());
+
+        first.SetParent(b, false);
+        second.SetParent(b, false);
+        Assert.Empty(a.children);
+        Assert.Equal(new[] { first, second }, b.children);
+        Assert.Null(new GameObject("c").transform.Find("first"));
+    }
+
+    [Fact]
+    public void A_component_capacity_is_a_hint_and_below_one_is_refused()
+    {
+        var go = new GameObject("small", componentCapacity: 1);
+        go.AddComponent<GridlockDrive.Engine.Animation.Animator>();
+        go.AddComponent<GridlockDrive.Engine.Rendering.SpriteRenderer>();
+        Assert.Equal(3, go.components.Count);
+        Assert.Same(go.transform, go.components[0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new GameObject("none", componentCapacity: 0));
+    }
 }

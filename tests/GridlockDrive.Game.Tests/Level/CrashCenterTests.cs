@@ -39,4 +39,39 @@ public sealed class CrashCenterTests : GameTest
         Assert.Equal(3, log.Count);
         Assert.Throws<ArgumentOutOfRangeException>(() => new CrashCenter(0f));
     }
+
+    [Fact]
+    public void Everyone_subscribed_at_the_crash_hears_it_and_unsubscribing_takes_back_the_latest_pair()
+    {
+        using var host = new GameHost(new HeadlessBackend());
+        _ = new CrashCenter(0.1f);
+        var log = new List<string>();
+        Action late = () => log.Add("late");
+        Action none = () => { };
+        Action early = () =>
+        {
+            log.Add("early");
+            CrashCenter.Unsubscribe(late, none); // mid-call: the crash under way still reaches it
+        };
+        CrashCenter.Subscribe(early, none);
+        CrashCenter.Subscribe(late, none);
+        CrashCenter.Subscribe(late, none);
+        CrashCenter.TriggerCrashEvent();
+        Assert.Equal(new[] { "early", "late", "late" }, log);
+
+        log.Clear();
+        CrashCenter.TriggerCrashEvent(); // takes back the second pair of late, which still hears this one
+        Assert.Equal(new[] { "early", "late" }, log);
+
+        log.Clear();
+        CrashCenter.TriggerCrashEvent();
+        Assert.Equal(new[] { "early" }, log);
+
+        log.Clear();
+        CrashCenter.Unsubscribe(early, none);
+        CrashCenter.Unsubscribe(early, none); // one too many does nothing
+        CrashCenter.Unsubscribe(() => log.Add("never"), none); // nor a pair never subscribed
+        CrashCenter.TriggerCrashEvent();
+        Assert.Empty(log);
+    }
 }
