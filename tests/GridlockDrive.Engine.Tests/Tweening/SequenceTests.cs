@@ -244,4 +244,67 @@ public class SequenceTests : HostedTest
         var self = new Sequence();
         Assert.Equal("tween", Assert.Throws<ArgumentException>(() => self.Append(self)).ParamName);
     }
+    [Fact]
+    public void Killing_a_started_sequence_kills_its_tweens_in_the_order_they_were_placed()
+    {
+        var seq = new Sequence();
+        foreach (var (at, name) in new[] { (0.5f, "a"), (0f, "b"), (0.25f, "c"), (0f, "d"), (0.75f, "e") })
+        {
+            seq.Insert(at, Move(1f, 0.25f).OnKill(() => _log.Add(name)));
+        }
+        Frames(20); // started, so the timeline is sorted by time
+        seq.Kill();
+        Assert.Equal(new[] { "a", "b", "c", "d", "e" }, _log);
+    }
+
+    /// <summary>
+    /// The idle sway of a vehicle: a body and an arrow rise and sink in half passes, started part way into a pass.
+    /// Every frame's height is the ease of that moment, and the two halves meet exactly at the top.
+    /// </summary>
+    [Theory]
+    [InlineData(0.37f, false)]
+    [InlineData(0.8f, true)]
+    [InlineData(0f, true)]
+    public void A_looping_sway_started_part_way_moves_by_its_ease_every_frame(float startAt, bool withBlade)
+    {
+        const float sway = 0.05f, half = 0.7f, arrowRest = 1.5f;
+        var go = new GameObject("vehicle");
+        var model = new GameObject("model").transform;
+        var arrow = new GameObject("arrow").transform;
+        var blade = new GameObject("blade").transform;
+        model.SetParent(go.transform);
+        arrow.SetParent(go.transform);
+        blade.SetParent(go.transform);
+        arrow.localPosition = new Vector3(0f, arrowRest, 0f);
+        blade.localPosition = new Vector3(0f, 0.2f, 0f);
+        var animator = go.AddComponent<GridlockDrive.Engine.Animation.Animator>();
+        animator.AddState("Idle", 2f * half, s =>
+        {
+            s.Insert(0f, model.TweenLocalMoveY(sway, half).SetEase(Ease.InOutSine));
+            s.Insert(half, model.TweenLocalMoveY(0f, half).SetEase(Ease.InOutSine));
+            s.Insert(0f, arrow.TweenLocalMoveY(arrowRest + sway, half).SetEase(Ease.InOutSine));
+            s.Insert(half, arrow.TweenLocalMoveY(arrowRest, half).SetEase(Ease.InOutSine));
+            if (withBlade)
+            {
+                s.Insert(0f, blade.TweenLocalMoveY(0.2f, 0.3f).SetEase(Ease.OutQuad)); // a fifth piece grows the timeline
+            }
+        }, loop: true);
+        animator.Play("Idle", startAt);
+        var sawTop = false;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            var nt = (double)animator.normalizedTime; // counts passes
+            var t = (nt - Math.Floor(nt)) * 2f * half;
+            var rising = t < half;
+            var p = (float)((rising ? t : t - half) / half);
+            var e = EaseFunctions.Evaluate(Ease.InOutSine, p);
+            var expected = rising ? sway * e : sway + (0f - sway) * e;
+            Assert.True(MathF.Abs(expected - model.localPosition.Y) < 1e-5f, $"frame {frame} t {t} expected {expected} got {model.localPosition.Y}");
+            Assert.Equal(arrowRest + expected, arrow.localPosition.Y, 5);
+            Assert.Equal(0.2f, blade.localPosition.Y, 6);
+            sawTop |= model.localPosition.Y > sway * 0.99f;
+            Frames(1);
+        }
+        Assert.True(sawTop);
+    }
 }
