@@ -111,7 +111,6 @@ internal sealed class ValueTween<T> : Tween
     private readonly T _end;
     private T _from;
     private T _to;
-    private T _change;
 
     public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, string getterName, string setterName)
         : base(duration, defaultEase)
@@ -168,7 +167,6 @@ internal sealed class ValueTween<T> : Tween
     {
         _from = Get();
         _to = relative ? Arithmetic.Add(_from, _end) : _end;
-        _change = Arithmetic.Change(_from, _to);
     }
 
     private protected override void ApplyAt(int loop, double local, bool done)
@@ -178,7 +176,8 @@ internal sealed class ValueTween<T> : Tween
         var to = _to;
         if (loopMode == LoopType.Incremental && loop > 0)
         {
-            var shift = Arithmetic.Times(_change, loop);
+            // Worked out each time rather than kept: the same two values give the same change.
+            var shift = Arithmetic.Times(Arithmetic.Change(_from, _to), loop);
             from = Arithmetic.Add(from, shift);
             to = Arithmetic.Add(to, shift);
         }
