@@ -48,6 +48,17 @@ public static class TransformTweens
         return new ValueTween<float>(transform, static t => t.localPosition.Y, static (t, y) => t.localPosition = t.localPosition with { Y = y }, end, duration).SetTarget(transform);
     }
 
+    /// <summary>
+    /// Moves this transform's local height to <paramref name="end"/> and <paramref name="with"/>'s to
+    /// <paramref name="withEnd"/>, on one clock and ease: the same as two local Y tweens side by side, at one's cost.
+    /// The target is this transform; <paramref name="with"/> stays still once destroyed while this one moves on.
+    /// </summary>
+    public static Tween TweenLocalMoveY(this Transform transform, float end, Transform with, float withEnd, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new LocalMoveYPairTween(transform, end, with, withEnd, duration);
+    }
+
     public static Tween TweenLocalMoveZ(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);

@@ -276,3 +276,70 @@ internal sealed class ShakeTween : Tween
         _setter(_from + offset * (1f - t));
     }
 }
+
+/// <summary>
+/// Two transforms' local heights on one clock and ease, each to its own end: it moves them exactly as two
+/// local Y tweens placed side by side would, first then second, for one tween's cost (every vehicle's idle
+/// sway moves its body and its arrow together when a level starts).
+/// </summary>
+internal sealed class LocalMoveYPairTween : Tween
+{
+    private readonly Transform _first;
+    private readonly Transform _second;
+    private readonly float _firstEnd;
+    private readonly float _secondEnd;
+    private float _firstFrom;
+    private float _firstTo;
+    private float _secondFrom;
+    private float _secondTo;
+
+    public LocalMoveYPairTween(Transform first, float firstEnd, Transform second, float secondEnd, float duration)
+        : base(duration, defaultEase)
+    {
+        _first = first ?? throw new ArgumentNullException(nameof(first));
+        _second = second ?? throw new ArgumentNullException(nameof(second));
+        if (ReferenceEquals(first, second))
+        {
+            throw new ArgumentException("the two transforms are one; tween it once", nameof(second));
+        }
+        CheckDuration(duration, nameof(duration));
+        _firstEnd = firstEnd;
+        _secondEnd = secondEnd;
+        targetObject = first;
+        Enlist();
+    }
+
+    private protected override void Startup()
+    {
+        _firstFrom = _first.localPosition.Y;
+        _firstTo = relative ? _firstFrom + _firstEnd : _firstEnd;
+        if (_second.isAlive)
+        {
+            _secondFrom = _second.localPosition.Y;
+            _secondTo = relative ? _secondFrom + _secondEnd : _secondEnd;
+        }
+    }
+
+    private protected override void ApplyAt(int loop, double local, bool done)
+    {
+        var e = EasedProgress(loop, local);
+        Move(_first, _firstFrom, _firstTo, loop, e);
+        if (_second.isAlive)
+        {
+            // A second object gone stays where it was, as its own tween would; the first moves on.
+            Move(_second, _secondFrom, _secondTo, loop, e);
+        }
+    }
+
+    private void Move(Transform transform, float from, float to, int loop, float e)
+    {
+        if (loopMode == LoopType.Incremental && loop > 0)
+        {
+            var shift = (to - from) * loop;
+            from += shift;
+            to += shift;
+        }
+        var y = e == 1f ? to : e == 0f ? from : from + (to - from) * e;
+        transform.localPosition = transform.localPosition with { Y = y };
+    }
+}
