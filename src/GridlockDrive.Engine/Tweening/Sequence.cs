@@ -15,7 +15,6 @@ public sealed class Sequence : Tween
     private Item[] _items = Array.Empty<Item>();
     private int _count;
     private bool _sorted;
-    private double[] _marks = Array.Empty<double>();
     private double _lastStart;
     private double _playhead;
     private int _pass;
@@ -133,8 +132,8 @@ public sealed class Sequence : Tween
     {
         if (_count == _items.Length)
         {
-            // Grows as a list would, so four tweens fit the first array exactly.
-            Array.Resize(ref _items, _count == 0 ? 4 : 2 * _count);
+            // Doubling from two: a vehicle's idle sway holds two pieces (three on a bulldozer).
+            Array.Resize(ref _items, _count == 0 ? 2 : 2 * _count);
         }
         _items[_count] = new Item { start = start, payload = payload, order = _count };
         _count++;
@@ -198,28 +197,9 @@ public sealed class Sequence : Tween
     private protected override void Startup()
     {
         // Callbacks and tweens at one time keep the order they were added in. Sorted in place, without a
-        // sorter or a set: every vehicle's idle sway starts a sequence when a level is built.
-        var sorted = _items.AsSpan(0, _count);
-        sorted.Sort(static (a, b) => a.start != b.start ? a.start.CompareTo(b.start) : a.order.CompareTo(b.order));
+        // sorter: every vehicle's idle sway starts a sequence when a level is built.
+        _items.AsSpan(0, _count).Sort(static (a, b) => a.start != b.start ? a.start.CompareTo(b.start) : a.order.CompareTo(b.order));
         _sorted = true;
-        var count = 2 * sorted.Length;
-        var marks = count <= 64 ? stackalloc double[count] : new double[count];
-        for (var i = 0; i < sorted.Length; i++)
-        {
-            marks[2 * i] = sorted[i].start;
-            marks[2 * i + 1] = sorted[i].start + sorted[i].span;
-        }
-        marks.Sort();
-        // Each time once, as a set keeps it.
-        var distinct = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (distinct == 0 || marks[i] != marks[distinct - 1])
-            {
-                marks[distinct++] = marks[i];
-            }
-        }
-        _marks = marks[..distinct].ToArray();
     }
 
     private protected override void ApplyAt(int loop, double local, bool done)
@@ -318,10 +298,9 @@ public sealed class Sequence : Tween
         var from = _playhead;
         if (to > from || (_fresh && to >= from))
         {
-            var i = FirstMarkAfter(from);
-            for (; i < _marks.Length && _marks[i] < to; i++)
+            for (var mark = NextMark(from); mark < to; mark = NextMark(mark))
             {
-                if (!StepForward(_marks[i], gen))
+                if (!StepForward(mark, gen))
                 {
                     return false;
                 }
@@ -330,10 +309,9 @@ public sealed class Sequence : Tween
         }
         if (to < from)
         {
-            var i = FirstMarkAfter(from) - 1;
-            for (; i >= 0 && _marks[i] > to; i--)
+            for (var mark = PreviousMark(from); mark > to; mark = PreviousMark(mark))
             {
-                if (_marks[i] < from && !StepBackward(_marks[i], gen))
+                if (!StepBackward(mark, gen))
                 {
                     return false;
                 }
@@ -343,10 +321,47 @@ public sealed class Sequence : Tween
         return true;
     }
 
-    private int FirstMarkAfter(double time)
+    // The marks are the starts and ends of the pieces, found by a scan rather than kept in a sorted set:
+    // a sequence holds few pieces, and the idle sway of every vehicle makes one at the level's start.
+
+    /// <summary>The earliest start or end of a piece after <paramref name="time"/>; infinity when none.</summary>
+    private double NextMark(double time)
     {
-        var i = Array.BinarySearch(_marks, time);
-        return i >= 0 ? i + 1 : ~i;
+        var next = double.PositiveInfinity;
+        foreach (ref readonly var item in Playing)
+        {
+            var start = item.start;
+            var end = start + item.span;
+            if (start > time && start < next)
+            {
+                next = start;
+            }
+            if (end > time && end < next)
+            {
+                next = end;
+            }
+        }
+        return next;
+    }
+
+    /// <summary>The latest start or end of a piece before <paramref name="time"/>; minus infinity when none.</summary>
+    private double PreviousMark(double time)
+    {
+        var previous = double.NegativeInfinity;
+        foreach (ref readonly var item in Playing)
+        {
+            var start = item.start;
+            var end = start + item.span;
+            if (start < time && start > previous)
+            {
+                previous = start;
+            }
+            if (end < time && end > previous)
+            {
+                previous = end;
+            }
+        }
+        return previous;
     }
 
     private bool StepForward(double to, int gen)
