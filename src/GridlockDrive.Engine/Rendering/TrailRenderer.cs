@@ -1,6 +1,7 @@
 namespace GridlockDrive.Engine.Rendering;
 
-public enum TrailAlignment
+// Byte-sized, as every vehicle's trail keeps one.
+public enum TrailAlignment : byte
 {
     /// <summary>The ribbon turns to face the camera.</summary>
     View,
@@ -20,11 +21,17 @@ public sealed class TrailRenderer : Renderer
     // A gradient never changes, so every trail can start with the same one.
     private static readonly Gradient WhiteFade = Gradient.Between(Color.white, Color.white.WithAlpha(0f));
 
-    private int _capacity = 128;
-    private Vector3[]? _points;
-    private float[]? _times;
-    private int _head; // index of the oldest point
-    private int _count;
+    // Small fields and one ring of points with their times: every vehicle of a level makes a trail.
+    private struct Point
+    {
+        public Vector3 position;
+        public float time;
+    }
+
+    private Point[]? _ring;
+    private ushort _capacity = 128;
+    private ushort _head; // index of the oldest point
+    private ushort _count;
     private float _time = 0.5f;
     private float _minDistance = 0.1f;
 
@@ -79,9 +86,8 @@ public sealed class TrailRenderer : Renderer
             }
             if (value != _capacity)
             {
-                _capacity = value;
-                _points = null;
-                _times = null;
+                _capacity = (ushort)value;
+                _ring = null;
                 Clear();
             }
         }
@@ -96,14 +102,14 @@ public sealed class TrailRenderer : Renderer
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"{this} has {_count} points");
         }
-        return _points![(_head + index) % _capacity];
+        return _ring![(_head + index) % _capacity].position;
     }
 
     /// <summary>Seconds since point <paramref name="index"/> (oldest first) was laid.</summary>
     public float GetAge(int index)
     {
         _ = GetPosition(index);
-        return Time.time - _times![(_head + index) % _capacity];
+        return Time.time - _ring![(_head + index) % _capacity].time;
     }
 
     /// <summary>Forgets every point (a vehicle put back must not leave a ribbon across the road).</summary>
@@ -122,7 +128,7 @@ public sealed class TrailRenderer : Renderer
             var b = new Bounds(transform.position, Vector3.Zero);
             for (var i = 0; i < _count; i++)
             {
-                b.Encapsulate(_points![(_head + i) % _capacity]);
+                b.Encapsulate(_ring![(_head + i) % _capacity].position);
             }
             var w = MathF.Max(startWidth, endWidth);
             b.extents += new Vector3(w);
@@ -139,9 +145,9 @@ public sealed class TrailRenderer : Renderer
     protected internal override void LateUpdate()
     {
         var now = Time.time;
-        while (_count > 0 && now - _times![_head] > _time)
+        while (_count > 0 && now - _ring![_head].time > _time)
         {
-            _head = (_head + 1) % _capacity;
+            _head = (ushort)((_head + 1) % _capacity);
             _count--;
         }
         if (!emitting)
@@ -149,20 +155,17 @@ public sealed class TrailRenderer : Renderer
             return;
         }
         var p = transform.position;
-        if (_count > 0 && Vector3.DistanceSquared(p, _points![(_head + _count - 1) % _capacity]) < _minDistance * _minDistance)
+        if (_count > 0 && Vector3.DistanceSquared(p, _ring![(_head + _count - 1) % _capacity].position) < _minDistance * _minDistance)
         {
             return;
         }
         if (_count == _capacity)
         {
-            _head = (_head + 1) % _capacity;
+            _head = (ushort)((_head + 1) % _capacity);
             _count--;
         }
-        _points ??= new Vector3[_capacity];
-        _times ??= new float[_capacity];
-        var slot = (_head + _count) % _capacity;
-        _points[slot] = p;
-        _times[slot] = now;
+        _ring ??= new Point[_capacity];
+        _ring[(_head + _count) % _capacity] = new Point { position = p, time = now };
         _count++;
     }
 

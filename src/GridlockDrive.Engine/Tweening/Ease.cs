@@ -1,7 +1,8 @@
 namespace GridlockDrive.Engine.Tweening;
 
 /// <summary>The easing set: linear plus in/out/in-out of the usual families.</summary>
-public enum Ease
+// Byte-sized: every tween keeps one, and every vehicle's idle sway makes five at the level's start.
+public enum Ease : byte
 {
     Linear,
     InSine,
@@ -37,7 +38,7 @@ public enum Ease
 }
 
 /// <summary>What a tween does at the end of each pass when it loops.</summary>
-public enum LoopType
+public enum LoopType : byte
 {
     /// <summary>Every pass starts again from the start value.</summary>
     Restart,

@@ -10,9 +10,11 @@ namespace GridlockDrive.Engine.Tweening;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Item> _items = new();
-    private Item[] _sorted = Array.Empty<Item>();
-    private double[] _marks = Array.Empty<double>();
+    // One array, sorted in place when the sequence starts: every vehicle's idle sway builds a sequence
+    // at the level's start, so no list and no sorted copy.
+    private Item[] _items = Array.Empty<Item>();
+    private int _count;
+    private bool _sorted;
     private double _lastStart;
     private double _playhead;
     private int _pass;
@@ -42,18 +44,27 @@ public sealed class Sequence : Tween
     private struct Item
     {
         public double start;
-        public double span;
-        public Tween? tween;
-        public Action? callback;
+
+        /// <summary>A <see cref="Tween"/> or an <see cref="Action"/>.</summary>
+        public object payload;
         public int order;
+
+        public readonly Tween? tween => payload as Tween;
+
+        public readonly Action? callback => payload as Action;
+
+        /// <summary>A placed tween's settings are locked, so its span never changes; a callback takes no time.</summary>
+        public readonly double span => payload is Tween t ? SpanOf(t) : 0d;
     }
+
+    private static double SpanOf(Tween tween) => tween.delayTime + tween.length * tween.loopCount;
 
     /// <summary>Places <paramref name="tween"/> after everything so far.</summary>
     public Sequence Append(Tween tween)
     {
         var span = Adopt(tween);
         var start = length;
-        Add(start, span, tween, null);
+        Add(start, tween);
         _lastStart = start;
         length = start + span;
         return this;
@@ -63,7 +74,7 @@ public sealed class Sequence : Tween
     public Sequence Join(Tween tween)
     {
         var span = Adopt(tween);
-        Add(_lastStart, span, tween, null);
+        Add(_lastStart, tween);
         length = Math.Max(length, _lastStart + span);
         return this;
     }
@@ -72,7 +83,7 @@ public sealed class Sequence : Tween
     {
         CheckTime(atTime, nameof(atTime));
         var span = Adopt(tween);
-        Add(atTime, span, tween, null);
+        Add(atTime, tween);
         length = Math.Max(length, atTime + span);
         return this;
     }
@@ -81,7 +92,7 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
         RequireBuilding();
-        Add(length, 0d, null, callback);
+        Add(length, callback);
         return this;
     }
 
@@ -90,7 +101,7 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         CheckTime(atTime, nameof(atTime));
         RequireBuilding();
-        Add(atTime, 0d, null, callback);
+        Add(atTime, callback);
         length = Math.Max(length, atTime);
         return this;
     }
@@ -108,19 +119,25 @@ public sealed class Sequence : Tween
     {
         CheckDuration(seconds, nameof(seconds));
         RequireBuilding();
-        for (var i = 0; i < _items.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
-            var item = _items[i];
-            item.start += seconds;
-            _items[i] = item;
+            _items[i].start += seconds;
         }
         _lastStart += seconds;
         length += seconds;
         return this;
     }
 
-    private void Add(double start, double span, Tween? tween, Action? callback) =>
-        _items.Add(new Item { start = start, span = span, tween = tween, callback = callback, order = _items.Count });
+    private void Add(double start, object payload)
+    {
+        if (_count == _items.Length)
+        {
+            // Doubling from two: a vehicle's idle sway holds two pieces (three on a bulldozer).
+            Array.Resize(ref _items, _count == 0 ? 2 : 2 * _count);
+        }
+        _items[_count] = new Item { start = start, payload = payload, order = _count };
+        _count++;
+    }
 
     private double Adopt(Tween tween)
     {
@@ -151,7 +168,7 @@ public sealed class Sequence : Tween
             throw new ArgumentException("the tween loops forever; a sequence can only hold tweens that end", nameof(tween));
         }
         tween.owner = this;
-        return tween.delayTime + tween.length * tween.loopCount;
+        return SpanOf(tween);
     }
 
     private void RequireBuilding()
@@ -180,28 +197,9 @@ public sealed class Sequence : Tween
     private protected override void Startup()
     {
         // Callbacks and tweens at one time keep the order they were added in. Sorted in place, without a
-        // sorter or a set: every vehicle's idle sway starts a sequence when a level is built.
-        var sorted = _items.ToArray();
-        Array.Sort(sorted, static (a, b) => a.start != b.start ? a.start.CompareTo(b.start) : a.order.CompareTo(b.order));
-        _sorted = sorted;
-        var count = 2 * sorted.Length;
-        var marks = count <= 64 ? stackalloc double[count] : new double[count];
-        for (var i = 0; i < sorted.Length; i++)
-        {
-            marks[2 * i] = sorted[i].start;
-            marks[2 * i + 1] = sorted[i].start + sorted[i].span;
-        }
-        marks.Sort();
-        // Each time once, as a set keeps it.
-        var distinct = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (distinct == 0 || marks[i] != marks[distinct - 1])
-            {
-                marks[distinct++] = marks[i];
-            }
-        }
-        _marks = marks[..distinct].ToArray();
+        // sorter: every vehicle's idle sway starts a sequence when a level is built.
+        _items.AsSpan(0, _count).Sort(static (a, b) => a.start != b.start ? a.start.CompareTo(b.start) : a.order.CompareTo(b.order));
+        _sorted = true;
     }
 
     private protected override void ApplyAt(int loop, double local, bool done)
@@ -260,12 +258,16 @@ public sealed class Sequence : Tween
         _pass = 0;
     }
 
+    /// <summary>The contents in timeline order; none until the sequence has started.</summary>
+    private ReadOnlySpan<Item> Playing => _sorted ? _items.AsSpan(0, _count) : default;
+
     private void RewindContents()
     {
         // Latest first, so a value several tweens touch ends on the earliest one's start.
-        for (var i = _sorted.Length - 1; i >= 0; i--)
+        var items = Playing;
+        for (var i = items.Length - 1; i >= 0; i--)
         {
-            var t = _sorted[i].tween;
+            var t = items[i].tween;
             if (t != null && t.started)
             {
                 t.Rewind();
@@ -277,9 +279,16 @@ public sealed class Sequence : Tween
 
     private protected override void OnKilled()
     {
-        foreach (var item in _items)
+        // In the order they were placed, whether or not the timeline sorted them.
+        var n = _count;
+        var byOrder = n <= 128 ? stackalloc int[n] : new int[n];
+        for (var i = 0; i < n; i++)
         {
-            item.tween?.KillCore();
+            byOrder[_items[i].order] = i;
+        }
+        for (var k = 0; k < n; k++)
+        {
+            _items[byOrder[k]].tween?.KillCore();
         }
     }
 
@@ -289,10 +298,9 @@ public sealed class Sequence : Tween
         var from = _playhead;
         if (to > from || (_fresh && to >= from))
         {
-            var i = FirstMarkAfter(from);
-            for (; i < _marks.Length && _marks[i] < to; i++)
+            for (var mark = NextMark(from); mark < to; mark = NextMark(mark))
             {
-                if (!StepForward(_marks[i], gen))
+                if (!StepForward(mark, gen))
                 {
                     return false;
                 }
@@ -301,10 +309,9 @@ public sealed class Sequence : Tween
         }
         if (to < from)
         {
-            var i = FirstMarkAfter(from) - 1;
-            for (; i >= 0 && _marks[i] > to; i--)
+            for (var mark = PreviousMark(from); mark > to; mark = PreviousMark(mark))
             {
-                if (_marks[i] < from && !StepBackward(_marks[i], gen))
+                if (!StepBackward(mark, gen))
                 {
                     return false;
                 }
@@ -314,17 +321,54 @@ public sealed class Sequence : Tween
         return true;
     }
 
-    private int FirstMarkAfter(double time)
+    // The marks are the starts and ends of the pieces, found by a scan rather than kept in a sorted set:
+    // a sequence holds few pieces, and the idle sway of every vehicle makes one at the level's start.
+
+    /// <summary>The earliest start or end of a piece after <paramref name="time"/>; infinity when none.</summary>
+    private double NextMark(double time)
     {
-        var i = Array.BinarySearch(_marks, time);
-        return i >= 0 ? i + 1 : ~i;
+        var next = double.PositiveInfinity;
+        foreach (ref readonly var item in Playing)
+        {
+            var start = item.start;
+            var end = start + item.span;
+            if (start > time && start < next)
+            {
+                next = start;
+            }
+            if (end > time && end < next)
+            {
+                next = end;
+            }
+        }
+        return next;
+    }
+
+    /// <summary>The latest start or end of a piece before <paramref name="time"/>; minus infinity when none.</summary>
+    private double PreviousMark(double time)
+    {
+        var previous = double.NegativeInfinity;
+        foreach (ref readonly var item in Playing)
+        {
+            var start = item.start;
+            var end = start + item.span;
+            if (start < time && start > previous)
+            {
+                previous = start;
+            }
+            if (end < time && end > previous)
+            {
+                previous = end;
+            }
+        }
+        return previous;
     }
 
     private bool StepForward(double to, int gen)
     {
         var from = _playhead;
         var inclusive = _fresh;
-        var items = _sorted;
+        var items = Playing;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -364,7 +408,7 @@ public sealed class Sequence : Tween
 
     private bool StepBackward(double to, int gen)
     {
-        var items = _sorted;
+        var items = Playing;
         for (var i = items.Length - 1; i >= 0; i--)
         {
             ref readonly var item = ref items[i];

@@ -9,56 +9,67 @@ public static class TransformTweens
     public static Tween TweenPosition(this Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<Vector3>(transform, static t => t.position, static (t, v) => t.position = v, end, duration, Vector3Math.Instance).SetTarget(transform);
+        return new ValueTween<Vector3>(transform, static t => t.position, static (t, v) => t.position = v, end, duration).SetTarget(transform);
     }
 
     public static Tween TweenLocalPosition(this Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<Vector3>(transform, static t => t.localPosition, static (t, v) => t.localPosition = v, end, duration, Vector3Math.Instance).SetTarget(transform);
+        return new ValueTween<Vector3>(transform, static t => t.localPosition, static (t, v) => t.localPosition = v, end, duration).SetTarget(transform);
     }
 
     public static Tween TweenMoveX(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<float>(transform, static t => t.position.X, static (t, x) => t.position = t.position with { X = x }, end, duration, FloatMath.Instance).SetTarget(transform);
+        return new ValueTween<float>(transform, static t => t.position.X, static (t, x) => t.position = t.position with { X = x }, end, duration).SetTarget(transform);
     }
 
     public static Tween TweenMoveY(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<float>(transform, static t => t.position.Y, static (t, y) => t.position = t.position with { Y = y }, end, duration, FloatMath.Instance).SetTarget(transform);
+        return new ValueTween<float>(transform, static t => t.position.Y, static (t, y) => t.position = t.position with { Y = y }, end, duration).SetTarget(transform);
     }
 
     public static Tween TweenMoveZ(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<float>(transform, static t => t.position.Z, static (t, z) => t.position = t.position with { Z = z }, end, duration, FloatMath.Instance).SetTarget(transform);
+        return new ValueTween<float>(transform, static t => t.position.Z, static (t, z) => t.position = t.position with { Z = z }, end, duration).SetTarget(transform);
     }
 
     public static Tween TweenLocalMoveX(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<float>(transform, static t => t.localPosition.X, static (t, x) => t.localPosition = t.localPosition with { X = x }, end, duration, FloatMath.Instance).SetTarget(transform);
+        return new ValueTween<float>(transform, static t => t.localPosition.X, static (t, x) => t.localPosition = t.localPosition with { X = x }, end, duration).SetTarget(transform);
     }
 
     public static Tween TweenLocalMoveY(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<float>(transform, static t => t.localPosition.Y, static (t, y) => t.localPosition = t.localPosition with { Y = y }, end, duration, FloatMath.Instance).SetTarget(transform);
+        return new ValueTween<float>(transform, static t => t.localPosition.Y, static (t, y) => t.localPosition = t.localPosition with { Y = y }, end, duration).SetTarget(transform);
+    }
+
+    /// <summary>
+    /// Moves this transform's local height to <paramref name="end"/> and <paramref name="with"/>'s to
+    /// <paramref name="withEnd"/>, on one clock and ease: the same as two local Y tweens side by side, at one's cost.
+    /// The target is this transform; <paramref name="with"/> stays still once destroyed while this one moves on.
+    /// </summary>
+    public static Tween TweenLocalMoveY(this Transform transform, float end, Transform with, float withEnd, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new LocalMoveYPairTween(transform, end, with, withEnd, duration);
     }
 
     public static Tween TweenLocalMoveZ(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<float>(transform, static t => t.localPosition.Z, static (t, z) => t.localPosition = t.localPosition with { Z = z }, end, duration, FloatMath.Instance).SetTarget(transform);
+        return new ValueTween<float>(transform, static t => t.localPosition.Z, static (t, z) => t.localPosition = t.localPosition with { Z = z }, end, duration).SetTarget(transform);
     }
 
     /// <summary>Local scale.</summary>
     public static Tween TweenScale(this Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<Vector3>(transform, static t => t.localScale, static (t, v) => t.localScale = v, end, duration, Vector3Math.Instance).SetTarget(transform);
+        return new ValueTween<Vector3>(transform, static t => t.localScale, static (t, v) => t.localScale = v, end, duration).SetTarget(transform);
     }
 
     /// <summary>Local scale to the same factor on every axis.</summary>
@@ -69,13 +80,13 @@ public static class TransformTweens
     public static Tween TweenRotation(this Transform transform, Quaternion end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<Quaternion>(transform, static t => t.rotation, static (t, q) => t.rotation = q, end, duration, QuaternionMath.Instance).SetTarget(transform);
+        return new ValueTween<Quaternion>(transform, static t => t.rotation, static (t, q) => t.rotation = q, end, duration).SetTarget(transform);
     }
 
     public static Tween TweenLocalRotation(this Transform transform, Quaternion end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return new ValueTween<Quaternion>(transform, static t => t.localRotation, static (t, q) => t.localRotation = q, end, duration, QuaternionMath.Instance).SetTarget(transform);
+        return new ValueTween<Quaternion>(transform, static t => t.localRotation, static (t, q) => t.localRotation = q, end, duration).SetTarget(transform);
     }
 
     /// <summary>
@@ -90,7 +101,7 @@ public static class TransformTweens
         {
             return transform.TweenRotation(Quat.Euler(endEuler), duration);
         }
-        return new ValueTween<Vector3>(transform, static t => t.eulerAngles, static (t, e) => t.eulerAngles = e, endEuler, duration, Vector3Math.Instance).SetTarget(transform);
+        return new ValueTween<Vector3>(transform, static t => t.eulerAngles, static (t, e) => t.eulerAngles = e, endEuler, duration).SetTarget(transform);
     }
 
     /// <inheritdoc cref="TweenRotation(Transform, Vector3, float, bool)"/>
@@ -101,7 +112,7 @@ public static class TransformTweens
         {
             return transform.TweenLocalRotation(Quat.Euler(endEuler), duration);
         }
-        return new ValueTween<Vector3>(transform, static t => t.localEulerAngles, static (t, e) => t.localEulerAngles = e, endEuler, duration, Vector3Math.Instance).SetTarget(transform);
+        return new ValueTween<Vector3>(transform, static t => t.localEulerAngles, static (t, e) => t.localEulerAngles = e, endEuler, duration).SetTarget(transform);
     }
 
     /// <summary>A kick of the local scale that swings back to where it was.</summary>

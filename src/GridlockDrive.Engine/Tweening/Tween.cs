@@ -20,15 +20,84 @@ public abstract class Tween
     internal LoopType loopMode;
     internal bool unscaled;
     internal Ease easeType;
-    internal Curve? easeCurve;
     internal object? targetObject;
     internal bool autoKill = true;
     internal bool relative;
 
-    internal Action? onStart;
-    internal Action? onUpdate;
-    internal Action? onComplete;
-    internal Action? onKill;
+    // The callbacks and a curve, which few tweens have, live apart: every vehicle's idle sway makes five
+    // tweens at the level's start, none with any of them.
+    private sealed class Extras
+    {
+        public Curve? curve;
+        public Action? start;
+        public Action? update;
+        public Action? complete;
+        public Action? kill;
+    }
+
+    private Extras? _extras;
+
+    private Extras extras => _extras ??= new Extras();
+
+    internal Curve? easeCurve
+    {
+        get => _extras?.curve;
+        set
+        {
+            if (value != null || _extras != null)
+            {
+                extras.curve = value;
+            }
+        }
+    }
+
+    internal Action? onStart
+    {
+        get => _extras?.start;
+        set
+        {
+            if (value != null || _extras != null)
+            {
+                extras.start = value;
+            }
+        }
+    }
+
+    internal Action? onUpdate
+    {
+        get => _extras?.update;
+        set
+        {
+            if (value != null || _extras != null)
+            {
+                extras.update = value;
+            }
+        }
+    }
+
+    internal Action? onComplete
+    {
+        get => _extras?.complete;
+        set
+        {
+            if (value != null || _extras != null)
+            {
+                extras.complete = value;
+            }
+        }
+    }
+
+    internal Action? onKill
+    {
+        get => _extras?.kill;
+        set
+        {
+            if (value != null || _extras != null)
+            {
+                extras.kill = value;
+            }
+        }
+    }
 
     internal double position;
     internal bool started;
@@ -102,20 +171,20 @@ public abstract class Tween
     // ---- factories ----
 
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        new ValueTween<float>(getter, setter, end, duration, FloatMath.Instance, nameof(getter), nameof(setter));
+        new ValueTween<float>(getter, setter, end, duration, nameof(getter), nameof(setter));
 
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        new ValueTween<Vector2>(getter, setter, end, duration, Vector2Math.Instance, nameof(getter), nameof(setter));
+        new ValueTween<Vector2>(getter, setter, end, duration, nameof(getter), nameof(setter));
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        new ValueTween<Vector3>(getter, setter, end, duration, Vector3Math.Instance, nameof(getter), nameof(setter));
+        new ValueTween<Vector3>(getter, setter, end, duration, nameof(getter), nameof(setter));
 
     /// <summary>A rotation by spherical interpolation, the short way round.</summary>
     public static Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        new ValueTween<Quaternion>(getter, setter, end, duration, QuaternionMath.Instance, nameof(getter), nameof(setter));
+        new ValueTween<Quaternion>(getter, setter, end, duration, nameof(getter), nameof(setter));
 
     public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        new ValueTween<Color>(getter, setter, end, duration, ColorMath.Instance, nameof(getter), nameof(setter));
+        new ValueTween<Color>(getter, setter, end, duration, nameof(getter), nameof(setter));
 
     /// <summary>An opacity tween; the value handed to <paramref name="setAlpha"/> stays within 0..1 even with overshooting eases.</summary>
     public static Tween Fade(Func<float> getAlpha, Action<float> setAlpha, float end, float duration)
@@ -125,7 +194,7 @@ public abstract class Tween
         {
             throw new ArgumentOutOfRangeException(nameof(end), end, "an alpha is between 0 and 1");
         }
-        return new ValueTween<float>(getAlpha, a => setAlpha(Mathf.Clamp01(a)), end, duration, FloatMath.Instance, nameof(getAlpha), nameof(setAlpha));
+        return new ValueTween<float>(getAlpha, a => setAlpha(Mathf.Clamp01(a)), end, duration, nameof(getAlpha), nameof(setAlpha));
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled (or unscaled) time; kill it to cancel.</summary>
@@ -411,7 +480,8 @@ public abstract class Tween
         {
             p = 1f - p;
         }
-        return easeCurve != null ? easeCurve.Evaluate(p) : EaseFunctions.Evaluate(easeType, p);
+        var curve = _extras?.curve;
+        return curve != null ? curve.Evaluate(p) : EaseFunctions.Evaluate(easeType, p);
     }
 
     private bool SafeStartup()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Color = GridlockDrive.Engine.Core.Color;
 
 namespace GridlockDrive.Engine.Tweening;
@@ -101,62 +102,71 @@ internal sealed class QuaternionMath : TweenMath<Quaternion>
 internal sealed class ValueTween<T> : Tween
     where T : struct
 {
-    private readonly Func<T>? _getter;
-    private readonly Action<T>? _setter;
-
-    // Or a transform and accessors that capture nothing, so a transform's tween makes no closures (every
-    // vehicle's idle sway makes four when a level starts).
+    // A getter and a setter (Func<T>, Action<T>), or, with a transform, accessors of it that capture
+    // nothing (Func<Transform, T>, Action<Transform, T>), so a transform's tween makes no closures. One pair
+    // of fields holds either kind: every vehicle's idle sway makes four of these when a level starts.
     private readonly Transform? _transform;
-    private readonly Func<Transform, T>? _read;
-    private readonly Action<Transform, T>? _write;
+    private readonly Delegate _read;
+    private readonly Delegate _write;
     private readonly T _end;
-    private readonly TweenMath<T> _math;
     private T _from;
     private T _to;
-    private T _change;
 
-    public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, TweenMath<T> math, string getterName, string setterName)
+    public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, string getterName, string setterName)
         : base(duration, defaultEase)
     {
-        _getter = getter ?? throw new ArgumentNullException(getterName);
-        _setter = setter ?? throw new ArgumentNullException(setterName);
+        _read = getter ?? throw new ArgumentNullException(getterName);
+        _write = setter ?? throw new ArgumentNullException(setterName);
         CheckDuration(duration, nameof(duration));
         _end = end;
-        _math = math;
         Enlist();
     }
 
-    public ValueTween(Transform transform, Func<Transform, T> read, Action<Transform, T> write, T end, float duration, TweenMath<T> math)
+    public ValueTween(Transform transform, Func<Transform, T> read, Action<Transform, T> write, T end, float duration)
         : base(duration, defaultEase)
     {
         _transform = transform ?? throw new ArgumentNullException(nameof(transform));
-        _read = read;
-        _write = write;
+        _read = read ?? throw new ArgumentNullException(nameof(read));
+        _write = write ?? throw new ArgumentNullException(nameof(write));
         CheckDuration(duration, nameof(duration));
         _end = end;
-        _math = math;
         Enlist();
     }
 
-    private T Get() => _getter != null ? _getter() : _read!(_transform!);
+    /// <summary>The one arithmetic of <typeparamref name="T"/>, so a tween need not keep it.</summary>
+    private static readonly TweenMath<T> Arithmetic = MathOf();
+
+    private static TweenMath<T> MathOf()
+    {
+        object? math = typeof(T) == typeof(float) ? FloatMath.Instance
+            : typeof(T) == typeof(Vector2) ? Vector2Math.Instance
+            : typeof(T) == typeof(Vector3) ? Vector3Math.Instance
+            : typeof(T) == typeof(Color) ? ColorMath.Instance
+            : typeof(T) == typeof(Quaternion) ? QuaternionMath.Instance
+            : null;
+        return math as TweenMath<T> ?? throw new NotSupportedException($"no tween arithmetic for {typeof(T)}");
+    }
+
+    private T Get() => _transform == null
+        ? Unsafe.As<Func<T>>(_read)()
+        : Unsafe.As<Func<Transform, T>>(_read)(_transform);
 
     private void Set(T value)
     {
-        if (_setter != null)
+        if (_transform == null)
         {
-            _setter(value);
+            Unsafe.As<Action<T>>(_write)(value);
         }
         else
         {
-            _write!(_transform!, value);
+            Unsafe.As<Action<Transform, T>>(_write)(_transform, value);
         }
     }
 
     private protected override void Startup()
     {
         _from = Get();
-        _to = relative ? _math.Add(_from, _end) : _end;
-        _change = _math.Change(_from, _to);
+        _to = relative ? Arithmetic.Add(_from, _end) : _end;
     }
 
     private protected override void ApplyAt(int loop, double local, bool done)
@@ -166,11 +176,12 @@ internal sealed class ValueTween<T> : Tween
         var to = _to;
         if (loopMode == LoopType.Incremental && loop > 0)
         {
-            var shift = _math.Times(_change, loop);
-            from = _math.Add(from, shift);
-            to = _math.Add(to, shift);
+            // Worked out each time rather than kept: the same two values give the same change.
+            var shift = Arithmetic.Times(Arithmetic.Change(_from, _to), loop);
+            from = Arithmetic.Add(from, shift);
+            to = Arithmetic.Add(to, shift);
         }
-        Set(e == 1f ? to : e == 0f ? from : _math.Lerp(from, to, e));
+        Set(e == 1f ? to : e == 0f ? from : Arithmetic.Lerp(from, to, e));
     }
 }
 
@@ -263,5 +274,72 @@ internal sealed class ShakeTween : Tween
         var i = (int)x;
         var offset = Vector3.Lerp(_jolts[i], _jolts[i + 1], x - i);
         _setter(_from + offset * (1f - t));
+    }
+}
+
+/// <summary>
+/// Two transforms' local heights on one clock and ease, each to its own end: it moves them exactly as two
+/// local Y tweens placed side by side would, first then second, for one tween's cost (every vehicle's idle
+/// sway moves its body and its arrow together when a level starts).
+/// </summary>
+internal sealed class LocalMoveYPairTween : Tween
+{
+    private readonly Transform _first;
+    private readonly Transform _second;
+    private readonly float _firstEnd;
+    private readonly float _secondEnd;
+    private float _firstFrom;
+    private float _firstTo;
+    private float _secondFrom;
+    private float _secondTo;
+
+    public LocalMoveYPairTween(Transform first, float firstEnd, Transform second, float secondEnd, float duration)
+        : base(duration, defaultEase)
+    {
+        _first = first ?? throw new ArgumentNullException(nameof(first));
+        _second = second ?? throw new ArgumentNullException(nameof(second));
+        if (ReferenceEquals(first, second))
+        {
+            throw new ArgumentException("the two transforms are one; tween it once", nameof(second));
+        }
+        CheckDuration(duration, nameof(duration));
+        _firstEnd = firstEnd;
+        _secondEnd = secondEnd;
+        targetObject = first;
+        Enlist();
+    }
+
+    private protected override void Startup()
+    {
+        _firstFrom = _first.localPosition.Y;
+        _firstTo = relative ? _firstFrom + _firstEnd : _firstEnd;
+        if (_second.isAlive)
+        {
+            _secondFrom = _second.localPosition.Y;
+            _secondTo = relative ? _secondFrom + _secondEnd : _secondEnd;
+        }
+    }
+
+    private protected override void ApplyAt(int loop, double local, bool done)
+    {
+        var e = EasedProgress(loop, local);
+        Move(_first, _firstFrom, _firstTo, loop, e);
+        if (_second.isAlive)
+        {
+            // A second object gone stays where it was, as its own tween would; the first moves on.
+            Move(_second, _secondFrom, _secondTo, loop, e);
+        }
+    }
+
+    private void Move(Transform transform, float from, float to, int loop, float e)
+    {
+        if (loopMode == LoopType.Incremental && loop > 0)
+        {
+            var shift = (to - from) * loop;
+            from += shift;
+            to += shift;
+        }
+        var y = e == 1f ? to : e == 0f ? from : from + (to - from) * e;
+        transform.localPosition = transform.localPosition with { Y = y };
     }
 }

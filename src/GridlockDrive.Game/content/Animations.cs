@@ -19,10 +19,9 @@ internal static class VehicleAnimations
         var arrowRest = arrow.localPosition.Y;
         animator.AddState(Vehicle.IdleState, 1.4f, s =>
         {
-            s.Insert(0f, model.TweenLocalMoveY(sway, 0.7f).SetEase(Ease.InOutSine));
-            s.Insert(0.7f, model.TweenLocalMoveY(0f, 0.7f).SetEase(Ease.InOutSine));
-            s.Insert(0f, arrow.TweenLocalMoveY(arrowRest + sway, 0.7f).SetEase(Ease.InOutSine));
-            s.Insert(0.7f, arrow.TweenLocalMoveY(arrowRest, 0.7f).SetEase(Ease.InOutSine));
+            // Body and arrow in one tween each way: every vehicle builds this at the level's start.
+            s.Insert(0f, model.TweenLocalMoveY(sway, arrow, arrowRest + sway, 0.7f).SetEase(Ease.InOutSine));
+            s.Insert(0.7f, model.TweenLocalMoveY(0f, arrow, arrowRest, 0.7f).SetEase(Ease.InOutSine));
             if (carry != null)
             {
                 s.Insert(0f, carry.TweenLocalMoveY(carryRest, 0.3f).SetEase(Ease.OutQuad));

@@ -109,7 +109,7 @@ public class EaseTests
     [Fact]
     public void Bad_input_is_refused_by_name()
     {
-        Assert.Equal("ease", Assert.Throws<ArgumentOutOfRangeException>(() => EaseFunctions.Evaluate((Ease)999, 0.5f)).ParamName);
+        Assert.Equal("ease", Assert.Throws<ArgumentOutOfRangeException>(() => EaseFunctions.Evaluate((Ease)200, 0.5f)).ParamName);
         Assert.Equal("t", Assert.Throws<ArgumentOutOfRangeException>(() => EaseFunctions.Evaluate(Ease.Linear, float.NaN)).ParamName);
     }
 

@@ -244,4 +244,125 @@ public class SequenceTests : HostedTest
         var self = new Sequence();
         Assert.Equal("tween", Assert.Throws<ArgumentException>(() => self.Append(self)).ParamName);
     }
+    [Fact]
+    public void Killing_a_started_sequence_kills_its_tweens_in_the_order_they_were_placed()
+    {
+        var seq = new Sequence();
+        foreach (var (at, name) in new[] { (0.5f, "a"), (0f, "b"), (0.25f, "c"), (0f, "d"), (0.75f, "e") })
+        {
+            seq.Insert(at, Move(1f, 0.25f).OnKill(() => _log.Add(name)));
+        }
+        Frames(20); // started, so the timeline is sorted by time
+        seq.Kill();
+        Assert.Equal(new[] { "a", "b", "c", "d", "e" }, _log);
+    }
+
+    /// <summary>
+    /// The idle sway of a vehicle: a body and an arrow rise and sink in half passes, started part way into a pass.
+    /// Every frame's height is the ease of that moment, and the two halves meet exactly at the top.
+    /// </summary>
+    [Theory]
+    [InlineData(0.37f, false, false)]
+    [InlineData(0.8f, true, false)]
+    [InlineData(0f, true, false)]
+    [InlineData(0.37f, false, true)]
+    [InlineData(0.8f, true, true)]
+    public void A_looping_sway_started_part_way_moves_by_its_ease_every_frame(float startAt, bool withBlade, bool paired)
+    {
+        const float sway = 0.05f, half = 0.7f, arrowRest = 1.5f;
+        var go = new GameObject("vehicle");
+        var model = new GameObject("model").transform;
+        var arrow = new GameObject("arrow").transform;
+        var blade = new GameObject("blade").transform;
+        model.SetParent(go.transform);
+        arrow.SetParent(go.transform);
+        blade.SetParent(go.transform);
+        arrow.localPosition = new Vector3(0f, arrowRest, 0f);
+        blade.localPosition = new Vector3(0f, 0.2f, 0f);
+        var animator = go.AddComponent<GridlockDrive.Engine.Animation.Animator>();
+        animator.AddState("Idle", 2f * half, s =>
+        {
+            if (paired)
+            {
+                s.Insert(0f, model.TweenLocalMoveY(sway, arrow, arrowRest + sway, half).SetEase(Ease.InOutSine));
+                s.Insert(half, model.TweenLocalMoveY(0f, arrow, arrowRest, half).SetEase(Ease.InOutSine));
+            }
+            else
+            {
+                s.Insert(0f, model.TweenLocalMoveY(sway, half).SetEase(Ease.InOutSine));
+                s.Insert(half, model.TweenLocalMoveY(0f, half).SetEase(Ease.InOutSine));
+                s.Insert(0f, arrow.TweenLocalMoveY(arrowRest + sway, half).SetEase(Ease.InOutSine));
+                s.Insert(half, arrow.TweenLocalMoveY(arrowRest, half).SetEase(Ease.InOutSine));
+            }
+            if (withBlade)
+            {
+                s.Insert(0f, blade.TweenLocalMoveY(0.2f, 0.3f).SetEase(Ease.OutQuad)); // a fifth piece grows the timeline
+            }
+        }, loop: true);
+        animator.Play("Idle", startAt);
+        var sawTop = false;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            var nt = (double)animator.normalizedTime; // counts passes
+            var t = (nt - Math.Floor(nt)) * 2f * half;
+            var rising = t < half;
+            var p = (float)((rising ? t : t - half) / half);
+            var e = EaseFunctions.Evaluate(Ease.InOutSine, p);
+            var expected = rising ? sway * e : sway + (0f - sway) * e;
+            Assert.True(MathF.Abs(expected - model.localPosition.Y) < 1e-5f, $"frame {frame} t {t} expected {expected} got {model.localPosition.Y}");
+            Assert.Equal(arrowRest + expected, arrow.localPosition.Y, 5);
+            Assert.Equal(0.2f, blade.localPosition.Y, 6);
+            sawTop |= model.localPosition.Y > sway * 0.99f;
+            Frames(1);
+        }
+        Assert.True(sawTop);
+    }
+    /// <summary>A pair tween must move both transforms to the very same floats as two tweens side by side.</summary>
+    [Theory]
+    [InlineData(LoopType.Restart, false)]
+    [InlineData(LoopType.Yoyo, false)]
+    [InlineData(LoopType.Incremental, false)]
+    [InlineData(LoopType.Incremental, true)]
+    public void A_pair_of_heights_moves_bit_for_bit_as_two_tweens(LoopType loops, bool relative)
+    {
+        Transform Make(string name, float y)
+        {
+            var t = new GameObject(name).transform;
+            t.localPosition = new Vector3(1f, y, 2f);
+            return t;
+        }
+        var (a1, b1, a2, b2) = (Make("a1", 0.3f), Make("b1", 1.7f), Make("a2", 0.3f), Make("b2", 1.7f));
+        new Sequence()
+            .Insert(0.1f, a1.TweenLocalMoveY(0.9f, 0.45f).SetEase(Ease.OutBack).SetLoops(3, loops).SetRelative(relative))
+            .Insert(0.1f, b1.TweenLocalMoveY(-0.4f, 0.45f).SetEase(Ease.OutBack).SetLoops(3, loops).SetRelative(relative))
+            .SetLoops(2, LoopType.Yoyo);
+        new Sequence()
+            .Insert(0.1f, a2.TweenLocalMoveY(0.9f, b2, -0.4f, 0.45f).SetEase(Ease.OutBack).SetLoops(3, loops).SetRelative(relative))
+            .SetLoops(2, LoopType.Yoyo);
+        var moved = 0;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            Frames(1);
+            Assert.Equal(a1.localPosition, a2.localPosition);
+            Assert.Equal(b1.localPosition, b2.localPosition);
+            moved += a2.localPosition.Y != 0.3f && b2.localPosition.Y != 1.7f ? 1 : 0;
+        }
+        Assert.True(moved > 100, $"moved on {moved} frames");
+        Assert.Equal("second", Assert.Throws<ArgumentException>(() => a1.TweenLocalMoveY(1f, a1, 1f, 1f)).ParamName);
+        Assert.Equal("second", Assert.Throws<ArgumentNullException>(() => a1.TweenLocalMoveY(1f, null!, 1f, 1f)).ParamName);
+    }
+
+    [Fact]
+    public void A_pair_tween_keeps_moving_its_first_transform_once_the_second_is_destroyed()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        a.TweenLocalMoveY(1f, b, 1f, 1f).SetEase(Ease.Linear);
+        Frames(30);
+        var bAt = b.localPosition.Y;
+        Assert.Equal(0.5f, bAt, 3);
+        GameObject.Destroy(b.gameObject);
+        Frames(30);
+        Assert.Equal(1f, a.localPosition.Y, 3);
+    }
 }
