@@ -139,8 +139,6 @@ internal sealed class LitShader : IDisposable
             throw new ArgumentOutOfRangeException(nameof(lights), lights, $"a shader adds up 0 to {MaxLights} lights");
         }
         this.flat = flat;
-        this.unlit = unlit;
-        this.lights = lights;
         var header = "#version 330\n" + (flat ? "#define FLAT\n" : "") + (unlit ? "#define UNLIT\n" : "") + $"#define LIGHTS {lights}\n";
         _shader = RL.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (!RL.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
@@ -170,10 +168,6 @@ internal sealed class LitShader : IDisposable
     public uint id => _shader.Id;
 
     public bool flat { get; }
-
-    public bool unlit { get; }
-
-    public int lights { get; }
 
     public int mvp { get; }
     public int matModel { get; }

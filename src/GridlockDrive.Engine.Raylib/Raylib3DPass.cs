@@ -40,9 +40,12 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     private readonly List<SpriteItem> _sprites = new();
     private Vector3[] _trailPoints = new Vector3[64];
     private float[] _trailAges = new float[64];
-    // Every variant drawn with so far, by Variant's index; each is given the frame's scene once a frame.
-    private readonly LitShader?[] _variants = new LitShader?[2 * 2 * (LitShader.MaxLights + 1)];
-    private readonly bool[] _variantHasScene = new bool[2 * 2 * (LitShader.MaxLights + 1)];
+    // Flat or not, unlit or not, 0 to MaxLights lights.
+    private const int VariantCount = 2 * 2 * (LitShader.MaxLights + 1);
+
+    // Every variant drawn with so far, by Variant's index; each is given the scene once per run of meshes.
+    private readonly LitShader?[] _variants = new LitShader?[VariantCount];
+    private readonly bool[] _variantHasScene = new bool[VariantCount];
     private LitShader? _boundShader;
     private int _lightCount;
     private Vector3 _camPos;

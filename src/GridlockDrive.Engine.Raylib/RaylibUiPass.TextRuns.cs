@@ -30,7 +30,6 @@ public sealed partial class RaylibUiPass
     private readonly Dictionary<object, TextRun> _runs = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _unusedRuns = new();
     private int _frameIndex;
-    private int _paintedFrame;
     private int _paintsThisFrame;
     private RenderTexture2D _paintTarget;
 
@@ -68,8 +67,8 @@ public sealed partial class RaylibUiPass
     /// <summary>Draws a many-pass run from its painted texture; false when it is to be drawn glyph by glyph.</summary>
     private bool DrawCachedRun(in UiDrawCommand cmd, RaylibFontAtlas atlas, float ox, float oy)
     {
-        var passes = (cmd.shadowColor.a > 0f ? 1 : 0) + (cmd.outlineWidth > 0f && cmd.outlineColor.a > 0f ? 1 : 0);
-        if (!paintsSteadyRunsOnce || passes == 0 || cmd.source is not { } source)
+        var manyPasses = cmd.shadowColor.a > 0f || (cmd.outlineWidth > 0f && cmd.outlineColor.a > 0f);
+        if (!paintsSteadyRunsOnce || !manyPasses || cmd.source is not { } source)
         {
             return false;
         }
@@ -89,11 +88,6 @@ public sealed partial class RaylibUiPass
         }
         if (!run.painted)
         {
-            if (_paintedFrame != _frameIndex)
-            {
-                _paintedFrame = _frameIndex;
-                _paintsThisFrame = 0;
-            }
             if (_paintsThisFrame >= MaxPaintsPerFrame || !Paint(run, cmd, atlas, ox, oy))
             {
                 return false;

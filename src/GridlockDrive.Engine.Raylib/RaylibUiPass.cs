@@ -25,6 +25,7 @@ public sealed partial class RaylibUiPass : IRenderPass, IDisposable
         UiRenderer.Build(_list);
         _height = backend.height;
         _frameIndex++;
+        _paintsThisFrame = 0;
         PrepareGlyphs();
         _clips.Clear();
         foreach (var cmd in _list.commands)
