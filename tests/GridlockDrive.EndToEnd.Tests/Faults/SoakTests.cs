@@ -6,9 +6,10 @@ namespace GridlockDrive.EndToEnd.Tests.Faults;
 /// <summary>
 /// The bot plays many levels in one process (--soak): nothing the engine or the game holds grows from
 /// one level to the next, and play causes no gen-2 collection. CI plays 30 levels;
-/// GRIDLOCK_FAULT_SCALE=10 plays 300, and `--levels 1-676 --soak` by hand prints the whole run.
+/// GRIDLOCK_FAULT_SCALE=10 plays 300, and `--levels 1-676 --soak` by hand prints the whole run. The game runs in a
+/// process of its own: the heap it reports is the whole process's, and in the test host other tests' live objects
+/// came and went under it.
 /// </summary>
-[Collection(InProcess.Name)]
 public sealed partial class SoakTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gd-soak-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +31,9 @@ public sealed partial class SoakTests(ITestOutputHelper output) : IDisposable
     public void ManyLevelsInOneProcessHoldNothingThatGrows()
     {
         var levels = 30 * Faults.ScaleOf();
-        var run = InProcessGame.Run(_dir, "--autoplay", "--headless", "--levels", $"1-{levels.ToString(CultureInfo.InvariantCulture)}", "--soak");
+        var run = ChildProcess.RunApp("GridlockDrive",
+            ["--autoplay", "--headless", "--levels", $"1-{levels.ToString(CultureInfo.InvariantCulture)}", "--soak", "--data-dir", _dir],
+            TimeSpan.FromSeconds(60 + 2 * levels), needsDisplay: false);
         output.WriteLine(string.Join('\n', run.stdout.Split('\n').Where(l => l.StartsWith("soak", StringComparison.Ordinal) || l.StartsWith("won", StringComparison.Ordinal))));
         Assert.True(run.exitCode == 0, run.stdout + run);
         var points = run.stdout.Split('\n').Select(l => Figures().Match(l.TrimEnd('\r'))).Where(m => m.Success).Select(m =>
